@@ -1,0 +1,187 @@
+using System.Numerics;
+using Mosswood.Platform;
+
+namespace Mosswood.Game;
+
+/// <summary>The ten-slot bar: selection, taking and spending items, and their close-up views.</summary>
+public sealed class Item : Component
+{
+    public const int SlotCount = 10;
+
+    public Picture? notSelectedImage;
+    public Picture? selectedImage;
+    public int totalItems;
+    public int selected = -1;
+    public int totalIcons;
+    public SceneObject?[] list = new SceneObject?[SlotCount];
+    public Image?[] images = new Image?[SlotCount];
+    public SceneObject? about;
+    public bool getFlag;
+    public int getCounter = 1;
+
+    private static Global G => Global.instance!;
+
+    public override void Awake()
+    {
+        selected = -1;
+        totalIcons = SlotCount;
+        totalItems = G.totalItems;
+        var icons = Engine.FindAllWithTag("icon").Take(SlotCount).ToArray();
+        list = new SceneObject?[SlotCount];
+        for (var i = 0; i < SlotCount; i++)
+            list[i] = icons.FirstOrDefault(o => o.Name == "icon" + i);
+        for (var i = 0; i < G.status.Length; i++) G.status[i] = "";
+        G.positions = Enumerable.Repeat(-1, SlotCount).ToArray();
+        images = new Image?[SlotCount];
+        for (var i = 0; i < SlotCount; i++)
+            images[i] = list[i]?.Children.FirstOrDefault(c => c.Name == "Image")?.Image;
+    }
+
+    public override void Start()
+    {
+        if (G.load)
+        {
+            G.OnLoad();
+        }
+        else
+        {
+            G.ResetProgress();
+            CreateItemlist();
+        }
+    }
+
+    public void CreateItemlist()
+    {
+        for (var i = 0; i < SlotCount; i++)
+        {
+            var n = G.positions[i];
+            if (n == -1) list[i]?.Hide();
+            else SetIcon(i, "icons/icon" + n);
+        }
+        Find("Move")?.GetComponent<Move>()?.OnMove(G.presentScene);
+    }
+
+    public void OnClickIcon(SceneObject selectIcon)
+    {
+        var name = selectIcon.Name;
+        if (name.Length < 5 || !int.TryParse(name.AsSpan(4, name.Length == 5 ? 1 : Math.Min(2, name.Length - 4)), out var slot) || slot < 0 || slot >= SlotCount)
+            return;
+        var inSlot = G.positions[slot];
+        if (selected != -1 && selected == inSlot)
+        {
+            OnView(inSlot);
+            OnDeselect();
+            return;
+        }
+        if (selected != -1) OnDeselect();
+        SetFrame(slot, selectedImage);
+        selected = inSlot;
+    }
+
+    public void OnDeselect()
+    {
+        if (selected == -1) return;
+        for (var i = 0; i < SlotCount; i++)
+        {
+            if (G.positions[i] != selected) continue;
+            SetFrame(i, notSelectedImage);
+            break;
+        }
+        selected = -1;
+    }
+
+    public void OnView(int itemNumber)
+    {
+        if (getFlag) getFlag = false;
+        else about?.Destroy();
+        var template = Engine.LoadTemplate("about/Item" + itemNumber);
+        if (template == null)
+        {
+            LogError($"about/Item{itemNumber}: no close-up view for item {itemNumber}.");
+            about = null;
+            return;
+        }
+        var parent = Find("About");
+        about = Engine.Instantiate(template, parent);
+        about.LocalScale = 1;
+        about.LocalPosition = Vector2.Zero;
+    }
+
+    public void OnGet(int itemNumber)
+    {
+        if (itemNumber >= totalItems || itemNumber < 0)
+        {
+            LogError($"{totalItems}アイテム番号が間違っています アイテム番号：{itemNumber}");
+            return;
+        }
+        if (G.status[itemNumber] == "got")
+        {
+            Log($"アイテム{itemNumber}は、既に取得済みです。");
+            return;
+        }
+        G.status[itemNumber] = "got";
+        for (var i = 0; i < SlotCount; i++)
+        {
+            if (G.positions[i] != -1) continue;
+            G.positions[i] = itemNumber;
+            SetIcon(i, "icons/icon" + itemNumber);
+            list[i]?.Show();
+            break;
+        }
+        if (getCounter == 1) AudioManager.instance?.PlaySE(0);
+        else getCounter--;
+        OnDeselect();
+        getFlag = true;
+        OnView(itemNumber);
+        G.OnSave();
+    }
+
+    public void OnUse(int itemNumber)
+    {
+        if (itemNumber >= totalItems || itemNumber < 0)
+        {
+            LogError($"アイテム番号が間違っています アイテム番号：{itemNumber}");
+            return;
+        }
+        G.status[itemNumber] = "used";
+        OnDeselect();
+        for (var i = 0; i < SlotCount; i++)
+        {
+            if (G.positions[i] != itemNumber) continue;
+            G.positions[i] = -1;
+            list[i]?.Hide();
+            break;
+        }
+        G.OnSave();
+    }
+
+    public void OnChangeIconImage(int itemNumber, string imageName)
+    {
+        for (var i = 0; i < SlotCount; i++)
+        {
+            if (G.positions[i] != itemNumber) continue;
+            SetIcon(i, "icons/" + imageName);
+            return;
+        }
+    }
+
+    private void SetIcon(int slot, string path)
+    {
+        var image = images[slot];
+        if (image == null) return;
+        if (Engine.Content.PictureFile(path) == null) LogError($"{path}: missing icon picture.");
+        image.Picture = new Picture(path);
+    }
+
+    private void SetFrame(int slot, Picture? picture)
+    {
+        var frame = list[slot]?.Image;
+        if (frame != null) frame.Picture = picture;
+    }
+}
+
+/// <summary>The close button of an ordinary item's close-up view.</summary>
+public sealed class About : Component
+{
+    public void OnClose() => Owner.Destroy();
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+using Mosswood.Platform;
+
+namespace Mosswood.Game;
+
+/// <summary>Shows one stage at a time under "stage", records it and saves.</summary>
+public sealed class Move : Component
+{
+    public SceneObject? now;
+    public SceneObject? stage;
+
+    public override void Awake() => stage = Find("stage");
+
+    public void OnMove(string sceneName)
+    {
+        var template = Engine.LoadTemplate("gameScenes/" + sceneName);
+        if (template == null)
+        {
+            LogError(sceneName + " : ゲームシーンのプレハブが見つかりません");
+            return;
+        }
+        now?.Destroy();
+        now = Engine.Instantiate(template, stage);
+        now.LocalPosition = Vector2.Zero;
+        now.LocalScale = 1;
+        var g = Global.instance!;
+        if (sceneName != "ending") g.presentScene = sceneName;
+        g.OnSave();
+    }
+}

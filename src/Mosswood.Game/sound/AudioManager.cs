@@ -1,0 +1,70 @@
+using Mosswood.Platform;
+
+namespace Mosswood.Game;
+
+/// <summary>The game's one sound player: effects by number on top of each other, and one piece of music.</summary>
+public sealed class AudioManager : Component
+{
+    public static AudioManager? instance { get => Singletons.Get<AudioManager>(); private set => Singletons.Set(value); }
+
+    public AudioClip[] clip = Array.Empty<AudioClip>();
+    public AudioClip[] clip_bgm = Array.Empty<AudioClip>();
+    public bool se = true;
+    public bool bgm = true;
+    /// <summary>The music channel's volume as designed; the settings slider changes it for the run.</summary>
+    public float musicVolume = 0.6f;
+    public bool musicLoop = true;
+
+    private IAudioOutput Output => Engine.Services.Audio;
+
+    public override void Awake()
+    {
+        if (instance != null)
+        {
+            Owner.Destroy();
+            return;
+        }
+        instance = this;
+        Engine.KeepAcrossScreens(Owner);
+        if (Store.GetInt("se", -1) == 0) se = false;
+        if (Store.GetInt("bgm", -1) == 0) bgm = false;
+        Output.Music.Volume = musicVolume;
+        Output.Music.Loop = musicLoop;
+    }
+
+    public void PlaySE(int soundNumber)
+    {
+        if (!se) return;
+        if (soundNumber < 0 || soundNumber >= clip.Length)
+        {
+            LogError($"効果音番号が間違っています 効果音番号：{soundNumber}");
+            return;
+        }
+        Output.Effects.PlayOneShot(clip[soundNumber]);
+    }
+
+    public void StopSE()
+    {
+        if (!se) return;
+        Output.Effects.StopAll();
+    }
+
+    public void PlayBGM(int soundNumber)
+    {
+        if (!bgm || Output.Music.IsPlaying) return;
+        if (soundNumber < 0 || soundNumber >= clip_bgm.Length)
+        {
+            LogError($"BGM番号が間違っています BGM番号：{soundNumber}");
+            return;
+        }
+        Output.Music.Clip = clip_bgm[soundNumber];
+        Output.Music.Play();
+    }
+
+    public void StopBGM() => Output.Music.Stop();
+
+    public void SetVolume(float vol) => Output.Music.Volume = vol;
+
+    /// <summary>The music channel's present volume (the settings slider starts from it).</summary>
+    public float Volume => Output.Music.Volume;
+}

@@ -1,0 +1,158 @@
+using Mosswood.Platform;
+
+namespace Mosswood.Game;
+
+/// <summary>Everything the player has achieved in the current game, kept for the whole run.</summary>
+public sealed class Global : Component
+{
+    public static Global? instance { get => Singletons.Get<Global>(); private set => Singletons.Set(value); }
+
+    public bool jpn;
+    public string knob_status = "";
+    public int[] box_answer = new int[4];
+    public bool box_input;
+    public string presentScene = "scene1";
+    public bool load;
+    public string[] status = new string[21];
+    public int[] positions = Array.Empty<int>();
+    public int totalItems = 21;
+
+    public bool meatfishbutton;
+    public bool meat;
+    public bool glass_ok;
+    public bool icebutton;
+    public bool eat_dish;
+    public bool clear_dish;
+    public bool room4box_ok;
+    public bool drawer2_open;
+    public bool item6_open;
+    public bool maindish;
+    public bool room6button_ok;
+    public bool fruitsbutton;
+    public bool eat_dessert;
+    public bool staires_anima_ok;
+    public bool pushbutton_ok;
+    public bool openanima_ok;
+    public bool room8_elbutton_ok;
+    public bool room9floor_ok;
+    public bool open_item17;
+    public bool seed_water;
+    public bool seed_water_move;
+    public bool futaba_water;
+    public bool futaba_water_move;
+    public bool finish_leaf;
+    public bool room10leaf_ok;
+
+    /// <summary>The 25 progress flags in their saved order.</summary>
+    public static readonly string[] FlagNames =
+    {
+        "meatfishbutton", "meat", "glass_ok", "icebutton", "eat_dish", "clear_dish", "room4box_ok", "drawer2_open",
+        "item6_open", "maindish", "room6button_ok", "fruitsbutton", "eat_dessert", "staires_anima_ok", "pushbutton_ok",
+        "openanima_ok", "room8_elbutton_ok", "room9floor_ok", "open_item17", "seed_water", "seed_water_move",
+        "futaba_water", "futaba_water_move", "finish_leaf", "room10leaf_ok",
+    };
+
+    private static readonly System.Reflection.FieldInfo[] FlagFields =
+        FlagNames.Select(n => typeof(Global).GetField(n)!).ToArray();
+
+    public bool GetFlag(string name) => (bool)FlagFields[Array.IndexOf(FlagNames, name)].GetValue(this)!;
+    public void SetFlag(string name, bool value) => FlagFields[Array.IndexOf(FlagNames, name)].SetValue(this, value);
+
+    public override void Awake()
+    {
+        if (instance == null)
+        {
+            instance = this;
+            Engine.KeepAcrossScreens(Owner);
+        }
+        else
+        {
+            Owner.Destroy();
+            ApplyPlatformSettings();
+            return;
+        }
+        box_input = false;
+        box_answer = new int[4];
+        totalItems = 21;
+        knob_status = "";
+        status = Enumerable.Repeat("", 21).ToArray();
+        jpn = IsJapanese(Engine.Services.Platform.SystemLanguage);
+        ResetProgress();
+        ApplyPlatformSettings();
+        Engine.JapaneseText = () => instance?.jpn ?? false;
+    }
+
+    /// <summary>Japanese exactly when the first preferred language is Japanese.</summary>
+    public static bool IsJapanese(string? language) =>
+        language != null && (language.Equals("ja", StringComparison.OrdinalIgnoreCase) || language.StartsWith("ja-", StringComparison.OrdinalIgnoreCase) || language.StartsWith("ja_", StringComparison.OrdinalIgnoreCase));
+
+    private void ApplyPlatformSettings()
+    {
+        Engine.Clock.VSync = false;
+        Engine.Clock.TargetFrameRate = 10;
+    }
+
+    /// <summary>The progress reset: load off, every progress flag off, back to the first stage.</summary>
+    public void ResetProgress()
+    {
+        load = false;
+        foreach (var f in FlagFields) f.SetValue(this, false);
+        presentScene = "scene1";
+    }
+
+    public void FormatGlobal() => ResetProgress();
+
+    public override void Update()
+    {
+        if (Engine.Input.GetKey(Key.LeftShift) && Engine.Input.GetKeyDown(Key.C))
+        {
+            Store.DeleteAll();
+            Log("保存データ消去");
+        }
+    }
+
+    /// <summary>Writes the whole game to the store, in the saved game's key order, then to disk.</summary>
+    public void OnSave()
+    {
+        var store = Store;
+        for (var i = 0; i < status.Length; i++) store.SetString("status" + i, status[i] ?? "");
+        for (var i = 0; i < positions.Length; i++) store.SetInt("positions" + i, positions[i]);
+        store.SetString("presentScene", presentScene ?? "");
+        var audio = AudioManager.instance;
+        store.SetInt("se", audio == null || audio.se ? 1 : 0);
+        store.SetInt("bgm", audio == null || audio.bgm ? 1 : 0);
+        store.SetString("knob_status", knob_status ?? "");
+        foreach (var (name, field) in FlagNames.Zip(FlagFields))
+            store.SetInt(name, (bool)field.GetValue(this)! ? 1 : 0);
+        store.Save();
+    }
+
+    /// <summary>Restores the saved game and shows it.</summary>
+    public void OnLoad()
+    {
+        ResetProgress();
+        var store = Store;
+        for (var i = 0; i < status.Length; i++) status[i] = SavedStatus(store.GetString("status" + i, ""));
+        if (positions.Length == 0) positions = Enumerable.Repeat(-1, Item.SlotCount).ToArray();
+        // A missing slot reads as free: reading it as 0 would fill the bar with phantom invitations.
+        for (var i = 0; i < positions.Length; i++) positions[i] = SavedPosition(store.GetInt("positions" + i, -1), i);
+        presentScene = store.GetString("presentScene", "");
+        knob_status = store.GetString("knob_status", "");
+        foreach (var (name, field) in FlagNames.Zip(FlagFields))
+            field.SetValue(this, store.GetInt(name, 0) != 0);
+        load = false;
+        Find("Item")?.GetComponent<Item>()?.CreateItemlist();
+    }
+
+    // A hand-edited file may hold anything; what no game could have written reads as the empty state.
+    private static string SavedStatus(string s) => s is "got" or "used" ? s : "";
+
+    // A slot shows only a held item, and no item twice.
+    private int SavedPosition(int p, int slot)
+    {
+        if (p < 0 || p >= totalItems || status[p] != "got") return -1;
+        for (var i = 0; i < slot; i++)
+            if (positions[i] == p) return -1;
+        return p;
+    }
+}

@@ -1,0 +1,57 @@
+namespace Mosswood.Platform;
+
+/// <summary>An advertising client for tests: it records what was asked and lets the test decide each outcome.</summary>
+public sealed class ScriptedAds : IAdsClient, IRewardedVideo
+{
+    public List<(string UnitId, AdRequest Request)> VideoRequests { get; } = new();
+    public List<ScriptedBanner> Banners { get; } = new();
+    public int ShowCalls { get; private set; }
+    public bool IsLoaded { get; private set; }
+
+    public IRewardedVideo RewardedVideo => this;
+
+    public event Action? OnAdLoaded;
+    public event Action<string>? OnAdFailedToLoad;
+    public event Action? OnAdOpening;
+    public event Action? OnAdStarted;
+    public event Action<Reward>? OnAdRewarded;
+    public event Action? OnAdClosed;
+    public event Action? OnAdLeavingApplication;
+
+    public void LoadAd(AdRequest request, string adUnitId) => VideoRequests.Add((adUnitId, request));
+
+    public void Show()
+    {
+        ShowCalls++;
+        if (!IsLoaded) return;
+        IsLoaded = false;
+        OnAdOpening?.Invoke();
+        OnAdStarted?.Invoke();
+    }
+
+    public IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position)
+    {
+        var b = new ScriptedBanner(adUnitId, size, position);
+        Banners.Add(b);
+        return b;
+    }
+
+    // What the test makes the advertising service do:
+    public void CompleteLoad() { IsLoaded = true; OnAdLoaded?.Invoke(); }
+    public void FailLoad(string why = "no fill") { IsLoaded = false; OnAdFailedToLoad?.Invoke(why); }
+    public void Reward() => OnAdRewarded?.Invoke(new Reward("hint", 1));
+    public void Close() => OnAdClosed?.Invoke();
+    public void LeaveApplication() => OnAdLeavingApplication?.Invoke();
+}
+
+public sealed class ScriptedBanner : IBannerView
+{
+    public ScriptedBanner(string unitId, AdSize size, AdPosition position) { UnitId = unitId; Size = size; Position = position; }
+    public string UnitId { get; }
+    public AdSize Size { get; }
+    public AdPosition Position { get; }
+    public List<AdRequest> Loads { get; } = new();
+    public bool Destroyed { get; private set; }
+    public void LoadAd(AdRequest request) => Loads.Add(request);
+    public void Destroy() => Destroyed = true;
+}

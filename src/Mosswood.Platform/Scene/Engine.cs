@@ -1,0 +1,614 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace Mosswood.Platform;
+
+/// <summary>The frame clock: frame duration, total frame time and the target frame rate the game asks for.</summary>
+public sealed class FrameClock
+{
+    public float DeltaTime { get; private set; }
+    public double Time { get; private set; }
+    public long Frame { get; private set; }
+    public int TargetFrameRate { get; set; } = 60;
+    public bool VSync { get; set; } = true;
+
+    internal void Advance(float dt)
+    {
+        DeltaTime = Math.Max(0, dt);
+        Time += DeltaTime;
+        Frame++;
+    }
+}
+
+/// <summary>Keyboard state as the game reads it: keys held, and keys that went down in this frame.</summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> held = new();
+    private readonly HashSet<Key> down = new();
+
+    public bool GetKey(Key key) => held.Contains(key);
+    public bool GetKeyDown(Key key) => down.Contains(key);
+
+    public void KeyDown(Key key)
+    {
+        if (held.Add(key)) down.Add(key);
+    }
+
+    public void KeyUp(Key key) => held.Remove(key);
+    public void ReleaseAll() { held.Clear(); down.Clear(); }
+    internal void EndFrame() => down.Clear();
+}
+
+/// <summary>
+/// The scene tree and the lifecycle of its components.
+///
+/// One operation is one call from the engine into game code (a tap, one Update, an animation event, a delayed
+/// call, one step of a routine, a screen load). After every operation the engine settles, in this order:
+///   1. pending destroys are applied (objects and components);
+///   2. a pending screen load replaces every object not kept across screens (new objects get Awake);
+///   3. Start runs on the first component (in creation order) that was created, is alive and active, and has
+///      not started; then the settle begins again at 1,
+/// until nothing is pending. So creation work happens inside the operation that instantiates, first-run work
+/// after it returns and before the next tap or frame, and a destroy takes effect once the operation is over.
+/// </summary>
+public sealed class Engine
+{
+    public const float CanvasWidth = 1280;
+    public const float CanvasHeight = 720;
+
+    [ThreadStatic] private static Engine? current;
+
+    private readonly Dictionary<Type, Component> singletons = new();
+    private readonly List<object> pendingDestroys = new();
+    private readonly List<Component> pendingStarts = new();
+    private readonly List<(Component Target, string Method, double Due, long Order)> invokes = new();
+    private readonly List<Routine> routines = new();
+    private readonly Dictionary<string, (Template? Template, IReadOnlyList<string> Errors)> templates = new(StringComparer.Ordinal);
+    private readonly TemplateLoader loader;
+    private string? pendingScreen;
+    private int depth;
+    private bool settling;
+    private long creationCounter;
+    private long invokeCounter;
+    private SceneObject? pressed;
+    private bool draggingSlider;
+
+    public Engine(EngineServices services, ContentStore content, IEnumerable<Assembly> componentAssemblies)
+    {
+        Services = services;
+        Content = content;
+        Types = new ComponentTypes(componentAssemblies);
+        loader = new TemplateLoader(Types, content);
+        Root = new SceneObject(this, "<scene>");
+        Overlay = new SceneObject(this, "<overlay>");
+        current = this;
+    }
+
+    /// <summary>The engine of this thread that ran last; singletons are reached through it.</summary>
+    public static Engine? Current => current;
+
+    public EngineServices Services { get; }
+    public ContentStore Content { get; }
+    public ComponentTypes Types { get; }
+    public FrameClock Clock { get; } = new();
+    public InputState Input { get; } = new();
+
+    /// <summary>The screen's objects and the survivors of earlier screens.</summary>
+    public SceneObject Root { get; }
+
+    /// <summary>Objects drawn and hit above every screen (the house adverts).</summary>
+    public SceneObject Overlay { get; }
+
+    public string ActiveScreenName { get; private set; } = "";
+
+    /// <summary>Something visible changed since the host last drew.</summary>
+    public bool Dirty { get; set; } = true;
+
+    /// <summary>Which language two-language template texts show; the game decides.</summary>
+    public Func<bool> JapaneseText { get; set; } = () => false;
+
+    /// <summary>Exceptions that escaped game code; the engine logged them and went on.</summary>
+    public List<Exception> Exceptions { get; } = new();
+
+    /// <summary>The GUI drawn in the last frame.</summary>
+    public Gui LastGui { get; private set; } = new();
+
+    /// <summary>Called when the host should draw again even though nothing in the tree changed.</summary>
+    public void MarkDirty() => Dirty = true;
+
+    public void MakeCurrent() => current = this;
+
+    public void Log(string message) => Services.Log.Log(message);
+    public void LogError(string message) => Services.Log.Error(message);
+
+    // ---- singletons ----
+
+    public T? GetSingleton<T>() where T : Component =>
+        singletons.TryGetValue(typeof(T), out var c) && !c.IsDestroyed ? (T)c : null;
+
+    public void SetSingleton<T>(T? value) where T : Component
+    {
+        if (value == null) singletons.Remove(typeof(T));
+        else singletons[typeof(T)] = value;
+    }
+
+    /// <summary>Keeps the object's top-level ancestor alive across changes of screen.</summary>
+    public void KeepAcrossScreens(SceneObject obj)
+    {
+        var top = obj;
+        while (top.Parent != null && !ReferenceEquals(top.Parent, Root) && !ReferenceEquals(top.Parent, Overlay)) top = top.Parent;
+        top.KeepAcrossScreens = true;
+    }
+
+    // ---- operations and the settle ----
+
+    /// <summary>Runs one operation of game code, then settles. Exceptions are logged, never passed on.</summary>
+    public void RunOperation(string what, Action action)
+    {
+        current = this;
+        depth++;
+        try { action(); }
+        catch (Exception e) { Report(what, e); }
+        finally { depth--; }
+        if (depth == 0) Settle();
+    }
+
+    private void Report(string what, Exception e)
+    {
+        if (e is TargetInvocationException { InnerException: { } inner }) e = inner;
+        Exceptions.Add(e);
+        LogError($"{what} failed: {e}");
+    }
+
+    /// <summary>True while game code runs (between an operation's start and its settle).</summary>
+    public bool InOperation => depth > 0 || settling;
+
+    private void Settle()
+    {
+        if (settling) return;
+        settling = true;
+        try
+        {
+            for (var guard = 0; guard < 100000; guard++)
+            {
+                ApplyDestroys();
+                if (pendingScreen != null)
+                {
+                    var name = pendingScreen;
+                    pendingScreen = null;
+                    Guarded("loading screen " + name, () => ReplaceScreen(name));
+                    continue;
+                }
+                var next = NextStart();
+                if (next == null) return;
+                next.started = true;
+                Guarded($"{next.GetType().Name}.Start", next.Start);
+            }
+            LogError("The settle did not come to rest; something keeps creating objects.");
+        }
+        finally { settling = false; }
+    }
+
+    private void Guarded(string what, Action action)
+    {
+        try { action(); }
+        catch (Exception e) { Report(what, e); }
+    }
+
+    private Component? NextStart()
+    {
+        Component? best = null;
+        for (var i = pendingStarts.Count - 1; i >= 0; i--)
+        {
+            var c = pendingStarts[i];
+            if (c.IsDestroyed || c.destroyPending || c.started || c.Owner.IsDestroyed)
+            {
+                pendingStarts.RemoveAt(i);
+                c.startQueued = false;
+                continue;
+            }
+            if (!c.Owner.ActiveInHierarchy)
+            {
+                // Starts when its object is shown again.
+                pendingStarts.RemoveAt(i);
+                c.startQueued = false;
+                continue;
+            }
+            if (best == null || c.creationOrder < best.creationOrder) best = c;
+        }
+        if (best != null)
+        {
+            pendingStarts.Remove(best);
+            best.startQueued = false;
+        }
+        return best;
+    }
+
+    internal void RequestDestroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.DestroyPending) return;
+        obj.DestroyPending = true;
+        pendingDestroys.Add(obj);
+        if (depth == 0 && !settling) Settle();
+    }
+
+    internal void RequestDestroy(Component c)
+    {
+        if (c.IsDestroyed || c.destroyPending) return;
+        c.destroyPending = true;
+        pendingDestroys.Add(c);
+        if (depth == 0 && !settling) Settle();
+    }
+
+    private void ApplyDestroys()
+    {
+        while (pendingDestroys.Count > 0)
+        {
+            var batch = pendingDestroys.ToArray();
+            pendingDestroys.Clear();
+            foreach (var d in batch)
+            {
+                if (d is SceneObject o) DestroyNow(o);
+                else if (d is Component c) DestroyNow(c);
+            }
+        }
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        foreach (var o in obj.SelfAndDescendants())
+        {
+            o.IsDestroyed = true;
+            o.DestroyPending = false;
+            foreach (var c in o.components) MarkDestroyed(c);
+            if (ReferenceEquals(o, pressed)) pressed = null;
+        }
+        obj.DetachForDestroy();
+        MarkDirty();
+    }
+
+    private void DestroyNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        MarkDestroyed(c);
+        c.Owner.components.Remove(c);
+    }
+
+    private void MarkDestroyed(Component c)
+    {
+        c.IsDestroyed = true;
+        c.destroyPending = false;
+        if (singletons.TryGetValue(c.GetType(), out var s) && ReferenceEquals(s, c)) singletons.Remove(c.GetType());
+    }
+
+    // ---- creation ----
+
+    internal void StampCreation(Component c) => c.creationOrder = ++creationCounter;
+
+    internal void AttachComponent(SceneObject obj, Component c)
+    {
+        c.Owner = obj;
+        c.creationOrder = ++creationCounter;
+        obj.components.Add(c);
+        if (obj.ActiveInHierarchy) AwakeComponent(c);
+    }
+
+    private void AwakeComponent(Component c)
+    {
+        if (c.awoken || c.IsDestroyed) return;
+        c.awoken = true;
+        QueueStart(c);
+        Guarded($"{c.GetType().Name}.Awake", c.Awake);
+    }
+
+    private void QueueStart(Component c)
+    {
+        if (c.started || c.startQueued) return;
+        c.startQueued = true;
+        pendingStarts.Add(c);
+    }
+
+    /// <summary>An object became visible: its components that never ran get Awake now and Start at the settle.</summary>
+    internal void OnActivated(SceneObject obj)
+    {
+        foreach (var o in obj.SelfAndDescendants())
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var c in o.components.ToArray())
+            {
+                if (!c.awoken) AwakeComponent(c);
+                else if (!c.started) QueueStart(c);
+            }
+        }
+        if (depth == 0 && !settling) Settle();
+    }
+
+    /// <summary>The template at a resource path, or null (with its problems logged once) when it is missing or broken.</summary>
+    public Template? LoadTemplate(string resourcePath)
+    {
+        if (templates.TryGetValue(resourcePath, out var cached)) return cached.Template;
+        var file = Content.TemplateFile(resourcePath);
+        if (file == null)
+        {
+            templates[resourcePath] = (null, Array.Empty<string>());
+            return null;
+        }
+        var result = loader.Load(resourcePath, file);
+        templates[resourcePath] = result;
+        foreach (var e in result.Errors) LogError(e);
+        return result.Template;
+    }
+
+    /// <summary>The problems of a template, loading it if needed (for lint and tests).</summary>
+    public IReadOnlyList<string> TemplateErrors(string resourcePath)
+    {
+        LoadTemplate(resourcePath);
+        return templates.TryGetValue(resourcePath, out var r) ? r.Errors : Array.Empty<string>();
+    }
+
+    /// <summary>Creates the objects of a one-object template under a parent; Awake runs inside this call.</summary>
+    public SceneObject Instantiate(Template template, SceneObject? parent)
+    {
+        var objs = TemplateInstantiator.Create(this, template);
+        foreach (var o in objs) o.SetParentSilently(parent ?? Root);
+        foreach (var o in objs) AwakeTree(o);
+        return objs[0];
+    }
+
+    private void AwakeTree(SceneObject root)
+    {
+        foreach (var o in root.SelfAndDescendants())
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var c in o.components.ToArray()) AwakeComponent(c);
+        }
+    }
+
+    // ---- screens ----
+
+    /// <summary>Loads a screen by name at the settle after the current operation.</summary>
+    public void LoadScreen(string name)
+    {
+        pendingScreen = name;
+        if (depth == 0 && !settling) Settle();
+    }
+
+    private void ReplaceScreen(string name)
+    {
+        var template = ContentStore.IsSafeResourcePath(name) ? LoadTemplate("screens/" + name) : null;
+        if (template == null)
+        {
+            LogError($"Screen '{name}' has no template; staying on '{ActiveScreenName}'.");
+            return;
+        }
+        foreach (var top in Root.Children.ToArray())
+            if (!top.KeepAcrossScreens) DestroyNow(top);
+        pressed = null;
+        draggingSlider = false;
+        ActiveScreenName = name;
+        var objs = TemplateInstantiator.Create(this, template);
+        foreach (var o in objs) o.SetParentSilently(Root);
+        foreach (var o in objs) AwakeTree(o);
+        MarkDirty();
+    }
+
+    // ---- finding ----
+
+    /// <summary>The first visible object of that name, in tree order (screen objects, survivors, overlay).</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in AllObjects())
+            if (o.Name == name && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    public IReadOnlyList<SceneObject> FindAllWithTag(string tag) =>
+        AllObjects().Where(o => o.Tag == tag && o.ActiveInHierarchy).ToArray();
+
+    public SceneObject? FindWithTag(string tag) => AllObjects().FirstOrDefault(o => o.Tag == tag && o.ActiveInHierarchy);
+
+    public T? FindComponent<T>() where T : Component => (T?)FindComponent(typeof(T));
+
+    public Component? FindComponent(Type type)
+    {
+        foreach (var o in AllObjects())
+            if (o.ActiveInHierarchy)
+                foreach (var c in o.components)
+                    if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        return null;
+    }
+
+    /// <summary>Every object under the scene and the overlay, in draw order, visible or not.</summary>
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        foreach (var c in Root.Children.ToArray())
+            foreach (var o in c.SelfAndDescendants()) yield return o;
+        foreach (var c in Overlay.Children.ToArray())
+            foreach (var o in c.SelfAndDescendants()) yield return o;
+    }
+
+    // ---- time ----
+
+    internal void Invoke(Component target, string method, float seconds) =>
+        invokes.Add((target, method, Clock.Time + Math.Max(0, seconds), ++invokeCounter));
+
+    internal void StartRoutine(Component owner, IEnumerator routine)
+    {
+        var r = new Routine(owner, routine);
+        routines.Add(r);
+        // A routine runs up to its first wait at once, as part of the operation that started it.
+        StepRoutine(r);
+    }
+
+    private sealed class Routine
+    {
+        public Routine(Component owner, IEnumerator body) { Owner = owner; Body = body; }
+        public Component Owner { get; }
+        public IEnumerator Body { get; }
+        public double ResumeAt = double.NegativeInfinity;
+        public bool Done;
+        public long StartedFrame = -1;
+    }
+
+    private void StepRoutine(Routine r)
+    {
+        if (r.Owner.IsDestroyed) { r.Done = true; return; }
+        try
+        {
+            if (!r.Body.MoveNext()) { r.Done = true; return; }
+            r.StartedFrame = Clock.Frame;
+            r.ResumeAt = r.Body.Current is WaitForSeconds w ? Clock.Time + w.Seconds : double.NegativeInfinity;
+        }
+        catch (Exception e)
+        {
+            r.Done = true;
+            Report($"routine of {r.Owner.GetType().Name}", e);
+        }
+    }
+
+    /// <summary>Advances one frame: input already queued, Update of every running component, due delayed calls,
+    /// routines, then the GUI.</summary>
+    public void Step(float dt)
+    {
+        current = this;
+        Clock.Advance(dt);
+        Settle();
+
+        foreach (var c in RunningComponents())
+            if (!c.IsDestroyed && c.started && c.Owner.ActiveInHierarchy)
+                RunOperation($"{c.GetType().Name}.Update", c.Update);
+
+        const double epsilon = 1e-6;
+        while (true)
+        {
+            var due = invokes.Where(i => i.Due <= Clock.Time + epsilon).OrderBy(i => i.Due).ThenBy(i => i.Order).FirstOrDefault();
+            if (due.Target == null) break;
+            invokes.Remove(due);
+            if (due.Target.IsDestroyed) continue;
+            var m = due.Target.GetType().GetMethod(due.Method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            if (m == null) { LogError($"{due.Target.GetType().Name} has no operation '{due.Method}' to call later."); continue; }
+            RunOperation($"{due.Target.GetType().Name}.{due.Method}", () => m.Invoke(due.Target, null));
+        }
+
+        foreach (var r in routines.ToArray())
+        {
+            if (r.Done || r.StartedFrame == Clock.Frame) continue;
+            if (r.ResumeAt > Clock.Time + epsilon) continue;
+            RunOperation($"routine of {r.Owner.GetType().Name}", () => StepRoutine(r));
+        }
+        routines.RemoveAll(r => r.Done);
+
+        Input.EndFrame();
+
+        var gui = new Gui();
+        foreach (var c in RunningComponents())
+            if (!c.IsDestroyed && c.started && c.Owner.ActiveInHierarchy)
+                RunOperation($"{c.GetType().Name}.OnGUI", () => c.OnGUI(gui));
+        if (gui.draws.Count > 0 || LastGui.draws.Count > 0) MarkDirty();
+        LastGui = gui;
+    }
+
+    private List<Component> RunningComponents()
+    {
+        var list = new List<Component>();
+        foreach (var o in AllObjects())
+            if (o.ActiveInHierarchy)
+                list.AddRange(o.components);
+        return list;
+    }
+
+    /// <summary>Anything scheduled in time (delayed calls, routines, running animations) that needs frames.</summary>
+    public bool HasTimedWork => invokes.Count > 0 || routines.Count > 0;
+
+    // ---- pointer ----
+
+    /// <summary>The topmost visible object under a point that catches the pointer (tappable or blocking).</summary>
+    public SceneObject? HitTest(Vector2 p) => HitTree(Overlay, p) ?? HitTree(Root, p);
+
+    private static SceneObject? HitTree(SceneObject o, Vector2 p)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return null;
+        for (var i = o.Children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitTree(o.Children[i], p);
+            if (hit != null) return hit;
+        }
+        if ((o.IsTappable || o.Blocks) && o.Parent != null && o.WorldRect.Contains(p)) return o;
+        return null;
+    }
+
+    public SceneObject? Pressed => pressed;
+
+    public void PointerDown(Vector2 p)
+    {
+        current = this;
+        var hit = HitTest(p);
+        pressed = hit;
+        draggingSlider = false;
+        if (hit == null) return;
+        if (hit.Slider != null)
+        {
+            draggingSlider = true;
+            SetSliderFrom(hit, p);
+        }
+        Fire(hit, "down");
+    }
+
+    public void PointerMove(Vector2 p)
+    {
+        if (draggingSlider && pressed is { IsDestroyed: false } s && s.Slider != null) SetSliderFrom(s, p);
+    }
+
+    public void PointerUp(Vector2 p)
+    {
+        current = this;
+        var was = pressed;
+        pressed = null;
+        draggingSlider = false;
+        if (was == null || was.IsDestroyed) return;
+        Fire(was, "up");
+        if (!was.IsDestroyed && was.ActiveInHierarchy && ReferenceEquals(HitTest(p), was)) Fire(was, "tap");
+    }
+
+    /// <summary>The pointer left the window or the host lost focus: a press in progress no longer becomes a tap.</summary>
+    public void PointerCancel()
+    {
+        if (pressed is { IsDestroyed: false } p) Fire(p, "up");
+        pressed = null;
+        draggingSlider = false;
+    }
+
+    private void SetSliderFrom(SceneObject obj, Vector2 p)
+    {
+        var s = obj.Slider!;
+        var v = s.ValueAt(p.X, obj.WorldRect);
+        if (Math.Abs(v - s.Value) < 1e-6f) return;
+        s.Value = v;
+        Fire(obj, "change");
+    }
+
+    /// <summary>Calls the operation bound to an object's event, as one operation.</summary>
+    public bool Fire(SceneObject obj, string evt)
+    {
+        if (!obj.bindings.TryGetValue(evt, out var b)) return false;
+        var target = b.Target is { IsDestroyed: false } t ? t : FindComponent(b.Spec.ComponentType);
+        if (target == null)
+        {
+            LogError($"{obj.Source}: no {b.Spec.ComponentType.Name} for '{b.Spec.Method.Name}' of '{obj.Name}'.");
+            return false;
+        }
+        var args = b.Spec.HasArg ? new[] { b.Arg } : null;
+        RunOperation($"{b.Spec.ComponentType.Name}.{b.Spec.Method.Name}", () => b.Spec.Method.Invoke(target, args));
+        return true;
+    }
+}
+
+internal sealed class Binding
+{
+    public Binding(BindingSpec spec, Component? target, object? arg) { Spec = spec; Target = target; Arg = arg; }
+    public BindingSpec Spec { get; }
+    public Component? Target { get; }
+    public object? Arg { get; }
+}

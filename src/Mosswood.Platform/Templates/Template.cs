@@ -1,0 +1,100 @@
+using System.Reflection;
+
+namespace Mosswood.Platform;
+
+/// <summary>A parsed, validated screen, stage or view template: the recipe for a tree of objects.</summary>
+public sealed class Template
+{
+    public Template(string resourcePath, string file, IReadOnlyList<TemplateNode> objects)
+    {
+        ResourcePath = resourcePath;
+        File = file;
+        Objects = objects;
+    }
+
+    public string ResourcePath { get; }
+    public string File { get; }
+    public IReadOnlyList<TemplateNode> Objects { get; }
+
+    public IEnumerable<TemplateNode> AllNodes()
+    {
+        foreach (var o in Objects)
+            foreach (var n in o.SelfAndDescendants())
+                yield return n;
+    }
+}
+
+public sealed class TemplateNode
+{
+    public string Name = "";
+    public string? Tag;
+    public bool Active = true;
+    public float X, Y, W, H;
+    public float Scale = 1;
+    public float Alpha = 1;
+    public bool Blocks;
+    public bool Keep;
+    public string? Cursor;
+    public VisualSpec? Visual;
+    public readonly List<ComponentSpec> Components = new();
+    public readonly Dictionary<string, BindingSpec> Bindings = new(StringComparer.Ordinal);
+    public readonly List<TemplateNode> Children = new();
+    public AnimationSpec? Animation;
+    public int Line;
+
+    public IEnumerable<TemplateNode> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var c in Children)
+            foreach (var d in c.SelfAndDescendants())
+                yield return d;
+    }
+}
+
+public abstract record VisualSpec;
+public sealed record ImageSpec(Picture? Picture, Rgba Color, bool PreserveAspect) : VisualSpec;
+public sealed record LabelSpec(string Text, string? Ja, string? En, float Size, Rgba Color, TextAlign Align, TextVAlign VAlign, bool Bold, bool Shrink, float LineSpacing) : VisualSpec;
+public sealed record SliderSpec(float Min, float Max, float Value) : VisualSpec;
+public sealed record AreaSpec : VisualSpec;
+
+/// <summary>A reference to another object of the same template, by name.</summary>
+public sealed record ObjectRef(string Name, Type Want, int Line);
+
+public sealed class ComponentSpec
+{
+    public ComponentSpec(Type type, int line) { Type = type; Line = line; }
+    public Type Type { get; }
+    public int Line { get; }
+    /// <summary>Field values: plain values, ObjectRefs, or lists of them.</summary>
+    public readonly List<(FieldInfo Field, object? Value)> Values = new();
+}
+
+public sealed class BindingSpec
+{
+    public BindingSpec(string evt, Type componentType, MethodInfo method, object? arg, bool hasArg, int line)
+    {
+        Event = evt; ComponentType = componentType; Method = method; Arg = arg; HasArg = hasArg; Line = line;
+    }
+
+    public string Event { get; }
+    public Type ComponentType { get; }
+    public MethodInfo Method { get; }
+    /// <summary>The argument: a plain value or an ObjectRef ("self" is the bound object).</summary>
+    public object? Arg { get; }
+    public bool HasArg { get; }
+    public int Line { get; }
+}
+
+public sealed class AnimationSpec
+{
+    public float Length;
+    public bool Loop;
+    public float Speed = 1;
+    public readonly List<TrackSpec> Tracks = new();
+    public readonly List<AnimationEventSpec> Events = new();
+}
+
+public enum TrackProperty { X, Y, Scale, Alpha, Active }
+
+public sealed record TrackSpec(string Target, TrackProperty Property, IReadOnlyList<(float Time, float Value)> Keys);
+public sealed record AnimationEventSpec(float Time, BindingSpec Call);
