@@ -11,6 +11,8 @@ public sealed unsafe partial class DesktopHost
 {
     private Vector2? pointer;
     private bool buttonHeld;
+    private long taps;
+    private bool reportPending;
 
     private void Handle(ref SDL_Event e)
     {
@@ -36,7 +38,10 @@ public sealed unsafe partial class DesktopHost
                 else if (buttonHeld)
                 {
                     buttonHeld = false;
+                    var pressed = engine.Pressed;
+                    if (pressed != null && ReferenceEquals(engine.HitTest(p), pressed)) taps++;
                     engine.PointerUp(p);
+                    reportPending = true;
                 }
                 UpdateCursor();
                 break;
@@ -58,6 +63,12 @@ public sealed unsafe partial class DesktopHost
                     (e.key.scancode is SDL_Scancode.SDL_SCANCODE_RETURN or SDL_Scancode.SDL_SCANCODE_KP_ENTER && (e.key.mod & SDL_Keymod.SDL_KMOD_ALT) != 0))
                 {
                     ToggleFullscreen();
+                    break;
+                }
+                if (e.key.scancode == SDL_Scancode.SDL_SCANCODE_Q && (e.key.mod & (SDL_Keymod.SDL_KMOD_CTRL | SDL_Keymod.SDL_KMOD_GUI)) != 0)
+                {
+                    // Ctrl+Q (Cmd+Q on a Mac) closes the game like the window's close button.
+                    running = false;
                     break;
                 }
                 if (e.key.scancode == SDL_Scancode.SDL_SCANCODE_ESCAPE && IsFullscreen) SetFullscreen(false);

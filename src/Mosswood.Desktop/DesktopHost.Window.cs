@@ -113,12 +113,16 @@ public sealed unsafe partial class DesktopHost
         engine.Dirty = false;
         windowChanged = false;
         UpdateCursor();
-        if (layoutReport != null)
-        {
-            int ww, wh;
-            SDL_GetWindowSize(window, &ww, &wh);
-            layoutReport.Write(engine, LogicalToWindow, (ww, wh));
-        }
+        WriteLayoutReport();
+    }
+
+    private void WriteLayoutReport()
+    {
+        reportPending = false;
+        if (layoutReport == null) return;
+        int ww, wh;
+        SDL_GetWindowSize(window, &ww, &wh);
+        layoutReport.Write(engine, LogicalToWindow, (ww, wh), taps);
     }
 
     /// <summary>A logical canvas point in window coordinates (what a mouse or xdotool sees).</summary>

@@ -86,6 +86,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
                         if (options.ExitAfterFirstFrame) break;
                     }
                 }
+                else if (reportPending) WriteLayoutReport();
                 if (platform.QuitRequested) break;
             }
             now = SDL_GetTicksNS();

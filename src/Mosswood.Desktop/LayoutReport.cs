@@ -50,7 +50,7 @@ public sealed class LayoutReport
     }
 
     /// <summary>Writes the report; <paramref name="toWindow"/> maps logical canvas points to window pixels.</summary>
-    public void Write(Engine engine, Func<Vector2, Vector2> toWindow, (int W, int H) window)
+    public void Write(Engine engine, Func<Vector2, Vector2> toWindow, (int W, int H) window, long taps)
     {
         if (failed) return;
         var entries = new List<Entry>();
@@ -67,6 +67,8 @@ public sealed class LayoutReport
             frame = engine.Clock.Frame,
             screen = engine.ActiveScreenName,
             window = new { width = window.W, height = window.H },
+            // Clicks that pressed and released on the same tappable object, so a test can count them.
+            taps,
             objects = entries,
         };
         try
