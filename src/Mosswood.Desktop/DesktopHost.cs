@@ -44,6 +44,8 @@ public sealed unsafe partial class DesktopHost : IDisposable
 
     public int Run()
     {
+        // The SVG reader's first use is slow: it warms up on a worker thread while SDL opens the window.
+        _ = Mosswood.Platform.Rendering.PictureCache.WarmUp();
         if (!OpenServicesBeforeWindow()) return 1;
         if (!OpenWindow()) return 1;
         OpenServicesAfterWindow();

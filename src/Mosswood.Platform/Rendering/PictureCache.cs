@@ -31,6 +31,26 @@ public sealed class PictureCache : IDisposable
         BudgetBytes = budgetBytes;
     }
 
+    // Touches the parts of the SVG reader that a first picture needs; their first use costs a quarter second.
+    private const string WarmUpSvg =
+        "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"4\" height=\"4\" viewBox=\"0 0 4 4\"><defs><linearGradient id=\"g\" x1=\"0\" y1=\"0\" x2=\"0\" y2=\"1\">" +
+        "<stop offset=\"0\" stop-color=\"#fff\"/><stop offset=\"1\" stop-color=\"#000\"/></linearGradient><radialGradient id=\"r\"><stop offset=\"0\" stop-color=\"#f00\"/></radialGradient></defs>" +
+        "<rect width=\"4\" height=\"4\" rx=\"1\" fill=\"url(#g)\" stroke=\"#000\" stroke-width=\"0.5\"/><path d=\"M0 0 L4 4 Q2 3 1 1 Z\" stroke=\"#000\" opacity=\"0.5\"/>" +
+        "<circle cx=\"2\" cy=\"2\" r=\"1\" fill=\"url(#r)\"/><g transform=\"translate(1,1) rotate(10)\"><ellipse cx=\"1\" cy=\"1\" rx=\"1\" ry=\"0.5\"/><polygon points=\"0,0 1,0 1,1\"/><line x1=\"0\" y1=\"0\" x2=\"1\" y2=\"1\" stroke=\"#000\"/></g></svg>";
+
+    /// <summary>Warms the SVG reader up on a worker thread, so the first screen does not wait for it.</summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        try
+        {
+            using var svg = new SKSvg();
+            using var picture = svg.FromSvg(WarmUpSvg);
+            using var surface = SKSurface.Create(new SKImageInfo(4, 4));
+            if (picture != null) surface?.Canvas.DrawPicture(picture);
+        }
+        catch (Exception) { /* the real pictures will report their own problems */ }
+    });
+
     public long BudgetBytes { get; }
     public long RasterBytes => rasterBytes;
     public int RasterCount => rasters.Count;
