@@ -47,12 +47,13 @@ public sealed unsafe partial class DesktopHost : IDisposable
         // The SVG reader's first use is slow: it warms up on a worker thread while SDL opens the window.
         _ = Mosswood.Platform.Rendering.PictureCache.WarmUp();
         if (!OpenServicesBeforeWindow()) return 1;
-        if (!OpenWindow()) return 1;
-        OpenServicesAfterWindow();
-        var content = engine.Content;
-        var screen = options.Screen ?? GameStart.FirstScreen(content);
-        log.Log($"Mosswood starts on {(options.Stage != null ? "stage " + options.Stage : "screen " + screen)}; data in {dataDir}.");
-        GameStart.Open(engine, screen, options.Stage, 1f / 10);
+        Mark("log open");
+        var prepared = PrepareGame(options.Language ?? DesktopPlatform.PreferredLanguage());
+        var windowOpen = OpenWindow();
+        Mark("window open");
+        if (!prepared.Result || !windowOpen) return 1;
+        Mark("game ready");
+        engine.MakeCurrent();
         Loop();
         Close();
         return 0;
@@ -74,6 +75,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
                 var dt = (float)Math.Min((now - lastFrame) / 1e9, MaxFrameSeconds);
                 lastFrame = now;
                 engine.Step(dt);
+                if (!firstPresented) Mark("first frame run");
                 var period = (ulong)(FramePeriodSeconds * 1e9);
                 nextFrame += period;
                 // After a stall, start counting again from now instead of racing to catch up.
@@ -86,6 +88,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
                         firstPresented = true;
                         OnFirstPresent();
                         if (options.ExitAfterFirstFrame) break;
+                        OpenAudio();
                     }
                 }
                 else if (reportPending) WriteLayoutReport();
@@ -108,10 +111,20 @@ public sealed unsafe partial class DesktopHost : IDisposable
         using (var p = Process.GetCurrentProcess()) sinceProcess = (DateTime.Now - p.StartTime).TotalMilliseconds;
         var line = $"First frame presented {sinceProcess:F0} ms after the process started ({sinceMain:F0} ms after the host began).";
         log.Log(line);
+        if (options.ExitAfterFirstFrame)
+            lock (startup) log.Log("Start-up: " + string.Join(", ", startup.OrderBy(m => m.Ms).Select(m => $"{m.What} {m.Ms:F0} ms")) + $", presented {sinceMain:F0} ms.");
+    }
+
+    private readonly List<(string What, double Ms)> startup = new();
+
+    private void Mark(string what)
+    {
+        lock (startup) startup.Add((what, Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds));
     }
 
     private void Close()
     {
+        if (engine == null) return;
         // A clean exit keeps the game as it is now, whatever the game saved last.
         store.Save();
         log.Log("Mosswood closed; the game is saved.");
