@@ -76,6 +76,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
                 lastFrame = now;
                 engine.Step(dt);
                 if (!firstPresented) Mark("first frame run");
+                if (options.Tour && !TourStep()) break;
                 var period = (ulong)(FramePeriodSeconds * 1e9);
                 nextFrame += period;
                 // After a stall, start counting again from now instead of racing to catch up.
@@ -102,6 +103,28 @@ public sealed unsafe partial class DesktopHost : IDisposable
                 while (running && SDL_PollEvent(&e)) Handle(ref e);
             }
         }
+    }
+
+    private List<(string What, Action<Engine> Show)>? tour;
+    private int tourIndex = -1;
+    private long tourNextFrame;
+
+    /// <summary>Moves the tour on every half second; false when it has shown everything.</summary>
+    private bool TourStep()
+    {
+        tour ??= GameStart.Tour(engine.Content);
+        if (engine.Clock.Frame < tourNextFrame) return true;
+        tourIndex++;
+        if (tourIndex >= tour.Count)
+        {
+            log.Log($"Tour done: {tour.Count} screens and stages; peak memory {Environment.WorkingSet / 1048576} MB now, GC heap {GC.GetTotalMemory(false) / 1048576} MB.");
+            return false;
+        }
+        var (what, show) = tour[tourIndex];
+        log.Log("Tour: " + what);
+        engine.RunOperation("tour " + what, () => show(engine));
+        tourNextFrame = engine.Clock.Frame + 5;
+        return true;
     }
 
     private void OnFirstPresent()

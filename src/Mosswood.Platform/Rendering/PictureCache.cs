@@ -25,7 +25,7 @@ public sealed class PictureCache : IDisposable
     private readonly ILogSink? log;
     private long rasterBytes;
 
-    public PictureCache(ILogSink? log = null, long budgetBytes = 96L * 1024 * 1024)
+    public PictureCache(ILogSink? log = null, long budgetBytes = 24L * 1024 * 1024)
     {
         this.log = log;
         BudgetBytes = budgetBytes;
@@ -147,8 +147,7 @@ public sealed class PictureCache : IDisposable
         {
             if (file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             {
-                using var data = SKData.Create(file);
-                var image = data == null ? null : SKImage.FromEncodedData(data)?.ToRasterImage();
+                var image = DecodePng(file);
                 if (image == null) { log?.Error($"Picture {file} is not a readable PNG; it is not drawn."); return null; }
                 return new Source { Bitmap = image, Bounds = new SKRect(0, 0, image.Width, image.Height) };
             }
@@ -167,6 +166,19 @@ public sealed class PictureCache : IDisposable
             log?.Error($"Picture {file} could not be read ({e.Message}); it is not drawn.");
             return null;
         }
+    }
+
+    /// <summary>Decoded straight into the window's pixel format, so drawing it needs no conversion.</summary>
+    private static SKImage? DecodePng(string file)
+    {
+        using var codec = SKCodec.Create(file);
+        if (codec == null) return null;
+        var info = codec.Info.WithColorType(SKColorType.Bgra8888).WithAlphaType(SKAlphaType.Premul);
+        using var bitmap = new SKBitmap(info);
+        var result = codec.GetPixels(info, bitmap.GetPixels());
+        if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) return null;
+        bitmap.SetImmutable();
+        return SKImage.FromBitmap(bitmap)?.ToRasterImage();
     }
 
     public void Dispose()
