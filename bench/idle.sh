@@ -8,11 +8,12 @@ measure() {
   "$@" >"$WORK/idle.log" 2>&1 &
   local pid=$!
   sleep 10
-  local a; a=$(cpu_ns $pid)
+  local a; a=$(cpu_ns $pid); thread_ns $pid >"$WORK/a"
   sleep 10
-  local b; b=$(cpu_ns $pid)
+  local b; b=$(cpu_ns $pid); thread_ns $pid >"$WORK/b"
   kill $pid; wait $pid 2>/dev/null || true
-  awk -v d=$((b - a)) 'BEGIN {printf "%.1f ms of CPU in 10 s = %.2f%% of one core", d/1e6, d/1e8}'
+  local exact; exact=$(join "$WORK/a" "$WORK/b" | awk '{s += $3 - $2} END {print s + 0}')
+  awk -v d="$exact" -v t=$((b - a)) 'BEGIN {printf "%.2f%% of one core (%.1f ms in 10 s; by ticks %.2f%%)", d/1e8, d/1e6, t/1e8}'
 }
 echo "idle on a still screen:"
 echo "  bare SDL3 window waking 10x a second: $(measure "$FLOOR" --idle)"

@@ -35,5 +35,9 @@ bench_content() {
 
 median() { sort -n | awk '{a[NR]=$1} END {print (NR%2 ? a[(NR+1)/2] : (a[NR/2]+a[NR/2+1])/2)}'; }
 
-# CPU time of a process and all its threads, in nanoseconds.
-cpu_ns() { cat /proc/"$1"/task/*/schedstat 2>/dev/null | awk '{s+=$1} END {print s+0}'; }
+# CPU time of a process in nanoseconds, all threads including ended ones, as the kernel's ticks count it
+# (10 ms each: a thread that wakes briefly is often charged a whole tick, so this overstates short wakes).
+cpu_ns() { awk -v hz="$(getconf CLK_TCK)" '{printf "%.0f", ($14 + $15) * 1e9 / hz}' /proc/"$1"/stat; }
+
+# Per-thread CPU time in nanoseconds from the scheduler ("tid ns" lines): exact, for threads alive then.
+thread_ns() { for t in /proc/"$1"/task/*; do echo "${t##*/} $(cut -d' ' -f1 "$t/schedstat" 2>/dev/null)"; done | awk 'NF == 2' | sort; }

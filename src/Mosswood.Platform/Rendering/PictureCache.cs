@@ -12,11 +12,10 @@ public sealed class PictureCache : IDisposable
 {
     private sealed class Source : IDisposable
     {
-        public SKSvg? Svg;
         public SKPicture? Vector;
         public SKImage? Bitmap;
         public SKRect Bounds;
-        public void Dispose() { Svg?.Dispose(); Bitmap?.Dispose(); }
+        public void Dispose() { Vector?.Dispose(); Bitmap?.Dispose(); }
     }
 
     private readonly Dictionary<string, Source?> sources = new(StringComparer.Ordinal);
@@ -25,7 +24,7 @@ public sealed class PictureCache : IDisposable
     private readonly ILogSink? log;
     private long rasterBytes;
 
-    public PictureCache(ILogSink? log = null, long budgetBytes = 24L * 1024 * 1024)
+    public PictureCache(ILogSink? log = null, long budgetBytes = 16L * 1024 * 1024)
     {
         this.log = log;
         BudgetBytes = budgetBytes;
@@ -44,7 +43,7 @@ public sealed class PictureCache : IDisposable
         try
         {
             using var svg = new SKSvg();
-            using var picture = svg.FromSvg(WarmUpSvg);
+            var picture = svg.FromSvg(WarmUpSvg);
             using var surface = SKSurface.Create(new SKImageInfo(4, 4));
             if (picture != null) surface?.Canvas.DrawPicture(picture);
         }
@@ -151,15 +150,18 @@ public sealed class PictureCache : IDisposable
                 if (image == null) { log?.Error($"Picture {file} is not a readable PNG; it is not drawn."); return null; }
                 return new Source { Bitmap = image, Bounds = new SKRect(0, 0, image.Width, image.Height) };
             }
-            var svg = new SKSvg();
+            using var svg = new SKSvg();
             var picture = svg.Load(file);
             if (picture == null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
             {
-                svg.Dispose();
                 log?.Error($"Picture {file} is not a readable SVG; it is not drawn.");
                 return null;
             }
-            return new Source { Svg = svg, Vector = picture, Bounds = picture.CullRect };
+            // Only the drawing commands are kept; the parsed document and its model go with the reader.
+            var bounds = picture.CullRect;
+            using var recorder = new SKPictureRecorder();
+            recorder.BeginRecording(bounds).DrawPicture(picture);
+            return new Source { Vector = recorder.EndRecording(), Bounds = bounds };
         }
         catch (Exception e)
         {
