@@ -128,7 +128,7 @@ public sealed class SceneRenderer : IDisposable
         {
             canvas.Save();
             canvas.ResetMatrix();
-            canvas.DrawImage(bitmap, device.Left, device.Top, paint);
+            canvas.DrawImage(bitmap, device.Left, device.Top, SKSamplingOptions.Default, paint);
             canvas.Restore();
         }
         else canvas.DrawImage(bitmap, dest, Smooth, paint);
