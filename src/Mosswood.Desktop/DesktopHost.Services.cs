@@ -69,10 +69,14 @@ public sealed unsafe partial class DesktopHost
             Mark("screen loaded");
 
             EnsureRenderer();
-            var (w, h) = options.Window;
-            using var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(w, h));
-            if (surface != null) sceneRenderer!.Render(engine, surface.Canvas, w, h);
-            Mark("drawn off screen");
+            try
+            {
+                var (w, h) = options.Window;
+                using var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(w, h));
+                if (surface != null) sceneRenderer!.Render(engine, surface.Canvas, w, h);
+                Mark("drawn off screen");
+            }
+            catch (Exception e) { log.Error($"Could not draw the first screen ahead: {e.Message}"); }
             return true;
         }
         catch (Exception e)

@@ -83,7 +83,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
                 if (nextFrame <= now) nextFrame = now + period;
                 if (engine.Dirty || windowChanged)
                 {
-                    Draw();
+                    SafeDraw();
                     if (!firstPresented)
                     {
                         firstPresented = true;
@@ -127,6 +127,22 @@ public sealed unsafe partial class DesktopHost : IDisposable
         return true;
     }
 
+    private string? lastDrawError;
+
+    /// <summary>A frame that cannot be drawn is logged (once per kind of fault) and the game plays on.</summary>
+    private void SafeDraw()
+    {
+        try { Draw(); }
+        catch (Exception e)
+        {
+            engine.Dirty = false;
+            windowChanged = false;
+            var what = e.GetType().Name + ": " + e.Message;
+            if (what != lastDrawError) log.Error($"Could not draw the frame: {e}");
+            lastDrawError = what;
+        }
+    }
+
     private void OnFirstPresent()
     {
         var sinceMain = Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds;
@@ -150,7 +166,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         if (engine == null) return;
         // A clean exit keeps the game as it is now, whatever the game saved last.
         store.Save();
-        log.Log("Mosswood closed; the game is saved.");
+        log.Log("Mosswood closed.");
     }
 
     public void Dispose()
