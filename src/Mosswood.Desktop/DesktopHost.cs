@@ -90,6 +90,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
                         OnFirstPresent();
                         if (options.ExitAfterFirstFrame) break;
                         OpenAudio();
+                        NativeMemory.ReturnFreedToSystem();
                     }
                 }
                 else if (reportPending) WriteLayoutReport();
