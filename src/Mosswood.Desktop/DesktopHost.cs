@@ -118,7 +118,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         tourIndex++;
         if (tourIndex >= tour.Count)
         {
-            log.Log($"Tour done: {tour.Count} screens and stages; peak memory {Environment.WorkingSet / 1048576} MB now, GC heap {GC.GetTotalMemory(false) / 1048576} MB.");
+            log.Log($"Tour done: {tour.Count} screens and stages; memory now {Environment.WorkingSet / 1048576} MB, GC heap {GC.GetTotalMemory(false) / 1048576} MB.");
             return false;
         }
         var (what, show) = tour[tourIndex];
