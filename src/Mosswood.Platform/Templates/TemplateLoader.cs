@@ -267,7 +267,7 @@ public sealed class TemplateLoader
         var type = types.Find(typeName);
         if (type == null) { Error(yaml, $"unknown component '{typeName}' in '{text}'"); return null; }
         var methods = type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
-            .Where(m => m.Name == opName && m.DeclaringType != typeof(Component) && m.DeclaringType != typeof(object) && m.GetParameters().Length <= 1)
+            .Where(m => m.Name == opName && m.GetBaseDefinition().DeclaringType != typeof(Component) && m.DeclaringType != typeof(Component) && m.DeclaringType != typeof(object) && !m.IsSpecialName && m.GetParameters().Length <= 1)
             .ToArray();
         if (methods.Length == 0) { Error(yaml, $"{typeName} has no operation '{opName}'"); return null; }
         if (methods.Length > 1) { Error(yaml, $"{typeName}.{opName} is ambiguous"); return null; }
