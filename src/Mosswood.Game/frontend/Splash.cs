@@ -32,22 +32,20 @@ public sealed class Splash : Component
 
     public override void Start()
     {
-        variationIN = Rate(secondsIN);
-        variationOUT = Rate(secondsOUT);
-        Invoke(nameof(FadeOut), secondsIN + delay);
+        variationIN = 1 / secondsIN;
+        variationOUT = 1 / secondsOUT;
+        Invoke(nameof(FadeOut), Math.Max(0, secondsIN) + Math.Max(0, delay));
     }
-
-    // A time of zero or less fades at once: 1/0 would make the fade-out NaN and leave the game on the splash.
-    private static float Rate(float seconds) => seconds > 0 ? 1 / seconds : 1e6f;
 
     public override void Update()
     {
+        // A fade time of zero or less is a cut: 1/0 would hold the picture for ever and the fade-out would end in NaN.
         if (fadeIn)
         {
-            color = color.WithAlpha(color.A + variationIN * DeltaTime);
+            color = color.WithAlpha(secondsIN > 0 ? color.A + variationIN * DeltaTime : 1);
             return;
         }
-        color = color.WithAlpha(color.A - variationOUT * DeltaTime);
+        color = color.WithAlpha(secondsOUT > 0 ? color.A - variationOUT * DeltaTime : 0);
         if (color.A <= Tolerance && !passed)
         {
             passed = true;
