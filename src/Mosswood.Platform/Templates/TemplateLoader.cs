@@ -206,6 +206,7 @@ public sealed class TemplateLoader
                 case "bold": bold = Bool(v); break;
                 case "shrink": shrink = Bool(v); break;
                 case "lineSpacing": spacing = Float(v); break;
+                case "color": color = Color(v); break;
                 case "align":
                     if (!Enum.TryParse(Scalar(v), true, out align)) Error(v, $"align must be left, center or right, not '{Scalar(v)}'");
                     break;
@@ -267,7 +268,7 @@ public sealed class TemplateLoader
         var type = types.Find(typeName);
         if (type == null) { Error(yaml, $"unknown component '{typeName}' in '{text}'"); return null; }
         var methods = type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
-            .Where(m => m.Name == opName && m.DeclaringType != typeof(Component) && m.DeclaringType != typeof(object) && m.GetParameters().Length <= 1)
+            .Where(m => m.Name == opName && m.GetBaseDefinition().DeclaringType != typeof(Component) && m.DeclaringType != typeof(Component) && m.DeclaringType != typeof(object) && !m.IsSpecialName && m.GetParameters().Length <= 1)
             .ToArray();
         if (methods.Length == 0) { Error(yaml, $"{typeName} has no operation '{opName}'"); return null; }
         if (methods.Length > 1) { Error(yaml, $"{typeName}.{opName} is ambiguous"); return null; }
