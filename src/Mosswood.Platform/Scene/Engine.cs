@@ -603,6 +603,13 @@ public sealed class Engine
         Fire(obj, "change");
     }
 
+    /// <summary>Taps the topmost visible object carrying the tag (e.g. the close button of the panel on top).</summary>
+    public bool TapTopmostWithTag(string tag)
+    {
+        var top = AllObjects().LastOrDefault(o => o.Tag == tag && o.ActiveInHierarchy && o.HasBinding("tap"));
+        return top != null && Fire(top, "tap");
+    }
+
     /// <summary>Calls the operation bound to an object's event, as one operation.</summary>
     public bool Fire(SceneObject obj, string evt)
     {
