@@ -131,6 +131,18 @@ public class SettingsTests
     }
 
     [Fact]
+    public void Closing_the_panel_on_top_closes_the_policy_first_then_the_window()
+    {
+        var host = OpenOnGame();
+        host.Tap("policy_button");
+        Assert.True(host.Engine.TapTopmostWithTag("close"));
+        Assert.False(host.IsVisible("privacypolicy"));
+        Assert.True(host.IsVisible("system"));
+        Assert.True(host.Engine.TapTopmostWithTag("close"));
+        Assert.False(host.IsVisible("system"));
+    }
+
+    [Fact]
     public void The_open_window_covers_the_game_under_it()
     {
         var host = OpenOnGame();
