@@ -65,8 +65,9 @@ public class Rooms36PlayTests
         host.Give(6);
         host.CloseViews();
 
-        // The code box of room 4 (reached from room 1).
-        host.Show("room4");
+        // The code box of room 4, beside the entrance hall.
+        host.Show("room1");
+        host.Tap("go_room4");
         host.Tap("go_room4_sofa");
         host.Tap("cushion2");
         host.Tap("box");
@@ -81,8 +82,10 @@ public class Rooms36PlayTests
         host.Tap("go_room4");
         Assert.Equal("room4", host.Present());
 
-        // Room 3 (through rooms 1 and 2): the knob goes on and lights the yellow lamp.
-        host.Show("room3");
+        // Room 3, through rooms 1 and 2: the knob goes on and lights the yellow lamp.
+        host.Tap("go_room1");
+        host.Tap("go_room2");
+        host.Tap("go_room3");
         host.Tap("go_room3_machine");
         host.Select(3);
         host.Tap("knob");
