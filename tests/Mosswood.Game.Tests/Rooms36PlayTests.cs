@@ -49,6 +49,30 @@ public class Rooms36PlayTests
         Assert.NotNull(host.Engine.LoadTemplate(template));
     }
 
+    [Theory]
+    [InlineData("room3", "go_room3_machine", "room3_machine", "drawer2_open")]
+    [InlineData("room3", "go_room3_ele", "room3_ele", "item17")]
+    [InlineData("room4", "go_room4_sofa", "room4_sofa", "item4")]
+    [InlineData("room5", "go_room5_sofa", "room5_sofa", "fruitsbutton")]
+    public void A_view_whose_purpose_is_spent_no_longer_opens(string room, string button, string view, string spent)
+    {
+        var host = GameHost.NewGame();
+        host.Show(room);
+        host.Tap(button);
+        Assert.Equal(view, host.Present());
+
+        var g = host.G();
+        switch (spent)
+        {
+            case "item17": g.status[17] = "got"; break;
+            case "item4": g.status[4] = "got"; break;
+            default: g.SetFlag(spent, true); break;
+        }
+        host.Show(room);
+        host.Tap(button);
+        Assert.Equal(room, host.Present());
+    }
+
     [Fact]
     public void From_rooms_1_and_2_done_to_the_eaten_dessert_by_taps_alone()
     {
