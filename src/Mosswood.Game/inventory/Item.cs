@@ -58,7 +58,11 @@ public sealed class Item : Component
             if (n == -1) list[i]?.Hide();
             else SetIcon(i, "icons/icon" + n);
         }
-        Find("Move")?.GetComponent<Move>()?.OnMove(G.presentScene);
+        var move = Find("Move")?.GetComponent<Move>();
+        if (move == null) return;
+        move.OnMove(G.presentScene);
+        // A stored stage that no longer exists would leave the player on an empty screen: start outside instead.
+        if (move.now == null && G.presentScene != "scene1") move.OnMove("scene1");
     }
 
     public void OnClickIcon(SceneObject selectIcon)
