@@ -61,8 +61,8 @@ public sealed class Item : Component
         var move = Find("Move")?.GetComponent<Move>();
         if (move == null) return;
         move.OnMove(G.presentScene);
-        // A stored stage that no longer exists would leave the player on an empty screen: start outside instead.
-        if (move.now == null && G.presentScene != "scene1") move.OnMove("scene1");
+        // A stored stage with no template would leave the player on an empty screen: start from the path instead.
+        if (move.now == null) move.OnMove("scene1");
     }
 
     public void OnClickIcon(SceneObject selectIcon)

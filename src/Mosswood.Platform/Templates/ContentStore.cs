@@ -51,9 +51,13 @@ public sealed partial class ContentStore
         return File.Exists(file) ? file : null;
     }
 
+    [GeneratedRegex("^[A-Za-z0-9_-]+\\.(otf|ttf)$")]
+    private static partial Regex FontNamePattern();
+
+    /// <summary>A font file in content/fonts by its file name ("Mplus2-Regular.otf").</summary>
     public string? FontFile(string name)
     {
-        if (!IsSafeResourcePath(name.Replace('-', '_'))) return null;
+        if (!FontNamePattern().IsMatch(name)) return null;
         var file = Path.Combine(Root, "fonts", name);
         return File.Exists(file) ? file : null;
     }

@@ -206,6 +206,7 @@ public sealed class TemplateLoader
                 case "bold": bold = Bool(v); break;
                 case "shrink": shrink = Bool(v); break;
                 case "lineSpacing": spacing = Float(v); break;
+                case "color": color = Color(v); break;
                 case "align":
                     if (!Enum.TryParse(Scalar(v), true, out align)) Error(v, $"align must be left, center or right, not '{Scalar(v)}'");
                     break;

@@ -1,0 +1,88 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Mosswood.Desktop;
+
+/// <summary>The command line: play (the default), and the developer's screenshot and lint commands.</summary>
+public static class CommandLine
+{
+    public static RootCommand Build()
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file and logs (default: the system's folder for game data)" };
+        var content = new Option<string?>("--content") { Description = "Content folder to play from (for development; default: the game's own)" };
+        var lang = LanguageOption();
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)" };
+        var window = new Option<(int, int)>("--window")
+        {
+            Description = "Window size as WIDTHxHEIGHT",
+            HelpName = "WxH",
+            DefaultValueFactory = _ => (1280, 720),
+            CustomParser = r =>
+            {
+                var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (GameOptions.ParseWindowSize(text) is { } size) return size;
+                r.AddError($"'{text}' is not a window size such as 1280x720.");
+                return default;
+            },
+        };
+        var screen = new Option<string?>("--screen") { Description = "Open this screen instead of the first one (development)" };
+        var stage = new Option<string?>("--stage") { Description = "Open the game screen on this stage (development)" };
+        var exitAfterFirst = new Option<bool>("--exit-after-first-frame") { Description = "Print the time from start to the first presented frame, then quit" };
+        var report = new Option<string?>("--report-layout") { Description = "After each drawn frame, write the tappable objects and their window rectangles to this JSON file", HelpName = "FILE" };
+
+        var root = new RootCommand("Mosswood, a point-and-click escape game.")
+        {
+            dataDir, content, lang, fullscreen, window, screen, stage, exitAfterFirst, report,
+        };
+        root.SetAction(r => DesktopHost.Run(new GameOptions
+        {
+            DataDir = r.GetValue(dataDir),
+            ContentDir = r.GetValue(content),
+            Language = r.GetValue(lang),
+            Fullscreen = r.GetValue(fullscreen),
+            Window = r.GetValue(window),
+            Screen = r.GetValue(screen),
+            Stage = r.GetValue(stage),
+            ExitAfterFirstFrame = r.GetValue(exitAfterFirst),
+            ReportLayout = r.GetValue(report),
+        }));
+
+        root.Subcommands.Add(ScreenshotCommand());
+        root.Subcommands.Add(LintCommand());
+        return root;
+    }
+
+    private static Option<string?> LanguageOption()
+    {
+        var lang = new Option<string?>("--lang") { Description = "Language of the game's texts, instead of the system's", HelpName = "ja|en" };
+        lang.AcceptOnlyFromAmong("ja", "en");
+        return lang;
+    }
+
+    private static Command ScreenshotCommand()
+    {
+        var screen = new Option<string?>("--screen") { Description = "The screen to render (default: the first screen)" };
+        var stage = new Option<string?>("--stage") { Description = "Render the game screen on this stage" };
+        var lang = LanguageOption();
+        var output = new Option<string>("--out") { Description = "PNG file to write", Required = true, HelpName = "FILE.png" };
+        var frames = new Option<int>("--frames") { Description = "Frames (of 0.1 s) to run before rendering", DefaultValueFactory = _ => 1 };
+        var size = new Option<string?>("--size") { Description = "Picture size as WIDTHxHEIGHT (default 1280x720)", HelpName = "WxH" };
+        var content = new Option<string?>("--content") { Description = "Content folder (default: the game's own)" };
+        var cmd = new Command("screenshot", "Render a screen or stage to PNG without a window, with the game's renderer")
+        {
+            screen, stage, lang, output, frames, size, content,
+        };
+        cmd.SetAction(r => HeadlessCommands.Screenshot(
+            r.GetValue(screen), r.GetValue(stage), r.GetValue(lang) ?? "en", r.GetValue(output)!,
+            Math.Max(0, r.GetValue(frames)), r.GetValue(size), r.GetValue(content)));
+        return cmd;
+    }
+
+    private static Command LintCommand()
+    {
+        var content = new Option<string?>("--content") { Description = "Content folder (default: the game's own)" };
+        var cmd = new Command("lint", "Load every template and report each problem with its file and line") { content };
+        cmd.SetAction(r => HeadlessCommands.Lint(r.GetValue(content)));
+        return cmd;
+    }
+}

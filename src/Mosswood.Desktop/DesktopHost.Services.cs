@@ -1,0 +1,67 @@
+using Mosswood.Platform;
+using SDL;
+using static SDL.SDL3;
+
+namespace Mosswood.Desktop;
+
+// The services the game reaches through the engine: data folder, log, store, language, network, sound, adverts.
+public sealed unsafe partial class DesktopHost
+{
+    public const string SaveFileName = "save.json";
+
+    private string dataDir = "";
+    private FileLog log = null!;
+    private FileKeyValueStore store = null!;
+    private DesktopPlatform platform = null!;
+    private SdlAudio? audio;
+
+    /// <summary>Where the save and the logs live: --data-dir, else SDL's folder for this game's data
+    /// (~/.local/share/Mosswood on Linux, %APPDATA%\Mosswood on Windows, ~/Library/Application Support/Mosswood
+    /// on macOS).</summary>
+    public static string? ResolveDataDir(string? overrideDir)
+    {
+        if (!string.IsNullOrWhiteSpace(overrideDir)) return Path.GetFullPath(overrideDir);
+        var pref = SDL_GetPrefPath("", "Mosswood");
+        return string.IsNullOrEmpty(pref) ? null : Path.GetFullPath(pref);
+    }
+
+    private bool OpenServicesBeforeWindow()
+    {
+        SDL_SetAppMetadata("Mosswood", typeof(DesktopHost).Assembly.GetName().Version?.ToString(3) ?? "1.0", "org.mosswood.Mosswood");
+        var dir = ResolveDataDir(options.DataDir);
+        if (dir == null)
+        {
+            // Without a data folder the game still plays; it saves into the working folder.
+            dir = Path.GetFullPath("mosswood-data");
+            Console.Error.WriteLine($"ERROR No folder for game data ({SDL_GetError()}); using {dir}.");
+        }
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"ERROR Could not create the data folder {dir}: {e.Message}; the game will not be saved.");
+        }
+        dataDir = dir;
+        log = new FileLog(dir);
+        return true;
+    }
+
+    private void OpenServicesAfterWindow()
+    {
+        var contentRoot = options.ContentDir != null ? Path.GetFullPath(options.ContentDir) : DefaultContentRoot();
+        var content = new ContentStore(contentRoot);
+        if (!Directory.Exists(content.Root)) log.Error($"The content folder {content.Root} is missing; the game has nothing to show.");
+
+        var audioReady = SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
+        if (!audioReady) log.Log($"No sound ({SDL_GetError()}); the game plays silently.");
+        audio = new SdlAudio(content, log, audioReady);
+
+        var language = options.Language ?? DesktopPlatform.PreferredLanguage();
+        platform = new DesktopPlatform(language, log);
+        store = new FileKeyValueStore(Path.Combine(dataDir, SaveFileName), log);
+        var ads = adsFactory(platform, log);
+
+        var services = new EngineServices { Store = store, Audio = audio, Ads = ads, Platform = platform, Log = log };
+        engine = new Engine(services, content, GameStart.GameAssemblies);
+        log.Log($"Language {language}; content {content.Root}.");
+    }
+}

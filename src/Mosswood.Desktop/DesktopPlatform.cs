@@ -1,0 +1,54 @@
+using Mosswood.Platform;
+using SDL;
+using static SDL.SDL3;
+
+namespace Mosswood.Desktop;
+
+/// <summary>The machine's language, network and browser, as the game asks for them.</summary>
+public sealed class DesktopPlatform : IPlatformServices, IDisposable
+{
+    private readonly ILogSink log;
+    private readonly NetworkProbe network = new();
+
+    public DesktopPlatform(string language, ILogSink log)
+    {
+        SystemLanguage = language;
+        this.log = log;
+    }
+
+    public string SystemLanguage { get; }
+    public bool IsNetworkReachable => network.IsReachable;
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Only http and https addresses go out, and only to SDL, which hands them to the system's browser.</summary>
+    public bool OpenUrl(string url)
+    {
+        if (!UrlPolicy.IsWebAddress(url))
+        {
+            log.Error($"Refused to open '{url}': only http and https addresses are opened.");
+            return false;
+        }
+        if (SDL_OpenURL(url)) return true;
+        log.Error($"Could not open {url}: {SDL_GetError()}");
+        return false;
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>The first preferred language of the system as a lower-case code, "en" when none is known.</summary>
+    public static unsafe string PreferredLanguage()
+    {
+        int count;
+        var locales = SDL_GetPreferredLocales(&count);
+        if (locales == null) return "en";
+        try
+        {
+            if (count <= 0 || locales[0] == null) return "en";
+            var lang = PtrToStringUTF8(locales[0]->language, false);
+            return string.IsNullOrWhiteSpace(lang) ? "en" : lang.ToLowerInvariant();
+        }
+        finally { SDL_free(locales); }
+    }
+
+    public void Dispose() => network.Dispose();
+}

@@ -1,0 +1,60 @@
+using Mosswood.Platform;
+using Mosswood.Platform.Rendering;
+
+namespace Mosswood.Desktop;
+
+/// <summary>Commands that need no window: screenshots through the shared renderer, and the content lint.</summary>
+public static class HeadlessCommands
+{
+    public static int Screenshot(string? screen, string? stage, string language, string output, int frames, string? size, string? contentDir)
+    {
+        var (w, h) = (1280, 720);
+        if (size != null)
+        {
+            if (GameOptions.ParseWindowSize(size) is not { } s) { Console.Error.WriteLine($"'{size}' is not a size such as 1280x720."); return 2; }
+            (w, h) = s;
+        }
+        var host = NewHost(language, contentDir);
+        var content = host.Engine.Content;
+        var name = screen ?? GameStart.FirstScreen(content);
+        if (stage == null && content.TemplateFile("screens/" + name) == null)
+        {
+            Console.Error.WriteLine($"There is no screen '{name}' in {content.Root}/screens.");
+            return 1;
+        }
+        GameStart.Open(host.Engine, name, stage, 0.1f);
+        host.StepFrames(frames);
+        if (!SceneRenderer.RenderToPng(host.Engine, output, w, h)) return 1;
+        foreach (var e in host.Log.Errors) Console.Error.WriteLine("ERROR " + e);
+        Console.WriteLine($"Wrote {output} ({w}x{h}, screen {host.Engine.ActiveScreenName}{(stage != null ? ", stage " + stage : "")}).");
+        return 0;
+    }
+
+    public static int Lint(string? contentDir)
+    {
+        var host = NewHost("en", contentDir);
+        var engine = host.Engine;
+        var problems = 0;
+        var templates = 0;
+        foreach (var path in engine.Content.AllTemplatePaths())
+        {
+            templates++;
+            foreach (var e in engine.TemplateErrors(path))
+            {
+                Console.WriteLine(e);
+                problems++;
+            }
+        }
+        Console.WriteLine(problems == 0
+            ? $"lint: {templates} templates, no problems."
+            : $"lint: {templates} templates, {problems} problem{(problems == 1 ? "" : "s")}.");
+        return problems == 0 ? 0 : 1;
+    }
+
+    private static HeadlessHost NewHost(string language, string? contentDir) => new(new HeadlessOptions
+    {
+        Assemblies = GameStart.GameAssemblies,
+        Language = language,
+        ContentRoot = contentDir ?? DesktopHost.DefaultContentRoot(),
+    });
+}

@@ -1,0 +1,330 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Mosswood.Platform;
+using SDL;
+using static SDL.SDL3;
+
+namespace Mosswood.Desktop;
+
+/// <summary>
+/// Sound through SDL3 audio streams bound to one playback device, which SDL mixes. Every WAV in the content's
+/// sounds folder is decoded once at start. Effects each get a stream of their own, so they overlap; the music
+/// has one stream fed from the audio thread, which wraps round to the start of the clip without a gap. With no
+/// sound device the game runs silently after one log line.
+/// </summary>
+public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChannel, IDisposable
+{
+    private const int MaxEffects = 16;
+
+    internal sealed class Decoded
+    {
+        public required byte[] Data;
+        public required SDL_AudioSpec Spec;
+        public int FrameBytes => Math.Max(1, SDL_AUDIO_BYTESIZE(Spec.format) * Spec.channels);
+        public double Seconds => Data.Length / (double)(FrameBytes * Math.Max(1, Spec.freq));
+    }
+
+    /// <summary>What the audio thread reads to feed the music; guarded by the music stream's lock.</summary>
+    private sealed class MusicFeed
+    {
+        public byte[]? Data;
+        public int Position;
+        public bool Loop = true;
+        public bool Active;
+    }
+
+    private readonly ILogSink log;
+    private readonly ContentStore content;
+    private readonly Dictionary<string, Decoded?> clips = new(StringComparer.Ordinal);
+    private readonly List<nint> effects = new();
+    private readonly Stack<nint> spareEffects = new();
+    private readonly MusicFeed feed = new();
+    private readonly GCHandle feedHandle;
+    private SDL_AudioDeviceID device;
+    private SDL_AudioSpec deviceSpec;
+    private SDL_AudioStream* music;
+    private SDL_AudioSpec musicSpec;
+    private AudioClip? clip;
+    private float volume = 1;
+    private bool loop = true;
+    private bool playing;
+    private bool disposed;
+
+    public SdlAudio(ContentStore content, ILogSink log, bool audioSubsystemReady)
+    {
+        this.content = content;
+        this.log = log;
+        feedHandle = GCHandle.Alloc(feed);
+        DecodeAll();
+        if (!audioSubsystemReady) return;
+        SDL_AudioSpec want = default;
+        device = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, null);
+        if (device == 0)
+        {
+            log.Log($"No sound device ({SDL_GetError()}); the game plays silently.");
+            return;
+        }
+        int frames;
+        if (!SDL_GetAudioDeviceFormat(device, &want, &frames)) want = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = 48000 };
+        deviceSpec = want;
+        Available = true;
+        log.Log($"Sound: {SDL_GetCurrentAudioDriver()} at {deviceSpec.freq} Hz, {clips.Count(c => c.Value != null)} clips.");
+    }
+
+    /// <summary>A device is open; otherwise every call is silent.</summary>
+    public bool Available { get; }
+
+    public IMusicChannel Music => this;
+    public IEffectChannel Effects => this;
+
+    private void DecodeAll()
+    {
+        var dir = Path.Combine(content.Root, "sounds");
+        if (!Directory.Exists(dir)) { log.Error($"The sounds folder {dir} is missing; the game plays without sound."); return; }
+        foreach (var f in Directory.GetFiles(dir, "*.wav").Order(StringComparer.Ordinal))
+            Decode("sounds/" + Path.GetFileNameWithoutExtension(f));
+    }
+
+    private Decoded? Decode(string path)
+    {
+        if (clips.TryGetValue(path, out var known)) return known;
+        Decoded? result = null;
+        var file = content.SoundFile(path);
+        if (file == null) log.Error($"Sound '{path}' is missing from {content.Root}; it is not played.");
+        else
+        {
+            SDL_AudioSpec spec;
+            byte* buf;
+            uint len;
+            if (SDL_LoadWAV(file, &spec, &buf, &len))
+            {
+                var data = new byte[len];
+                Marshal.Copy((nint)buf, data, 0, (int)len);
+                SDL_free(buf);
+                result = new Decoded { Data = data, Spec = spec };
+            }
+            else log.Error($"Sound {file} could not be decoded ({SDL_GetError()}); it is not played.");
+        }
+        clips[path] = result;
+        return result;
+    }
+
+    internal Decoded? ClipFor(AudioClip c) => Decode(c.Path);
+
+    // ---- effects ----
+
+    public void PlayOneShot(AudioClip c)
+    {
+        var data = Decode(c.Path);
+        if (!Available || data == null || data.Data.Length == 0) return;
+        Recycle();
+        if (effects.Count >= MaxEffects)
+        {
+            // The oldest effect makes way: a burst of taps must not pile up streams.
+            var oldest = (SDL_AudioStream*)effects[0];
+            effects.RemoveAt(0);
+            SDL_ClearAudioStream(oldest);
+            spareEffects.Push((nint)oldest);
+        }
+        var s = spareEffects.Count > 0 ? (SDL_AudioStream*)spareEffects.Pop() : null;
+        var spec = data.Spec;
+        var dst = deviceSpec;
+        if (s == null)
+        {
+            s = SDL_CreateAudioStream(&spec, &dst);
+            if (s == null || !SDL_BindAudioStream(device, s))
+            {
+                log.Error($"Could not play {c.Path}: {SDL_GetError()}");
+                if (s != null) SDL_DestroyAudioStream(s);
+                return;
+            }
+        }
+        else SDL_SetAudioStreamFormat(s, &spec, null);
+        fixed (byte* p = data.Data) SDL_PutAudioStreamData(s, (nint)p, data.Data.Length);
+        SDL_FlushAudioStream(s);
+        effects.Add((nint)s);
+    }
+
+    public void StopAll()
+    {
+        foreach (var s in effects)
+        {
+            SDL_ClearAudioStream((SDL_AudioStream*)s);
+            spareEffects.Push(s);
+        }
+        effects.Clear();
+    }
+
+    /// <summary>Effect streams that played out go back to the spare pile.</summary>
+    private void Recycle()
+    {
+        for (var i = effects.Count - 1; i >= 0; i--)
+        {
+            var s = (SDL_AudioStream*)effects[i];
+            if (SDL_GetAudioStreamQueued(s) > 0) continue;
+            effects.RemoveAt(i);
+            spareEffects.Push((nint)s);
+        }
+    }
+
+    /// <summary>Effects sounding now (for tests and the log).</summary>
+    public int EffectsPlaying
+    {
+        get { Recycle(); return effects.Count; }
+    }
+
+    // ---- music ----
+
+    public AudioClip? Clip
+    {
+        get => clip;
+        set
+        {
+            if (Equals(value, clip)) return;
+            Stop();
+            clip = value;
+        }
+    }
+
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = Math.Clamp(float.IsFinite(value) ? value : 1, 0, 1);
+            if (music != null) SDL_SetAudioStreamGain(music, volume);
+        }
+    }
+
+    public bool Loop
+    {
+        get => loop;
+        set
+        {
+            loop = value;
+            if (music == null) return;
+            SDL_LockAudioStream(music);
+            feed.Loop = value;
+            SDL_UnlockAudioStream(music);
+        }
+    }
+
+    public bool IsPlaying
+    {
+        get
+        {
+            if (!playing) return false;
+            if (!Available || music == null) return true;
+            SDL_LockAudioStream(music);
+            var active = feed.Active;
+            SDL_UnlockAudioStream(music);
+            if (!active && SDL_GetAudioStreamQueued(music) == 0) playing = false;
+            return playing;
+        }
+    }
+
+    /// <summary>Starts the clip from its beginning.</summary>
+    public void Play()
+    {
+        if (clip == null) return;
+        playing = true;
+        var data = Decode(clip.Path);
+        if (!Available || data == null) return;
+        if (music == null && !OpenMusic(data)) { playing = false; return; }
+        SDL_LockAudioStream(music);
+        if (!SameSpec(musicSpec, data.Spec))
+        {
+            var spec = data.Spec;
+            SDL_SetAudioStreamFormat(music, &spec, null);
+            musicSpec = spec;
+        }
+        SDL_ClearAudioStream(music);
+        feed.Data = data.Data;
+        feed.Position = 0;
+        feed.Loop = loop;
+        feed.Active = true;
+        SDL_UnlockAudioStream(music);
+        SDL_SetAudioStreamGain(music, volume);
+    }
+
+    public void Stop()
+    {
+        playing = false;
+        if (music == null) return;
+        SDL_LockAudioStream(music);
+        feed.Active = false;
+        feed.Data = null;
+        SDL_ClearAudioStream(music);
+        SDL_UnlockAudioStream(music);
+    }
+
+    private bool OpenMusic(Decoded data)
+    {
+        var spec = data.Spec;
+        var dst = deviceSpec;
+        music = SDL_CreateAudioStream(&spec, &dst);
+        if (music == null || !SDL_BindAudioStream(device, music))
+        {
+            log.Error($"Could not start the music: {SDL_GetError()}");
+            if (music != null) SDL_DestroyAudioStream(music);
+            music = null;
+            return false;
+        }
+        musicSpec = spec;
+        SDL_SetAudioStreamGetCallback(music, &FeedMusic, GCHandle.ToIntPtr(feedHandle));
+        return true;
+    }
+
+    private static bool SameSpec(SDL_AudioSpec a, SDL_AudioSpec b) => a.format == b.format && a.channels == b.channels && a.freq == b.freq;
+
+    /// <summary>Runs on SDL's audio thread with the stream locked: hands over the next bytes of the clip, from
+    /// its start again when it loops, so the loop point has no gap.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void FeedMusic(nint userdata, SDL_AudioStream* stream, int additional, int total)
+    {
+        if (GCHandle.FromIntPtr(userdata).Target is not MusicFeed f) return;
+        var data = f.Data;
+        if (!f.Active || data == null || data.Length == 0) return;
+        // A little ahead of what SDL asks for, so a busy moment never starves the device.
+        var want = Math.Max(additional, 4096);
+        fixed (byte* p = data)
+        {
+            while (want > 0)
+            {
+                if (f.Position >= data.Length)
+                {
+                    if (!f.Loop) { f.Active = false; SDL_FlushAudioStream(stream); return; }
+                    f.Position = 0;
+                }
+                var n = Math.Min(want, data.Length - f.Position);
+                SDL_PutAudioStreamData(stream, (nint)(p + f.Position), n);
+                f.Position += n;
+                want -= n;
+            }
+        }
+    }
+
+    // ---- the whole ----
+
+    public void SetPaused(bool paused)
+    {
+        if (!Available) return;
+        if (paused) SDL_PauseAudioDevice(device);
+        else SDL_ResumeAudioDevice(device);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var s in effects) SDL_DestroyAudioStream((SDL_AudioStream*)s);
+        foreach (var s in spareEffects) SDL_DestroyAudioStream((SDL_AudioStream*)s);
+        effects.Clear();
+        spareEffects.Clear();
+        if (music != null) SDL_DestroyAudioStream(music);
+        music = null;
+        if (device != 0) SDL_CloseAudioDevice(device);
+        device = 0;
+        feedHandle.Free();
+    }
+}

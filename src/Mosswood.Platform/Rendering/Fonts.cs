@@ -1,0 +1,38 @@
+using SkiaSharp;
+
+namespace Mosswood.Platform.Rendering;
+
+/// <summary>The game's typefaces: M+ 2 from content/fonts, regular and bold, for Japanese and English alike.</summary>
+public sealed class Fonts : IDisposable
+{
+    public const string RegularFile = "Mplus2-Regular.otf";
+    public const string BoldFile = "Mplus2-Bold.otf";
+
+    public Fonts(ContentStore content, ILogSink? log)
+    {
+        Regular = Load(content, RegularFile, log) ?? SKTypeface.Default;
+        Bold = Load(content, BoldFile, log) ?? Regular;
+    }
+
+    public SKTypeface Regular { get; }
+    public SKTypeface Bold { get; }
+
+    private static SKTypeface? Load(ContentStore content, string name, ILogSink? log)
+    {
+        var file = content.FontFile(name);
+        if (file == null)
+        {
+            log?.Error($"Font {name} is missing from {Path.Combine(content.Root, "fonts")}; texts use a fallback font.");
+            return null;
+        }
+        var face = SKTypeface.FromFile(file);
+        if (face == null) log?.Error($"Font {file} could not be read; texts use a fallback font.");
+        return face;
+    }
+
+    public void Dispose()
+    {
+        if (!ReferenceEquals(Bold, Regular)) Bold.Dispose();
+        if (!ReferenceEquals(Regular, SKTypeface.Default)) Regular.Dispose();
+    }
+}

@@ -1,0 +1,158 @@
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Mosswood.Platform.Rendering;
+
+/// <summary>
+/// Pictures ready to draw. An SVG is parsed once and rasterised once for each pixel size it is drawn at, so a
+/// still screen or a stage seen before costs a bitmap copy; PNGs are decoded once. Rasters are kept within a
+/// memory budget, least recently drawn first out. A missing or broken file is logged once and draws nothing.
+/// </summary>
+public sealed class PictureCache : IDisposable
+{
+    private sealed class Source : IDisposable
+    {
+        public SKSvg? Svg;
+        public SKPicture? Vector;
+        public SKImage? Bitmap;
+        public SKRect Bounds;
+        public void Dispose() { Svg?.Dispose(); Bitmap?.Dispose(); }
+    }
+
+    private readonly Dictionary<string, Source?> sources = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Path, int W, int H), LinkedListNode<(string Path, int W, int H, SKImage Image)>> rasters = new();
+    private readonly LinkedList<(string Path, int W, int H, SKImage Image)> recent = new();
+    private readonly ILogSink? log;
+    private long rasterBytes;
+
+    public PictureCache(ILogSink? log = null, long budgetBytes = 96L * 1024 * 1024)
+    {
+        this.log = log;
+        BudgetBytes = budgetBytes;
+    }
+
+    public long BudgetBytes { get; }
+    public long RasterBytes => rasterBytes;
+    public int RasterCount => rasters.Count;
+    /// <summary>How many SVG rasterisations were made; a warm screen makes none.</summary>
+    public long Rasterisations { get; private set; }
+
+    /// <summary>The picture's own size in its units (the SVG's view box, the PNG's pixels), or null when it cannot be read.</summary>
+    public SKSize? NaturalSize(ContentStore content, Picture picture)
+    {
+        var s = Get(content, picture.Path);
+        return s == null ? null : new SKSize(s.Bounds.Width, s.Bounds.Height);
+    }
+
+    /// <summary>The picture as a bitmap for a destination of this many device pixels (SVGs are rasterised to
+    /// exactly that size; PNGs come as they are and are scaled when drawn).</summary>
+    public SKImage? Image(ContentStore content, Picture picture, int pixelWidth, int pixelHeight)
+    {
+        var s = Get(content, picture.Path);
+        if (s == null) return null;
+        if (s.Bitmap != null) return s.Bitmap;
+        if (s.Vector == null || pixelWidth <= 0 || pixelHeight <= 0) return null;
+        // Huge boxes (a scale animation gone wild) are drawn from a smaller raster rather than eating memory.
+        pixelWidth = Math.Min(pixelWidth, 4096);
+        pixelHeight = Math.Min(pixelHeight, 4096);
+        var key = (picture.Path, pixelWidth, pixelHeight);
+        if (rasters.TryGetValue(key, out var node))
+        {
+            recent.Remove(node);
+            recent.AddFirst(node);
+            return node.Value.Image;
+        }
+        var image = Rasterise(s, pixelWidth, pixelHeight);
+        if (image == null) return null;
+        rasterBytes += (long)pixelWidth * pixelHeight * 4;
+        rasters[key] = recent.AddFirst((picture.Path, pixelWidth, pixelHeight, image));
+        Trim();
+        return image;
+    }
+
+    private SKImage? Rasterise(Source s, int w, int h)
+    {
+        var info = new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info);
+        if (surface == null) return null;
+        var canvas = surface.Canvas;
+        canvas.Clear(SKColors.Transparent);
+        if (s.Bounds.Width > 0 && s.Bounds.Height > 0)
+            canvas.Scale(w / s.Bounds.Width, h / s.Bounds.Height);
+        canvas.Translate(-s.Bounds.Left, -s.Bounds.Top);
+        canvas.DrawPicture(s.Vector);
+        Rasterisations++;
+        return surface.Snapshot();
+    }
+
+    private void Trim()
+    {
+        // Keep at least the raster just made, however large.
+        while (rasterBytes > BudgetBytes && recent.Count > 1)
+        {
+            var last = recent.Last!;
+            recent.RemoveLast();
+            rasters.Remove((last.Value.Path, last.Value.W, last.Value.H));
+            rasterBytes -= (long)last.Value.W * last.Value.H * 4;
+            last.Value.Image.Dispose();
+        }
+    }
+
+    /// <summary>Drops every raster (the window's scale changed); parsed pictures stay.</summary>
+    public void ClearRasters()
+    {
+        foreach (var r in recent) r.Image.Dispose();
+        recent.Clear();
+        rasters.Clear();
+        rasterBytes = 0;
+    }
+
+    /// <summary>Reads a picture's file now, so the first draw of a screen does not pay for parsing.</summary>
+    public bool Preload(ContentStore content, Picture picture) => Get(content, picture.Path) != null;
+
+    private Source? Get(ContentStore content, string path)
+    {
+        if (sources.TryGetValue(path, out var cached)) return cached;
+        var file = content.PictureFile(path);
+        Source? s = null;
+        if (file == null) log?.Error($"Picture '{path}' is missing from {content.Root}; it is not drawn.");
+        else s = Load(path, file);
+        sources[path] = s;
+        return s;
+    }
+
+    private Source? Load(string path, string file)
+    {
+        try
+        {
+            if (file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                using var data = SKData.Create(file);
+                var image = data == null ? null : SKImage.FromEncodedData(data)?.ToRasterImage();
+                if (image == null) { log?.Error($"Picture {file} is not a readable PNG; it is not drawn."); return null; }
+                return new Source { Bitmap = image, Bounds = new SKRect(0, 0, image.Width, image.Height) };
+            }
+            var svg = new SKSvg();
+            var picture = svg.Load(file);
+            if (picture == null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
+            {
+                svg.Dispose();
+                log?.Error($"Picture {file} is not a readable SVG; it is not drawn.");
+                return null;
+            }
+            return new Source { Svg = svg, Vector = picture, Bounds = picture.CullRect };
+        }
+        catch (Exception e)
+        {
+            log?.Error($"Picture {file} could not be read ({e.Message}); it is not drawn.");
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        ClearRasters();
+        foreach (var s in sources.Values) s?.Dispose();
+        sources.Clear();
+    }
+}

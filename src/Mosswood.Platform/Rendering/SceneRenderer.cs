@@ -1,0 +1,316 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Mosswood.Platform.Rendering;
+
+/// <summary>The font size and lines a label is drawn with.</summary>
+public sealed record LabelLayout(float FontSize, IReadOnlyList<string> Lines, float LineHeight, float Ascent, float Descent)
+{
+    public float Height => Lines.Count == 0 ? 0 : (Lines.Count - 1) * LineHeight + Ascent + Descent;
+}
+
+/// <summary>
+/// Draws the engine's scene onto a Skia canvas: the screen's tree, then the overlay, in tree order (later
+/// siblings on top), only what is visible; then the frame's immediate-mode GUI over everything. The 1280×720
+/// logical canvas is scaled to fit the target and centred on black. Shared by the window and headless
+/// screenshots, so both show the same picture.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private static readonly SKColor LetterboxColor = SKColors.Black;
+    private static readonly SKColor OutlineColor = new(0x3b, 0x2a, 0x20);
+    private static readonly SKSamplingOptions Smooth = new(SKFilterMode.Linear, SKMipmapMode.Linear);
+
+    private readonly ContentStore content;
+    private readonly Fonts fonts;
+    private readonly Dictionary<(string Text, float Size, bool Bold, float W, float H, float Spacing, bool Shrink), LabelLayout> layouts = new();
+    private readonly SKPaint paint = new() { IsAntialias = true };
+    private float lastScale = -1;
+
+    public SceneRenderer(ContentStore content, ILogSink? log)
+    {
+        this.content = content;
+        fonts = new Fonts(content, log);
+        Pictures = new PictureCache(log);
+    }
+
+    public PictureCache Pictures { get; }
+
+    /// <summary>Logical canvas pixels per target pixel, and where the canvas lies in the target.</summary>
+    public static (float Scale, float OffsetX, float OffsetY) Fit(int pixelWidth, int pixelHeight)
+    {
+        var scale = Math.Min(pixelWidth / Engine.CanvasWidth, pixelHeight / Engine.CanvasHeight);
+        return (scale, (pixelWidth - Engine.CanvasWidth * scale) / 2, (pixelHeight - Engine.CanvasHeight * scale) / 2);
+    }
+
+    /// <summary>Draws the whole frame into a target of this many pixels.</summary>
+    public void Render(Engine engine, SKCanvas canvas, int pixelWidth, int pixelHeight)
+    {
+        var (scale, ox, oy) = Fit(pixelWidth, pixelHeight);
+        if (Math.Abs(scale - lastScale) > 1e-4f)
+        {
+            // Rasters of the old size would only be resampled copies: make them anew at the new size.
+            if (lastScale > 0) Pictures.ClearRasters();
+            lastScale = scale;
+        }
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.Clear(LetterboxColor);
+        canvas.Translate(ox, oy);
+        canvas.Scale(scale);
+        canvas.ClipRect(new SKRect(0, 0, Engine.CanvasWidth, Engine.CanvasHeight));
+        foreach (var top in engine.Root.Children.ToArray()) DrawTree(engine, canvas, top, Vector2.Zero, 1, 1, scale);
+        foreach (var top in engine.Overlay.Children.ToArray()) DrawTree(engine, canvas, top, Vector2.Zero, 1, 1, scale);
+        DrawGui(canvas, engine.LastGui);
+        canvas.Restore();
+    }
+
+    private void DrawTree(Engine engine, SKCanvas canvas, SceneObject o, Vector2 parentPos, float parentScale, float parentAlpha, float pixelScale)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var alpha = parentAlpha * o.Alpha;
+        if (alpha <= 0.001f) return;
+        var pos = parentPos + o.LocalPosition * parentScale;
+        var scale = parentScale * o.LocalScale;
+        var box = new RectF(pos.X, pos.Y, o.Size.X * scale, o.Size.Y * scale);
+        switch (o.Visual)
+        {
+            case Image image: DrawImage(canvas, image, box, alpha, pixelScale); break;
+            case Label label: DrawLabel(canvas, label, box, alpha); break;
+            case Slider slider: DrawSlider(canvas, slider, box, alpha); break;
+        }
+        foreach (var child in o.Children.ToArray()) DrawTree(engine, canvas, child, pos, scale, alpha, pixelScale);
+    }
+
+    private static SKRect ToSk(RectF r) => new(r.X, r.Y, r.Right, r.Bottom);
+
+    private static SKColor ToSk(Rgba c, float alpha = 1) =>
+        new(To8(c.R), To8(c.G), To8(c.B), To8(c.A * alpha));
+
+    private static byte To8(float f) => (byte)MathF.Round(Math.Clamp(f, 0, 1) * 255);
+
+    // ---- pictures ----
+
+    private void DrawImage(SKCanvas canvas, Image image, RectF box, float alpha, float pixelScale)
+    {
+        if (box.Width <= 0 || box.Height <= 0) return;
+        var color = image.Color;
+        if (image.Picture == null)
+        {
+            if (color.A * alpha <= 0) return;
+            paint.Reset();
+            paint.IsAntialias = false;
+            paint.Color = ToSk(color, alpha);
+            canvas.DrawRect(ToSk(box), paint);
+            return;
+        }
+        var dest = ToSk(box);
+        if (image.PreserveAspect && Pictures.NaturalSize(content, image.Picture) is { Width: > 0, Height: > 0 } natural)
+        {
+            var fit = Math.Min(box.Width / natural.Width, box.Height / natural.Height);
+            var w = natural.Width * fit;
+            var h = natural.Height * fit;
+            dest = SKRect.Create(box.X + (box.Width - w) / 2, box.Y + (box.Height - h) / 2, w, h);
+        }
+        var px = (int)MathF.Round(dest.Width * pixelScale);
+        var py = (int)MathF.Round(dest.Height * pixelScale);
+        var bitmap = Pictures.Image(content, image.Picture, Math.Max(1, px), Math.Max(1, py));
+        if (bitmap == null) return;
+        paint.Reset();
+        paint.IsAntialias = true;
+        var a = color.A * alpha;
+        if (a <= 0) return;
+        using var filter = color is { R: 1, G: 1, B: 1 } && a >= 1 ? null : TintFilter(color, a);
+        paint.ColorFilter = filter;
+        canvas.DrawImage(bitmap, dest, Smooth, paint);
+        paint.ColorFilter = null;
+    }
+
+    /// <summary>Multiplies every pixel by the colour, and its alpha by the colour's alpha times the tree's.</summary>
+    private static SKColorFilter TintFilter(Rgba c, float alpha) => SKColorFilter.CreateColorMatrix(new[]
+    {
+        c.R, 0, 0, 0, 0,
+        0, c.G, 0, 0, 0,
+        0, 0, c.B, 0, 0,
+        0, 0, 0, Math.Clamp(alpha, 0, 1), 0,
+    });
+
+    // ---- text ----
+
+    private SKFont MakeFont(bool bold, float size) => new(bold ? fonts.Bold : fonts.Regular, size)
+    {
+        Edging = SKFontEdging.Antialias,
+        Subpixel = true,
+        Hinting = SKFontHinting.None,
+    };
+
+    /// <summary>How a label lays out in its box: wrapped to the box width and, when it may shrink, at the
+    /// largest size (down from its own) at which every line fits inside the box.</summary>
+    public LabelLayout Layout(Label label, RectF box) => Layout(label.Text, label.FontSize, label.Bold, label.LineSpacing, label.ShrinkToFit, box.Width, box.Height);
+
+    public LabelLayout Layout(string text, float fontSize, bool bold, float lineSpacing, bool shrink, float width, float height)
+    {
+        var key = (text, fontSize, bold, width, height, lineSpacing, shrink);
+        if (layouts.TryGetValue(key, out var cached)) return cached;
+        var size = Math.Max(1, fontSize);
+        const float MinSize = 6;
+        LabelLayout result;
+        while (true)
+        {
+            result = LayoutAt(text, size, bold, lineSpacing, width);
+            if (!shrink || size <= MinSize || Fits(result, width, height, bold)) break;
+            size = Math.Max(MinSize, size - Math.Max(1, size * 0.04f));
+        }
+        if (layouts.Count > 2000) layouts.Clear();
+        layouts[key] = result;
+        return result;
+    }
+
+    private bool Fits(LabelLayout l, float width, float height, bool bold)
+    {
+        if (l.Height > height + 0.5f) return false;
+        using var font = MakeFont(bold, l.FontSize);
+        return l.Lines.All(line => font.MeasureText(line) <= width + 0.5f);
+    }
+
+    private LabelLayout LayoutAt(string text, float size, bool bold, float lineSpacing, float width)
+    {
+        using var font = MakeFont(bold, size);
+        var metrics = font.Metrics;
+        var lines = TextLayout.Wrap(text, Math.Max(1, width), s => font.MeasureText(s));
+        return new LabelLayout(size, lines, size * Math.Max(0.5f, lineSpacing), -metrics.Ascent, metrics.Descent);
+    }
+
+    private void DrawLabel(SKCanvas canvas, Label label, RectF box, float alpha)
+    {
+        var text = label.Text;
+        if (string.IsNullOrEmpty(text) || label.Color.A * alpha <= 0) return;
+        var layout = Layout(label, box);
+        using var font = MakeFont(label.Bold, layout.FontSize);
+        paint.Reset();
+        paint.IsAntialias = true;
+        paint.Color = ToSk(label.Color, alpha);
+        var top = label.VAlign switch
+        {
+            TextVAlign.Top => box.Y,
+            TextVAlign.Bottom => box.Bottom - layout.Height,
+            _ => box.Y + (box.Height - layout.Height) / 2,
+        };
+        for (var i = 0; i < layout.Lines.Count; i++)
+        {
+            var line = layout.Lines[i];
+            var w = font.MeasureText(line);
+            var x = label.Align switch
+            {
+                TextAlign.Left => box.X,
+                TextAlign.Right => box.Right - w,
+                _ => box.X + (box.Width - w) / 2,
+            };
+            canvas.DrawText(line, x, top + layout.Ascent + i * layout.LineHeight, SKTextAlign.Left, font, paint);
+        }
+    }
+
+    // ---- sliders ----
+
+    private void DrawSlider(SKCanvas canvas, Slider slider, RectF box, float alpha)
+    {
+        if (box.Width <= 0 || box.Height <= 0) return;
+        var range = slider.Max - slider.Min;
+        var t = range == 0 ? 0 : Math.Clamp((slider.Value - slider.Min) / range, 0, 1);
+        var knobR = Math.Min(box.Height * 0.45f, 22);
+        var trackH = Math.Max(6, box.Height * 0.28f);
+        var left = box.X + knobR;
+        var right = box.Right - knobR;
+        var cy = box.Y + box.Height / 2;
+        var knobX = left + (right - left) * t;
+        var track = new SKRoundRect(new SKRect(left, cy - trackH / 2, right, cy + trackH / 2), trackH / 2);
+        paint.Reset();
+        paint.IsAntialias = true;
+        paint.Color = ToSk(slider.TrackColor, alpha);
+        canvas.DrawRoundRect(track, paint);
+        if (knobX > left)
+        {
+            paint.Color = ToSk(slider.FillColor, alpha);
+            canvas.DrawRoundRect(new SKRoundRect(new SKRect(left, cy - trackH / 2, knobX, cy + trackH / 2), trackH / 2), paint);
+        }
+        paint.Style = SKPaintStyle.Stroke;
+        paint.StrokeWidth = 2;
+        paint.Color = OutlineColor.WithAlpha(To8(alpha));
+        canvas.DrawRoundRect(track, paint);
+        paint.Style = SKPaintStyle.Fill;
+        paint.Color = ToSk(slider.KnobColor, alpha);
+        canvas.DrawCircle(knobX, cy, knobR, paint);
+        paint.Style = SKPaintStyle.Stroke;
+        paint.StrokeWidth = 3;
+        paint.Color = OutlineColor.WithAlpha(To8(alpha));
+        canvas.DrawCircle(knobX, cy, knobR - 1.5f, paint);
+        paint.Style = SKPaintStyle.Fill;
+    }
+
+    // ---- the immediate-mode GUI ----
+
+    private void DrawGui(SKCanvas canvas, Gui gui)
+    {
+        foreach (var d in gui.Draws)
+        {
+            var rect = ToSk(d.Rect);
+            paint.Reset();
+            paint.IsAntialias = false;
+            if (d.Texture.Width == 1 && d.Texture.Height == 1)
+            {
+                var p = d.Texture.GetPixel(0, 0);
+                var c = new Rgba(p.R * d.Color.R, p.G * d.Color.G, p.B * d.Color.B, p.A * d.Color.A);
+                if (c.A <= 0) continue;
+                paint.Color = ToSk(c);
+                canvas.DrawRect(rect, paint);
+                continue;
+            }
+            using var bitmap = new SKBitmap(new SKImageInfo(d.Texture.Width, d.Texture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+            for (var y = 0; y < d.Texture.Height; y++)
+                for (var x = 0; x < d.Texture.Width; x++)
+                    bitmap.SetPixel(x, y, ToSk(d.Texture.GetPixel(x, y)));
+            using var image = SKImage.FromBitmap(bitmap);
+            using var filter = TintFilter(d.Color, d.Color.A);
+            paint.ColorFilter = filter;
+            canvas.DrawImage(image, rect, Smooth, paint);
+            paint.ColorFilter = null;
+        }
+    }
+
+    // ---- headless screenshots ----
+
+    /// <summary>Renders the engine's present frame to a PNG file; false (with a log line) when it cannot be written.</summary>
+    public static bool RenderToPng(Engine engine, string path, int width = 1280, int height = 720)
+    {
+        using var renderer = new SceneRenderer(engine.Content, engine.Services.Log);
+        return renderer.RenderToPngWith(engine, path, width, height);
+    }
+
+    public bool RenderToPngWith(Engine engine, string path, int width = 1280, int height = 720)
+    {
+        try
+        {
+            using var surface = SKSurface.Create(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), SKColorType.Rgba8888, SKAlphaType.Premul));
+            Render(engine, surface.Canvas, width, height);
+            using var image = surface.Snapshot();
+            using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            using var file = File.Create(path);
+            data.SaveTo(file);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.LogError($"Could not write the screenshot {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        Pictures.Dispose();
+        fonts.Dispose();
+        paint.Dispose();
+    }
+}

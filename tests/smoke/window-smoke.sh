@@ -1,0 +1,93 @@
+#!/usr/bin/env bash
+# The real game in a real window: starts the executable under Xvfb with a fresh data folder and SDL's dummy
+# audio driver, clicks it with xdotool as a player would, looks at the screen and closes it.
+#   bash tests/smoke/window-smoke.sh [path/to/mosswood]
+set -euo pipefail
+
+ROOT=$(cd "$(dirname "$0")/../.." && pwd)
+BIN=${1:-$ROOT/src/Mosswood.Desktop/bin/Release/net10.0/mosswood}
+OUT=$ROOT/artifacts/smoke
+WORK=$(mktemp -d)
+XVFB_PID=""
+GAME_PID=""
+
+fail() { echo "smoke: FAIL: $*" >&2; [ -f "$WORK/game.log" ] && sed 's/^/  game: /' "$WORK/game.log" >&2; exit 1; }
+cleanup() {
+  [ -n "$GAME_PID" ] && kill "$GAME_PID" 2>/dev/null || true
+  [ -n "$XVFB_PID" ] && kill "$XVFB_PID" 2>/dev/null || true
+  mkdir -p "$OUT" && cp "$WORK"/*.png "$WORK"/*.log "$WORK"/*.json "$OUT"/ 2>/dev/null || true
+  rm -rf "$WORK"
+}
+trap cleanup EXIT
+
+[ -x "$BIN" ] || fail "no executable at $BIN (build first)"
+for tool in Xvfb xdotool import convert jq; do command -v "$tool" >/dev/null || fail "$tool is not installed"; done
+
+# A display of our own, on the first free number.
+Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$WORK/display" 2>"$WORK/xvfb.log" &
+XVFB_PID=$!
+for _ in $(seq 100); do [ -s "$WORK/display" ] && break; sleep 0.1; done
+[ -s "$WORK/display" ] || fail "Xvfb did not start"
+export DISPLAY=":$(head -1 "$WORK/display")"
+export SDL_AUDIO_DRIVER=dummy
+
+# 1. A plain start on the game's own content reaches its first frame and exits cleanly.
+"$BIN" --data-dir "$WORK/data-plain" --exit-after-first-frame >"$WORK/plain.log" 2>&1 || fail "plain start exited $?: $(cat "$WORK/plain.log")"
+grep -q "First frame presented" "$WORK/plain.log" || fail "plain start presented no frame"
+[ -f "$WORK/data-plain/save.json" ] || fail "plain start wrote no store"
+echo "smoke: plain start: $(grep -o 'First frame presented [0-9]* ms' "$WORK/plain.log")"
+
+# 2. The game's content plus two small stages of this test, so there is something known to click.
+cp -r "$ROOT/content" "$WORK/content"
+mkdir -p "$WORK/content/gameScenes"
+cp "$ROOT/tests/smoke/stages/"*.yaml "$WORK/content/gameScenes/"
+
+"$BIN" --content "$WORK/content" --stage smoke --lang en --data-dir "$WORK/data" --report-layout "$WORK/layout.json" >"$WORK/game.log" 2>&1 &
+GAME_PID=$!
+
+WID=$(timeout 30 xdotool search --sync --name '^Mosswood$' | head -1) || true
+[ -n "$WID" ] || fail "no window titled Mosswood within 30 s"
+
+point() { jq -r --arg n "$1" '.objects[] | select(.name == $n) | "\(.point[0]|floor) \(.point[1]|floor)"' "$WORK/layout.json" 2>/dev/null | head -1; }
+taps() { jq -r '.taps' "$WORK/layout.json" 2>/dev/null || echo 0; }
+wait_for() { for _ in $(seq 150); do eval "$1" && return 0; sleep 0.1; done; return 1; }
+
+wait_for '[ -n "$(point chime)" ]' || fail "the layout report never listed the chime button"
+read -r CX CY <<<"$(point chime)"
+read -r GX GY <<<"$(point go)"
+
+# Ten quick clicks in one second (each far shorter than the game's 0.1 s frame) must make ten taps.
+xdotool mousemove --window "$WID" "$CX" "$CY"
+BEFORE=$(taps)
+xdotool click --repeat 10 --delay 90 1
+wait_for '[ "$(taps)" -ge $((BEFORE + 10)) ]' || fail "10 clicks made $(( $(taps) - BEFORE )) taps"
+echo "smoke: 10 clicks in a second made 10 taps"
+
+# The "Next" button moves to the second stage, which the game saves at once.
+xdotool mousemove --window "$WID" "$GX" "$GY" click 1
+wait_for 'grep -q "\"presentScene\": \"smoke_b\"" "$WORK/data/save.json" 2>/dev/null' || fail "clicking Next did not save stage smoke_b"
+echo "smoke: clicking Next saved presentScene smoke_b"
+
+sleep 0.5
+import -window root "$WORK/screen.png"
+COLOURS=$(convert "$WORK/screen.png" -format '%k' info:)
+WALL=$(convert "$WORK/screen.png" -format '%[hex:u.p{100,100}]' info:)
+[ "$COLOURS" -gt 8 ] || fail "the screenshot is blank ($COLOURS colours)"
+[ "${WALL:0:6}" = "2F5D3A" ] || fail "the second stage's green wall is not on screen (pixel 100,100 is #$WALL)"
+echo "smoke: screenshot has $COLOURS colours and shows the second stage"
+
+# Ctrl+Q closes the window like its close button: exit 0, the store saved again.
+rm -f "$WORK/data/save.json"
+xdotool key --window "$WID" ctrl+q
+CODE=0
+for _ in $(seq 100); do kill -0 "$GAME_PID" 2>/dev/null || break; sleep 0.1; done
+kill -0 "$GAME_PID" 2>/dev/null && fail "the game did not close"
+wait "$GAME_PID" || CODE=$?
+GAME_PID=""
+[ "$CODE" -eq 0 ] || fail "the game exited with $CODE"
+[ -f "$WORK/data/save.json" ] || fail "closing the window did not save the store"
+grep -q "\"presentScene\": \"smoke_b\"" "$WORK/data/save.json" || fail "the store saved at close lost the stage"
+[ -f "$WORK/data/player.log" ] || fail "no player.log in the data folder"
+cp "$WORK/data/player.log" "$WORK/player.log"
+echo "smoke: closed with exit code 0 and the store written"
+echo "smoke: 1 passed, 0 failed"
