@@ -39,7 +39,10 @@ public class StageMoveBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        try { Directory.Delete(root, true); } catch (IOException) { }
+        // The links go first, so that nothing of the real content behind them is touched.
+        foreach (var d in Directory.GetDirectories(root))
+            if (new DirectoryInfo(d).LinkTarget != null) Directory.Delete(d);
+        Directory.Delete(root, true);
     }
 
     [Benchmark]

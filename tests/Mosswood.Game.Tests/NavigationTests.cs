@@ -19,6 +19,7 @@ public static class Stages
     {
         var real = HeadlessHost.FindContentRoot();
         var root = Path.Combine(Path.GetTempPath(), "mosswood-content-" + Guid.NewGuid().ToString("N"));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Remove(root);
         var scenes = Path.Combine(root, "gameScenes");
         Directory.CreateDirectory(scenes);
         foreach (var dir in Directory.GetDirectories(real))
@@ -36,6 +37,19 @@ public static class Stages
                 File.WriteAllText(file, $"objects:\n  - name: {stage}\n    rect: [0, 0, 1280, 560]\n");
         }
         return root;
+    }
+
+    // The links go first, so that nothing behind them is touched.
+    private static void Remove(string root)
+    {
+        try
+        {
+            foreach (var d in Directory.GetDirectories(root))
+                if (new DirectoryInfo(d).LinkTarget != null) Directory.Delete(d);
+            Directory.Delete(root, true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     private static void Link(string target, string path)
