@@ -1,0 +1,25 @@
+using Mosswood.Platform;
+
+namespace Mosswood.Game;
+
+/// <summary>The title screen: a new game through the opening story, or the saved game at once.</summary>
+public sealed class TitleManager : Component
+{
+    public SceneObject? ContinueBtn;
+
+    public override void Awake()
+    {
+        var saved = Store.GetString("presentScene", "");
+        ContinueBtn?.SetActive(!string.IsNullOrEmpty(saved));
+    }
+
+    public void PushStartButton() => LoadScreen("OpeningScene");
+
+    public void OnLoadBtn()
+    {
+        if (Global.instance != null) Global.instance.load = true;
+        LoadScreen("GameScene");
+        AudioManager.instance?.PlayBGM(0);
+        AdMobManager.instance?.RequestBanner();
+    }
+}
