@@ -123,6 +123,34 @@ public class FrontendTests
     }
 
     [Fact]
+    public void NewGame_over_a_saved_game_asks_first_and_no_keeps_it()
+    {
+        var store = new MemoryKeyValueStore();
+        SaveFirstStage(GameHost.New(store: store).ToTitle());
+        var host = GameHost.New(store: store).ToTitle();
+        host.Tap("StartBtn");
+        Assert.Equal("Title", host.Engine.ActiveScreenName);
+        Assert.True(host.IsVisible("confirm_new"));
+        // The question covers the title, and its "Yes" lies clear of the button that opened it.
+        Assert.Throws<HeadlessException>(() => host.Tap("ContinueBtn"));
+        var start = host.Find("StartBtn")!.WorldRect;
+        var yes = host.Find("confirm_yes")!.WorldRect;
+        Assert.True(yes.X >= start.Right || yes.Right <= start.X || yes.Y >= start.Bottom || yes.Bottom <= start.Y);
+
+        host.Tap("confirm_no");
+        Assert.False(host.IsVisible("confirm_new"));
+        Assert.Equal("scene1", store.GetString("presentScene"));
+
+        host.Tap("StartBtn");
+        host.Engine.TapTopmostWithTag("close");
+        Assert.False(host.IsVisible("confirm_new"));
+
+        host.Tap("StartBtn");
+        host.Tap("confirm_yes");
+        Assert.Equal("OpeningScene", host.Engine.ActiveScreenName);
+    }
+
+    [Fact]
     public void The_story_keeps_the_language_it_was_created_in()
     {
         var host = GameHost.New("en").ToTitle();

@@ -7,7 +7,7 @@ public class StoreTests
 {
     private static string TempDir()
     {
-        var d = Path.Combine(Path.GetTempPath(), "mosswood-store-" + Guid.NewGuid().ToString("N"));
+        var d = Path.Combine(Fixture.Scratch, "store-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(d);
         return d;
     }

@@ -11,7 +11,6 @@ public class TemplateTests
         { "objects:\n  - name: a\n    components:\n      - type: Nope\n", "4: unknown component 'Nope'" },
         { "objects:\n  - name: a\n    rect: [0, 0, wide, 10]\n", "3: 'wide' is not a number" },
         { "objects:\n  - name: a\n    components:\n      - type: Timed2\n        count: lots\n", "5: field 'count' of Timed2: 'lots' is not a whole number" },
-        { "objects:\n  - name: a\n    picture: pictures/missing\n", "3: missing picture 'pictures/missing'" },
         { "objects:\n  - name: a\n    components: [Spawner]\n    children:\n      - name: victim\n      - name: victim\n", "duplicate name 'victim'" },
         { "objects:\n  - name: a\n    colour: \"#fff\"\n", "3: unknown key 'colour'" },
         { "objects:\n  - name: a\n    tap: Probe.Start\n", "Probe has no operation 'Start'" },
@@ -29,6 +28,15 @@ public class TemplateTests
         var errors = host.Engine.TemplateErrors("gameScenes/broken");
         Assert.Contains(errors, e => e.StartsWith("content/gameScenes/broken.yaml:", StringComparison.Ordinal) && e.Contains(expected, StringComparison.Ordinal));
         Assert.Contains(host.Log.Errors, e => e.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_missing_picture_is_reported_but_the_template_still_loads()
+    {
+        var host = Fixture.Host(Fixture.ContentWith("gameScenes/lost", "objects:\n  - name: a\n    picture: pictures/missing\n"));
+        Assert.NotNull(host.Engine.LoadTemplate("gameScenes/lost"));
+        Assert.Equal("content/gameScenes/lost.yaml:3: missing picture 'pictures/missing'", Assert.Single(host.Engine.TemplateErrors("gameScenes/lost")));
+        Assert.Single(host.Log.Errors);
     }
 
     [Fact]

@@ -6,6 +6,7 @@ namespace Mosswood.Game;
 public sealed class TitleManager : Component
 {
     public SceneObject? ContinueBtn;
+    public SceneObject? confirm_new;
 
     public override void Awake()
     {
@@ -14,6 +15,15 @@ public sealed class TitleManager : Component
     }
 
     public void PushStartButton() => LoadScreen("OpeningScene");
+
+    /// <summary>NewGame: with a saved game on disk, ask before it is overwritten.</summary>
+    public void OnNewGameButton()
+    {
+        if (ContinueBtn is { ActiveSelf: true } && confirm_new != null) confirm_new.Show();
+        else PushStartButton();
+    }
+
+    public void CancelNewGame() => confirm_new?.Hide();
 
     public void OnLoadBtn()
     {
