@@ -8,6 +8,7 @@ namespace Mosswood.Game.Tests;
 /// real-window replay with xdotool follow the very same taps:
 ///   tap NAME          tap the visible object of that name
 ///   select N          tap the inventory slot that shows item N (its slot is in the saved game's positions)
+///   view N            tap that slot twice: selected, then its close-up view opens
 ///   close-view        tap close_view if an item close-up is open (a player closes what pops up)
 ///   wait SECONDS      let frames of 0.1 s run (animations, the splash)
 ///   expect STAGE      the stage shown now
@@ -22,7 +23,7 @@ public sealed class Walkthrough
         public override string ToString() => $"walkthrough.txt:{Line}: {Verb} {Arg}".TrimEnd();
     }
 
-    private static readonly HashSet<string> Verbs = new() { "tap", "select", "close-view", "wait", "expect", "expect-screen" };
+    private static readonly HashSet<string> Verbs = new() { "tap", "select", "view", "close-view", "wait", "expect", "expect-screen" };
 
     public Walkthrough(IReadOnlyList<Step> steps) => Steps = steps;
 
@@ -55,7 +56,7 @@ public sealed class Walkthrough
             var arg = space < 0 ? "" : text[(space + 1)..].Trim();
             if (verb == "section") { section = arg; continue; }
             if (!Verbs.Contains(verb)) throw new FormatException($"walkthrough.txt:{n}: unknown step '{verb}'");
-            if (verb is "select" && !int.TryParse(arg, out _)) throw new FormatException($"walkthrough.txt:{n}: 'select' needs an item number");
+            if (verb is "select" or "view" && !int.TryParse(arg, out _)) throw new FormatException($"walkthrough.txt:{n}: '{verb}' needs an item number");
             if (verb is "wait" && !float.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
                 throw new FormatException($"walkthrough.txt:{n}: 'wait' needs seconds");
             if (verb is "tap" or "expect" or "expect-screen" && arg.Length == 0) throw new FormatException($"walkthrough.txt:{n}: '{verb}' needs a name");
@@ -91,11 +92,13 @@ public sealed class Walkthrough
                 host.Tap(step.Arg);
                 break;
             case "select":
+            case "view":
                 var item = int.Parse(step.Arg);
                 var slot = Array.IndexOf(Global.instance!.positions, item);
                 if (slot < 0) throw new WalkthroughException($"item {item} is in no slot");
                 if (host.Inventory().selected == item) throw new WalkthroughException($"item {item} is already selected (a second tap would open its view)");
                 host.Tap("icon" + slot);
+                if (step.Verb == "view") host.Tap("icon" + slot);
                 break;
             case "close-view":
                 host.CloseViews();
@@ -111,7 +114,7 @@ public sealed class Walkthrough
                 break;
         }
         // One frame after every step, as the window would run at least one between two clicks.
-        if (step.Verb is "tap" or "select" or "close-view") host.Step();
+        if (step.Verb is "tap" or "select" or "view" or "close-view") host.Step();
     }
 }
 

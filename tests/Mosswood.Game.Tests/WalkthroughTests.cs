@@ -33,6 +33,7 @@ public class WalkthroughTests
         Assert.Equal("room7_door", host.Store.GetString("presentScene", ""));
         Assert.Equal("got", host.Store.GetString("status19", ""));
         Assert.Empty(host.Engine.Exceptions);
+        Assert.Empty(host.Log.Errors);
     }
 
     // The upper-floor parts of the script on their own, from the state the parts before them leave.
@@ -49,14 +50,14 @@ public class WalkthroughTests
     }
 
     [Fact]
-    public void The_stairs_part_plays_from_the_stairs_sinking_to_the_opened_floor()
+    public void The_stairs_part_plays_from_the_stairs_sinking_to_the_hall_with_its_ladder()
     {
         var host = LowerFloorDone();
         host.Engine.RunOperation("the « of the entrance", host.Engine.FindComponent<MoveMethod>()!.Gotoscene4);
         Walkthrough.Play(host, Script.Section("stairs"));
         var g = host.G();
         Assert.True(g.staires_anima_ok && g.pushbutton_ok && g.openanima_ok);
-        Assert.Equal("scene4", host.Present());
+        Assert.Equal("room1_after", host.Present());
     }
 
     [Fact]
