@@ -28,11 +28,12 @@ public static class CommandLine
         var screen = new Option<string?>("--screen") { Description = "Open this screen instead of the first one (development)" };
         var stage = new Option<string?>("--stage") { Description = "Open the game screen on this stage (development)" };
         var exitAfterFirst = new Option<bool>("--exit-after-first-frame") { Description = "Print the time from start to the first presented frame, then quit" };
+        var tour = new Option<bool>("--tour") { Description = "Show every screen and every stage in turn, then quit (development)" };
         var report = new Option<string?>("--report-layout") { Description = "After each drawn frame, write the tappable objects and their window rectangles to this JSON file", HelpName = "FILE" };
 
         var root = new RootCommand("Mosswood, a point-and-click escape game.")
         {
-            dataDir, content, lang, fullscreen, window, screen, stage, exitAfterFirst, report,
+            dataDir, content, lang, fullscreen, window, screen, stage, exitAfterFirst, report, tour,
         };
         root.SetAction(r => DesktopHost.Run(new GameOptions
         {
@@ -45,6 +46,7 @@ public static class CommandLine
             Stage = r.GetValue(stage),
             ExitAfterFirstFrame = r.GetValue(exitAfterFirst),
             ReportLayout = r.GetValue(report),
+            Tour = r.GetValue(tour),
         }));
 
         root.Subcommands.Add(ScreenshotCommand());

@@ -45,23 +45,52 @@ public sealed unsafe partial class DesktopHost
         return true;
     }
 
-    private void OpenServicesAfterWindow()
+    /// <summary>Builds the game on a worker thread while the main thread opens the window: content, sound clips,
+    /// store, engine, the first screen, and one frame drawn off screen so its pictures and fonts are ready. The
+    /// engine is handed to the main thread when this is done and used only there afterwards.</summary>
+    private Task<bool> PrepareGame(string language) => Task.Run(() =>
     {
-        var contentRoot = options.ContentDir != null ? Path.GetFullPath(options.ContentDir) : DefaultContentRoot();
-        var content = new ContentStore(contentRoot);
-        if (!Directory.Exists(content.Root)) log.Error($"The content folder {content.Root} is missing; the game has nothing to show.");
+        try
+        {
+            var contentRoot = options.ContentDir != null ? Path.GetFullPath(options.ContentDir) : DefaultContentRoot();
+            var content = new ContentStore(contentRoot);
+            if (!Directory.Exists(content.Root)) log.Error($"The content folder {content.Root} is missing; the game has nothing to show.");
+            audio = new SdlAudio(content, log);
+            platform = new DesktopPlatform(language, log);
+            store = new FileKeyValueStore(Path.Combine(dataDir, SaveFileName), log);
+            var ads = adsFactory(platform, log);
+            var services = new EngineServices { Store = store, Audio = audio, Ads = ads, Platform = platform, Log = log };
+            engine = new Engine(services, content, GameStart.GameAssemblies);
+            log.Log($"Language {language}; content {content.Root}.");
 
-        var audioReady = SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
-        if (!audioReady) log.Log($"No sound ({SDL_GetError()}); the game plays silently.");
-        audio = new SdlAudio(content, log, audioReady);
+            var screen = options.Screen ?? GameStart.FirstScreen(content);
+            log.Log($"Mosswood starts on {(options.Stage != null ? "stage " + options.Stage : "screen " + screen)}; data in {dataDir}.");
+            GameStart.Open(engine, screen, options.Stage, 1f / 10);
+            Mark("screen loaded");
 
-        var language = options.Language ?? DesktopPlatform.PreferredLanguage();
-        platform = new DesktopPlatform(language, log);
-        store = new FileKeyValueStore(Path.Combine(dataDir, SaveFileName), log);
-        var ads = adsFactory(platform, log);
+            EnsureRenderer();
+            try
+            {
+                var (w, h) = options.Window;
+                using var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(w, h));
+                if (surface != null) sceneRenderer!.Render(engine, surface.Canvas, w, h);
+                Mark("drawn off screen");
+            }
+            catch (Exception e) { log.Error($"Could not draw the first screen ahead: {e.Message}"); }
+            return true;
+        }
+        catch (Exception e)
+        {
+            log.Error($"The game could not be set up: {e}");
+            return false;
+        }
+    });
 
-        var services = new EngineServices { Store = store, Audio = audio, Ads = ads, Platform = platform, Log = log };
-        engine = new Engine(services, content, GameStart.GameAssemblies);
-        log.Log($"Language {language}; content {content.Root}.");
+    /// <summary>Sound comes after the first frame: the window need not wait for the audio device.</summary>
+    private void OpenAudio()
+    {
+        var ready = SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
+        if (!ready) log.Log($"No sound ({SDL_GetError()}); the game plays silently.");
+        audio?.OpenDevice(ready);
     }
 }

@@ -19,6 +19,7 @@ public sealed unsafe partial class DesktopHost
     private SDL_Cursor* handCursor;
     private bool handShown;
     private bool windowChanged = true;
+    private bool firstDrawn;
     private SceneRenderer? sceneRenderer;
     private LayoutReport? layoutReport;
 
@@ -105,6 +106,7 @@ public sealed unsafe partial class DesktopHost
             if (surface != null) sceneRenderer!.Render(engine, surface.Canvas, w, h);
         }
         finally { SDL_UnlockTexture(texture); }
+        if (!firstDrawn) { firstDrawn = true; Mark("first frame drawn"); }
 
         SDL_SetRenderDrawColor(renderer, 0, 0, 0, 255);
         SDL_RenderClear(renderer);

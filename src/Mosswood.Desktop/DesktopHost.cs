@@ -26,7 +26,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
     {
         this.options = options;
         // The house-advert player replaces this placeholder client.
-        this.adsFactory = adsFactory ?? ((_, _) => new ScriptedAds());
+        this.adsFactory = adsFactory ?? ((_, _) => new HouseAdsClient());
     }
 
     public static int Run(GameOptions options)
@@ -44,13 +44,16 @@ public sealed unsafe partial class DesktopHost : IDisposable
 
     public int Run()
     {
+        // The SVG reader's first use is slow: it warms up on a worker thread while SDL opens the window.
+        _ = Mosswood.Platform.Rendering.PictureCache.WarmUp();
         if (!OpenServicesBeforeWindow()) return 1;
-        if (!OpenWindow()) return 1;
-        OpenServicesAfterWindow();
-        var content = engine.Content;
-        var screen = options.Screen ?? GameStart.FirstScreen(content);
-        log.Log($"Mosswood starts on {(options.Stage != null ? "stage " + options.Stage : "screen " + screen)}; data in {dataDir}.");
-        GameStart.Open(engine, screen, options.Stage, 1f / 10);
+        Mark("log open");
+        var prepared = PrepareGame(options.Language ?? DesktopPlatform.PreferredLanguage());
+        var windowOpen = OpenWindow();
+        Mark("window open");
+        if (!prepared.Result || !windowOpen) return 1;
+        Mark("game ready");
+        engine.MakeCurrent();
         Loop();
         Close();
         return 0;
@@ -72,18 +75,21 @@ public sealed unsafe partial class DesktopHost : IDisposable
                 var dt = (float)Math.Min((now - lastFrame) / 1e9, MaxFrameSeconds);
                 lastFrame = now;
                 engine.Step(dt);
+                if (!firstPresented) Mark("first frame run");
+                if (options.Tour && !TourStep()) break;
                 var period = (ulong)(FramePeriodSeconds * 1e9);
                 nextFrame += period;
                 // After a stall, start counting again from now instead of racing to catch up.
                 if (nextFrame <= now) nextFrame = now + period;
                 if (engine.Dirty || windowChanged)
                 {
-                    Draw();
+                    SafeDraw();
                     if (!firstPresented)
                     {
                         firstPresented = true;
                         OnFirstPresent();
                         if (options.ExitAfterFirstFrame) break;
+                        OpenAudio();
                     }
                 }
                 else if (reportPending) WriteLayoutReport();
@@ -99,6 +105,44 @@ public sealed unsafe partial class DesktopHost : IDisposable
         }
     }
 
+    private List<(string What, Action<Engine> Show)>? tour;
+    private int tourIndex = -1;
+    private long tourNextFrame;
+
+    /// <summary>Moves the tour on every half second; false when it has shown everything.</summary>
+    private bool TourStep()
+    {
+        tour ??= GameStart.Tour(engine.Content);
+        if (engine.Clock.Frame < tourNextFrame) return true;
+        tourIndex++;
+        if (tourIndex >= tour.Count)
+        {
+            log.Log($"Tour done: {tour.Count} screens and stages; peak memory {Environment.WorkingSet / 1048576} MB now, GC heap {GC.GetTotalMemory(false) / 1048576} MB.");
+            return false;
+        }
+        var (what, show) = tour[tourIndex];
+        log.Log("Tour: " + what);
+        engine.RunOperation("tour " + what, () => show(engine));
+        tourNextFrame = engine.Clock.Frame + 5;
+        return true;
+    }
+
+    private string? lastDrawError;
+
+    /// <summary>A frame that cannot be drawn is logged (once per kind of fault) and the game plays on.</summary>
+    private void SafeDraw()
+    {
+        try { Draw(); }
+        catch (Exception e)
+        {
+            engine.Dirty = false;
+            windowChanged = false;
+            var what = e.GetType().Name + ": " + e.Message;
+            if (what != lastDrawError) log.Error($"Could not draw the frame: {e}");
+            lastDrawError = what;
+        }
+    }
+
     private void OnFirstPresent()
     {
         var sinceMain = Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds;
@@ -106,13 +150,23 @@ public sealed unsafe partial class DesktopHost : IDisposable
         using (var p = Process.GetCurrentProcess()) sinceProcess = (DateTime.Now - p.StartTime).TotalMilliseconds;
         var line = $"First frame presented {sinceProcess:F0} ms after the process started ({sinceMain:F0} ms after the host began).";
         log.Log(line);
+        if (options.ExitAfterFirstFrame)
+            lock (startup) log.Log("Start-up: " + string.Join(", ", startup.OrderBy(m => m.Ms).Select(m => $"{m.What} {m.Ms:F0} ms")) + $", presented {sinceMain:F0} ms.");
+    }
+
+    private readonly List<(string What, double Ms)> startup = new();
+
+    private void Mark(string what)
+    {
+        lock (startup) startup.Add((what, Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds));
     }
 
     private void Close()
     {
+        if (engine == null) return;
         // A clean exit keeps the game as it is now, whatever the game saved last.
         store.Save();
-        log.Log("Mosswood closed; the game is saved.");
+        log.Log("Mosswood closed.");
     }
 
     public void Dispose()

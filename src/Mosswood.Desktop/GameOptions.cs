@@ -16,6 +16,8 @@ public sealed record GameOptions
     public string? Stage { get; init; }
     public bool ExitAfterFirstFrame { get; init; }
     public string? ReportLayout { get; init; }
+    /// <summary>Show every screen and every stage in turn, then quit (for looking and for memory figures).</summary>
+    public bool Tour { get; init; }
 
     /// <summary>Parses "1280x720"; null when it is not a sensible window size.</summary>
     public static (int, int)? ParseWindowSize(string text)

@@ -28,6 +28,22 @@ public static class GameStart
         ShowStage(engine, stage);
     }
 
+    /// <summary>Every screen, then the game screen with each stage: the steps of a tour of the whole game.</summary>
+    public static List<(string What, Action<Engine> Show)> Tour(ContentStore content)
+    {
+        var steps = new List<(string, Action<Engine>)>();
+        var paths = content.AllTemplatePaths().ToList();
+        foreach (var p in paths.Where(p => p.StartsWith("screens/", StringComparison.Ordinal)))
+        {
+            var name = p["screens/".Length..];
+            steps.Add(("screen " + name, e => e.LoadScreen(name)));
+        }
+        var stages = paths.Where(p => p.StartsWith("gameScenes/", StringComparison.Ordinal)).Select(p => p["gameScenes/".Length..]).ToList();
+        if (stages.Count > 0) steps.Add(("screen " + GameScreen, e => e.LoadScreen(GameScreen)));
+        foreach (var s in stages) steps.Add(("stage " + s, e => ShowStage(e, s)));
+        return steps;
+    }
+
     public static void ShowStage(Engine engine, string stage)
     {
         var move = engine.FindComponent<Move>();

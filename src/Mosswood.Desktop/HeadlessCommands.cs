@@ -30,7 +30,9 @@ public static class HeadlessCommands
         return 0;
     }
 
-    public static int Lint(string? contentDir)
+    public static int Lint(string? contentDir) => Lint(contentDir, Console.Out);
+
+    public static int Lint(string? contentDir, TextWriter output)
     {
         var host = NewHost("en", contentDir);
         var engine = host.Engine;
@@ -41,11 +43,11 @@ public static class HeadlessCommands
             templates++;
             foreach (var e in engine.TemplateErrors(path))
             {
-                Console.WriteLine(e);
+                output.WriteLine(e);
                 problems++;
             }
         }
-        Console.WriteLine(problems == 0
+        output.WriteLine(problems == 0
             ? $"lint: {templates} templates, no problems."
             : $"lint: {templates} templates, {problems} problem{(problems == 1 ? "" : "s")}.");
         return problems == 0 ? 0 : 1;

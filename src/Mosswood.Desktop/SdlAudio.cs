@@ -50,12 +50,21 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
     private bool playing;
     private bool disposed;
 
-    public SdlAudio(ContentStore content, ILogSink log, bool audioSubsystemReady)
+    /// <summary>Decodes the clips; the device opens later (<see cref="OpenDevice"/>), so start-up need not wait for it.</summary>
+    public SdlAudio(ContentStore content, ILogSink log)
     {
         this.content = content;
         this.log = log;
         feedHandle = GCHandle.Alloc(feed);
         DecodeAll();
+    }
+
+    public SdlAudio(ContentStore content, ILogSink log, bool audioSubsystemReady) : this(content, log) => OpenDevice(audioSubsystemReady);
+
+    /// <summary>Opens the default playback device; music the game started before that begins now.</summary>
+    public void OpenDevice(bool audioSubsystemReady)
+    {
+        if (Available || disposed) return;
         if (!audioSubsystemReady) return;
         SDL_AudioSpec want = default;
         device = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, null);
@@ -69,10 +78,12 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
         deviceSpec = want;
         Available = true;
         log.Log($"Sound: {SDL_GetCurrentAudioDriver()} at {deviceSpec.freq} Hz, {clips.Count(c => c.Value != null)} clips.");
+        if (playing) Play();
+        Volume = volume;
     }
 
     /// <summary>A device is open; otherwise every call is silent.</summary>
-    public bool Available { get; }
+    public bool Available { get; private set; }
 
     public IMusicChannel Music => this;
     public IEffectChannel Effects => this;

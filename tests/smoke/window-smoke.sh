@@ -21,7 +21,7 @@ cleanup() {
 trap cleanup EXIT
 
 [ -x "$BIN" ] || fail "no executable at $BIN (build first)"
-for tool in Xvfb xdotool import convert jq; do command -v "$tool" >/dev/null || fail "$tool is not installed"; done
+for tool in Xvfb xdotool import identify jq; do command -v "$tool" >/dev/null || fail "$tool is not installed"; done
 
 # A display of our own, on the first free number.
 Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$WORK/display" 2>"$WORK/xvfb.log" &
@@ -70,8 +70,8 @@ echo "smoke: clicking Next saved presentScene smoke_b"
 
 sleep 0.5
 import -window root "$WORK/screen.png"
-COLOURS=$(convert "$WORK/screen.png" -format '%k' info:)
-WALL=$(convert "$WORK/screen.png" -format '%[hex:u.p{100,100}]' info:)
+COLOURS=$(identify -format '%k' "$WORK/screen.png")
+WALL=$(identify -format '%[hex:p{100,100}]' "$WORK/screen.png")
 [ "$COLOURS" -gt 8 ] || fail "the screenshot is blank ($COLOURS colours)"
 [ "${WALL:0:6}" = "2F5D3A" ] || fail "the second stage's green wall is not on screen (pixel 100,100 is #$WALL)"
 echo "smoke: screenshot has $COLOURS colours and shows the second stage"

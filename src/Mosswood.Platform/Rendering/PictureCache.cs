@@ -12,11 +12,10 @@ public sealed class PictureCache : IDisposable
 {
     private sealed class Source : IDisposable
     {
-        public SKSvg? Svg;
         public SKPicture? Vector;
         public SKImage? Bitmap;
         public SKRect Bounds;
-        public void Dispose() { Svg?.Dispose(); Bitmap?.Dispose(); }
+        public void Dispose() { Vector?.Dispose(); Bitmap?.Dispose(); }
     }
 
     private readonly Dictionary<string, Source?> sources = new(StringComparer.Ordinal);
@@ -25,11 +24,31 @@ public sealed class PictureCache : IDisposable
     private readonly ILogSink? log;
     private long rasterBytes;
 
-    public PictureCache(ILogSink? log = null, long budgetBytes = 96L * 1024 * 1024)
+    public PictureCache(ILogSink? log = null, long budgetBytes = 16L * 1024 * 1024)
     {
         this.log = log;
         BudgetBytes = budgetBytes;
     }
+
+    // Touches the parts of the SVG reader that a first picture needs; their first use costs a quarter second.
+    private const string WarmUpSvg =
+        "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"4\" height=\"4\" viewBox=\"0 0 4 4\"><defs><linearGradient id=\"g\" x1=\"0\" y1=\"0\" x2=\"0\" y2=\"1\">" +
+        "<stop offset=\"0\" stop-color=\"#fff\"/><stop offset=\"1\" stop-color=\"#000\"/></linearGradient><radialGradient id=\"r\"><stop offset=\"0\" stop-color=\"#f00\"/></radialGradient></defs>" +
+        "<rect width=\"4\" height=\"4\" rx=\"1\" fill=\"url(#g)\" stroke=\"#000\" stroke-width=\"0.5\"/><path d=\"M0 0 L4 4 Q2 3 1 1 Z\" stroke=\"#000\" opacity=\"0.5\"/>" +
+        "<circle cx=\"2\" cy=\"2\" r=\"1\" fill=\"url(#r)\"/><g transform=\"translate(1,1) rotate(10)\"><ellipse cx=\"1\" cy=\"1\" rx=\"1\" ry=\"0.5\"/><polygon points=\"0,0 1,0 1,1\"/><line x1=\"0\" y1=\"0\" x2=\"1\" y2=\"1\" stroke=\"#000\"/></g></svg>";
+
+    /// <summary>Warms the SVG reader up on a worker thread, so the first screen does not wait for it.</summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        try
+        {
+            using var svg = new SKSvg();
+            var picture = svg.FromSvg(WarmUpSvg);
+            using var surface = SKSurface.Create(new SKImageInfo(4, 4));
+            if (picture != null) surface?.Canvas.DrawPicture(picture);
+        }
+        catch (Exception) { /* the real pictures will report their own problems */ }
+    });
 
     public long BudgetBytes { get; }
     public long RasterBytes => rasterBytes;
@@ -127,26 +146,41 @@ public sealed class PictureCache : IDisposable
         {
             if (file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             {
-                using var data = SKData.Create(file);
-                var image = data == null ? null : SKImage.FromEncodedData(data)?.ToRasterImage();
+                var image = DecodePng(file);
                 if (image == null) { log?.Error($"Picture {file} is not a readable PNG; it is not drawn."); return null; }
                 return new Source { Bitmap = image, Bounds = new SKRect(0, 0, image.Width, image.Height) };
             }
-            var svg = new SKSvg();
+            using var svg = new SKSvg();
             var picture = svg.Load(file);
             if (picture == null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
             {
-                svg.Dispose();
                 log?.Error($"Picture {file} is not a readable SVG; it is not drawn.");
                 return null;
             }
-            return new Source { Svg = svg, Vector = picture, Bounds = picture.CullRect };
+            // Only the drawing commands are kept; the parsed document and its model go with the reader.
+            var bounds = picture.CullRect;
+            using var recorder = new SKPictureRecorder();
+            recorder.BeginRecording(bounds).DrawPicture(picture);
+            return new Source { Vector = recorder.EndRecording(), Bounds = bounds };
         }
         catch (Exception e)
         {
             log?.Error($"Picture {file} could not be read ({e.Message}); it is not drawn.");
             return null;
         }
+    }
+
+    /// <summary>Decoded straight into the window's pixel format, so drawing it needs no conversion.</summary>
+    private static SKImage? DecodePng(string file)
+    {
+        using var codec = SKCodec.Create(file);
+        if (codec == null) return null;
+        var info = codec.Info.WithColorType(SKColorType.Bgra8888).WithAlphaType(SKAlphaType.Premul);
+        using var bitmap = new SKBitmap(info);
+        var result = codec.GetPixels(info, bitmap.GetPixels());
+        if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) return null;
+        bitmap.SetImmutable();
+        return SKImage.FromBitmap(bitmap)?.ToRasterImage();
     }
 
     public void Dispose()

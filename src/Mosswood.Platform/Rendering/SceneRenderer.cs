@@ -59,13 +59,13 @@ public sealed class SceneRenderer : IDisposable
         canvas.Translate(ox, oy);
         canvas.Scale(scale);
         canvas.ClipRect(new SKRect(0, 0, Engine.CanvasWidth, Engine.CanvasHeight));
-        foreach (var top in engine.Root.Children.ToArray()) DrawTree(engine, canvas, top, Vector2.Zero, 1, 1, scale);
-        foreach (var top in engine.Overlay.Children.ToArray()) DrawTree(engine, canvas, top, Vector2.Zero, 1, 1, scale);
+        foreach (var top in engine.Root.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1);
+        foreach (var top in engine.Overlay.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1);
         DrawGui(canvas, engine.LastGui);
         canvas.Restore();
     }
 
-    private void DrawTree(Engine engine, SKCanvas canvas, SceneObject o, Vector2 parentPos, float parentScale, float parentAlpha, float pixelScale)
+    private void DrawTree(SKCanvas canvas, SceneObject o, Vector2 parentPos, float parentScale, float parentAlpha)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var alpha = parentAlpha * o.Alpha;
@@ -75,11 +75,11 @@ public sealed class SceneRenderer : IDisposable
         var box = new RectF(pos.X, pos.Y, o.Size.X * scale, o.Size.Y * scale);
         switch (o.Visual)
         {
-            case Image image: DrawImage(canvas, image, box, alpha, pixelScale); break;
+            case Image image: DrawImage(canvas, image, box, alpha); break;
             case Label label: DrawLabel(canvas, label, box, alpha); break;
             case Slider slider: DrawSlider(canvas, slider, box, alpha); break;
         }
-        foreach (var child in o.Children.ToArray()) DrawTree(engine, canvas, child, pos, scale, alpha, pixelScale);
+        foreach (var child in o.Children.ToArray()) DrawTree(canvas, child, pos, scale, alpha);
     }
 
     private static SKRect ToSk(RectF r) => new(r.X, r.Y, r.Right, r.Bottom);
@@ -91,7 +91,7 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- pictures ----
 
-    private void DrawImage(SKCanvas canvas, Image image, RectF box, float alpha, float pixelScale)
+    private void DrawImage(SKCanvas canvas, Image image, RectF box, float alpha)
     {
         if (box.Width <= 0 || box.Height <= 0) return;
         var color = image.Color;
@@ -112,17 +112,26 @@ public sealed class SceneRenderer : IDisposable
             var h = natural.Height * fit;
             dest = SKRect.Create(box.X + (box.Width - w) / 2, box.Y + (box.Height - h) / 2, w, h);
         }
-        var px = (int)MathF.Round(dest.Width * pixelScale);
-        var py = (int)MathF.Round(dest.Height * pixelScale);
-        var bitmap = Pictures.Image(content, image.Picture, Math.Max(1, px), Math.Max(1, py));
+        // Snapped to whole device pixels: an SVG raster of exactly that size is then copied, not resampled.
+        var m = canvas.TotalMatrix;
+        var device = SKRectI.Round(m.MapRect(dest));
+        if (device.Width <= 0 || device.Height <= 0) return;
+        var bitmap = Pictures.Image(content, image.Picture, device.Width, device.Height);
         if (bitmap == null) return;
         paint.Reset();
-        paint.IsAntialias = true;
+        paint.IsAntialias = false;
         var a = color.A * alpha;
         if (a <= 0) return;
         using var filter = color is { R: 1, G: 1, B: 1 } && a >= 1 ? null : TintFilter(color, a);
         paint.ColorFilter = filter;
-        canvas.DrawImage(bitmap, dest, Smooth, paint);
+        if (bitmap.Width == device.Width && bitmap.Height == device.Height)
+        {
+            canvas.Save();
+            canvas.ResetMatrix();
+            canvas.DrawImage(bitmap, device.Left, device.Top, SKSamplingOptions.Default, paint);
+            canvas.Restore();
+        }
+        else canvas.DrawImage(bitmap, dest, Smooth, paint);
         paint.ColorFilter = null;
     }
 
@@ -290,7 +299,7 @@ public sealed class SceneRenderer : IDisposable
     {
         try
         {
-            using var surface = SKSurface.Create(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), SKColorType.Rgba8888, SKAlphaType.Premul));
+            using var surface = SKSurface.Create(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), SKColorType.Bgra8888, SKAlphaType.Premul));
             Render(engine, surface.Canvas, width, height);
             using var image = surface.Snapshot();
             using var data = image.Encode(SKEncodedImageFormat.Png, 100);

@@ -1,0 +1,110 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Mosswood.Game;
+using Mosswood.Platform;
+using Mosswood.Platform.Rendering;
+using SkiaSharp;
+
+namespace Mosswood.Bench;
+
+/// <summary>The game's content plus the benchmark stages, in a folder of its own.</summary>
+public static class BenchContent
+{
+    private static readonly Lazy<string> root = new(() =>
+    {
+        var repo = Path.GetDirectoryName(HeadlessHost.FindContentRoot())!;
+        var dir = Path.Combine(Path.GetTempPath(), "mosswood-bench-content");
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        Copy(Path.Combine(repo, "content"), dir);
+        Directory.CreateDirectory(Path.Combine(dir, "gameScenes"));
+        foreach (var f in Directory.GetFiles(Path.Combine(repo, "bench", "stages"), "*.yaml"))
+            File.Copy(f, Path.Combine(dir, "gameScenes", Path.GetFileName(f)), true);
+        return dir;
+    });
+
+    public static string Root => root.Value;
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)), true);
+    }
+
+    public static HeadlessHost GameScreen()
+    {
+        var host = new HeadlessHost(new HeadlessOptions { ContentRoot = Root, Assemblies = new[] { typeof(Global).Assembly } });
+        host.LoadScreen("GameScene");
+        host.Step();
+        return host;
+    }
+
+    /// <summary>What the window does on a move: the move itself, the next frame, and drawing it.</summary>
+    public static void SwitchAndDraw(HeadlessHost host, SceneRenderer renderer, SKSurface surface, string stage)
+    {
+        var engine = host.Engine;
+        var move = engine.FindComponent<Move>()!;
+        engine.RunOperation("bench move", () => move.OnMove(stage));
+        engine.Step(0.1f);
+        renderer.Render(engine, surface.Canvas, 1280, 720);
+        surface.Canvas.Flush();
+    }
+}
+
+/// <summary>First visit to a stage: its template is read and its pictures parsed and rasterised.</summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 30, invocationCount: 1)]
+public class ColdStageSwitch
+{
+    private HeadlessHost host = null!;
+    private SceneRenderer renderer = null!;
+    private SKSurface surface = null!;
+
+    [GlobalSetup]
+    public void WarmTheLibraries()
+    {
+        // The game warms the SVG reader up at start; a stage switch never pays for that.
+        PictureCache.WarmUp().Wait();
+        surface = SKSurface.Create(new SKImageInfo(1280, 720));
+    }
+
+    [IterationSetup]
+    public void FreshGame()
+    {
+        renderer?.Dispose();
+        host = BenchContent.GameScreen();
+        renderer = new SceneRenderer(host.Engine.Content, host.Log);
+        renderer.Render(host.Engine, surface.Canvas, 1280, 720);
+    }
+
+    [Benchmark]
+    public void FirstVisit() => BenchContent.SwitchAndDraw(host, renderer, surface, "bench_room_a");
+}
+
+/// <summary>Moving between two stages seen before: template and rasters come from the caches.</summary>
+[MemoryDiagnoser]
+public class WarmStageSwitch
+{
+    private HeadlessHost host = null!;
+    private SceneRenderer renderer = null!;
+    private SKSurface surface = null!;
+    private bool toA;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = BenchContent.GameScreen();
+        renderer = new SceneRenderer(host.Engine.Content, host.Log);
+        surface = SKSurface.Create(new SKImageInfo(1280, 720));
+        BenchContent.SwitchAndDraw(host, renderer, surface, "bench_room_a");
+        BenchContent.SwitchAndDraw(host, renderer, surface, "bench_room_b");
+    }
+
+    [Benchmark]
+    public void RevisitStage()
+    {
+        toA = !toA;
+        BenchContent.SwitchAndDraw(host, renderer, surface, toA ? "bench_room_a" : "bench_room_b");
+    }
+}

@@ -1,0 +1,92 @@
+using Mosswood.Platform;
+using SDL;
+using static SDL.SDL3;
+
+namespace Mosswood.Desktop.Tests;
+
+/// <summary>SDL's audio, once for the whole test run, on the dummy driver (no sound card needed).</summary>
+public sealed class DummyAudioDevice
+{
+    public DummyAudioDevice()
+    {
+        SDL_SetHint(SDL_HINT_AUDIO_DRIVER, "dummy");
+        Ready = SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
+    }
+
+    public bool Ready { get; }
+}
+
+[CollectionDefinition("sdl audio")]
+public sealed class SdlAudioCollection : ICollectionFixture<DummyAudioDevice> { }
+
+[Collection("sdl audio")]
+public class AudioTests
+{
+    private readonly DummyAudioDevice device;
+    public AudioTests(DummyAudioDevice device) => this.device = device;
+
+    private static ContentStore GameContent => new(HeadlessHost.FindContentRoot());
+
+    [Fact]
+    public void Every_game_sound_decodes_once_and_effects_overlap_until_stopped()
+    {
+        Assert.True(device.Ready, SDL_GetError());
+        var log = new CapturingLog();
+        using var audio = new SdlAudio(GameContent, log, audioSubsystemReady: true);
+        Assert.True(audio.Available);
+        for (var i = 0; i <= 6; i++) Assert.NotNull(audio.ClipFor(new AudioClip("sounds/se" + i)));
+        Assert.NotNull(audio.ClipFor(new AudioClip("sounds/bgm0")));
+
+        audio.Effects.PlayOneShot(new AudioClip("sounds/se5"));
+        audio.Effects.PlayOneShot(new AudioClip("sounds/se6"));
+        Assert.Equal(2, audio.EffectsPlaying);
+        audio.Effects.StopAll();
+        Assert.Equal(0, audio.EffectsPlaying);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void Music_plays_stops_and_keeps_its_volume_in_range()
+    {
+        Assert.True(device.Ready, SDL_GetError());
+        using var audio = new SdlAudio(GameContent, new CapturingLog(), audioSubsystemReady: true);
+        var music = audio.Music;
+        music.Clip = new AudioClip("sounds/bgm0");
+        music.Loop = true;
+        music.Volume = 0.6f;
+        music.Play();
+        Assert.True(music.IsPlaying);
+        music.Volume = 3;
+        Assert.Equal(1, music.Volume);
+        music.Volume = float.NaN;
+        Assert.Equal(1, music.Volume);
+        music.Stop();
+        Assert.False(music.IsPlaying);
+    }
+
+    [Fact]
+    public void Without_a_device_the_game_is_silent_and_nothing_fails()
+    {
+        var log = new CapturingLog();
+        using var audio = new SdlAudio(GameContent, log, audioSubsystemReady: false);
+        Assert.False(audio.Available);
+        audio.Effects.PlayOneShot(new AudioClip("sounds/se0"));
+        audio.Effects.StopAll();
+        audio.Music.Clip = new AudioClip("sounds/bgm0");
+        audio.Music.Play();
+        Assert.True(audio.Music.IsPlaying);
+        audio.SetPaused(true);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_missing_sound_is_logged_and_not_played()
+    {
+        var log = new CapturingLog();
+        using var audio = new SdlAudio(GameContent, log, audioSubsystemReady: false);
+        audio.Effects.PlayOneShot(new AudioClip("sounds/none"));
+        audio.Effects.PlayOneShot(new AudioClip("sounds/none"));
+        audio.Effects.PlayOneShot(new AudioClip("../secret"));
+        Assert.Equal(2, log.Errors.Count);
+    }
+}

@@ -1,0 +1,38 @@
+using Mosswood.Platform.Rendering;
+
+namespace Mosswood.Desktop.Tests;
+
+public class TextLayoutTests
+{
+    // Every character one unit wide, so a width is a number of characters.
+    private static List<string> Wrap(string text, float width) => TextLayout.Wrap(text, width, s => s.Length);
+
+    [Theory]
+    [InlineData("the quick brown fox", 10, "the quick|brown fox")]
+    [InlineData("a door, a key and a clock", 12, "a door, a|key and a|clock")]
+    [InlineData("unbreakablewords", 5, "unbre|akabl|eword|s")]
+    [InlineData("one\ntwo three\n\nfour", 20, "one|two three||four")]
+    [InlineData("あいうえおかきくけこ", 4, "あいうえ|おかきく|けこ")]
+    [InlineData("あいう。えお", 3, "あい|う。え|お")]
+    [InlineData("扉は、閉まっている。", 3, "扉は、|閉まっ|てい|る。")]
+    [InlineData("「鍵」と、言った", 3, "「鍵」|と、|言った")]
+    [InlineData("Tap the 時計 twice", 8, "Tap the|時計 twice")]
+    public void Lines_break_at_spaces_in_English_and_between_characters_in_Japanese(string text, float width, string expected) =>
+        Assert.Equal(expected.Split('|'), Wrap(text, width));
+
+    [Fact]
+    public void No_line_starts_with_closing_punctuation_at_any_width()
+    {
+        const string story = "森の中のレストランに迷い込んだ。扉は閉まっている。「鍵はどこ？」と、あなたは考えた。テーブルの上には、古い地図と、冷たい水の入ったグラスがある。";
+        for (var width = 2; width <= 20; width++)
+        {
+            var lines = Wrap(story, width);
+            Assert.Equal(story, string.Concat(lines));
+            foreach (var line in lines)
+            {
+                Assert.False(line.Length > 0 && "。、」".Contains(line[0]), $"width {width}: line '{line}' starts with punctuation");
+                Assert.True(line.Length <= width + 1, $"width {width}: line '{line}' is too long");
+            }
+        }
+    }
+}
