@@ -26,7 +26,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
     {
         this.options = options;
         // The house-advert player replaces this placeholder client.
-        this.adsFactory = adsFactory ?? ((_, _) => new ScriptedAds());
+        this.adsFactory = adsFactory ?? ((_, _) => new HouseAdsClient());
     }
 
     public static int Run(GameOptions options)

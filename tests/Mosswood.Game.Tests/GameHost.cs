@@ -75,3 +75,18 @@ public static class GameHost
         for (var i = 0; i < 10 && host.IsVisible("close_view"); i++) host.Tap("close_view");
     }
 }
+
+/// <summary>Helpers for the front end: the real start of the game, and the scripted advertising client.</summary>
+public static class FrontendHost
+{
+    /// <summary>Starts the game as the window does (the splash first) and steps frames until the title shows.</summary>
+    public static HeadlessHost ToTitle(this HeadlessHost host)
+    {
+        host.LoadScreen("Splash");
+        for (var i = 0; i < 600 && host.Engine.ActiveScreenName != "Title"; i++) host.Step();
+        Assert.Equal("Title", host.Engine.ActiveScreenName);
+        return host;
+    }
+
+    public static ScriptedAds Scripted(this HeadlessHost host) => (ScriptedAds)host.Ads;
+}

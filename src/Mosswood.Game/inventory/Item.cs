@@ -58,7 +58,11 @@ public sealed class Item : Component
             if (n == -1) list[i]?.Hide();
             else SetIcon(i, "icons/icon" + n);
         }
-        Find("Move")?.GetComponent<Move>()?.OnMove(G.presentScene);
+        var move = Find("Move")?.GetComponent<Move>();
+        if (move == null) return;
+        move.OnMove(G.presentScene);
+        // A stored stage with no template would leave the player on an empty screen: start from the path instead.
+        if (move.now == null) move.OnMove("scene1");
     }
 
     public void OnClickIcon(SceneObject selectIcon)

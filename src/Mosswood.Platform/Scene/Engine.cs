@@ -83,6 +83,11 @@ public sealed class Engine
         Root = new SceneObject(this, "<scene>");
         Overlay = new SceneObject(this, "<overlay>");
         current = this;
+        Settings = new Dictionary<string, string>(content.ReadSettings(out var settingsErrors), StringComparer.Ordinal);
+        foreach (var e in settingsErrors) LogError(e);
+        // Services that draw or keep time (the house adverts) get to know the engine they serve.
+        foreach (var s in new object[] { services.Store, services.Audio, services.Ads, services.Platform, services.Log })
+            if (s is IEngineAttachable a) a.Attach(this);
     }
 
     /// <summary>The engine of this thread that ran last; singletons are reached through it.</summary>
@@ -101,6 +106,15 @@ public sealed class Engine
     public SceneObject Overlay { get; }
 
     public string ActiveScreenName { get; private set; } = "";
+
+    /// <summary>The build's settings from content/settings.yaml as "section.key" → text; a host may override them.</summary>
+    public Dictionary<string, string> Settings { get; }
+
+    public string GetSetting(string key, string fallback = "") => Settings.TryGetValue(key, out var v) ? v : fallback;
+
+    /// <summary>A setting read as true/false ("true", "yes", "on", "1" are true).</summary>
+    public bool GetSettingFlag(string key, bool fallback = false) =>
+        Settings.TryGetValue(key, out var v) ? v.Trim().ToLowerInvariant() is "true" or "yes" or "on" or "1" : fallback;
 
     /// <summary>Something visible changed since the host last drew.</summary>
     public bool Dirty { get; set; } = true;
@@ -587,6 +601,13 @@ public sealed class Engine
         if (Math.Abs(v - s.Value) < 1e-6f) return;
         s.Value = v;
         Fire(obj, "change");
+    }
+
+    /// <summary>Taps the topmost visible object carrying the tag (e.g. the close button of the panel on top).</summary>
+    public bool TapTopmostWithTag(string tag)
+    {
+        var top = AllObjects().LastOrDefault(o => o.Tag == tag && o.ActiveInHierarchy && o.HasBinding("tap"));
+        return top != null && Fire(top, "tap");
     }
 
     /// <summary>Calls the operation bound to an object's event, as one operation.</summary>

@@ -32,6 +32,13 @@ public interface IPlatformServices
     void Quit();
 }
 
+/// <summary>A service that needs the engine it serves (to draw in the overlay, to keep frame time); the engine
+/// calls Attach once, at its construction.</summary>
+public interface IEngineAttachable
+{
+    void Attach(Engine engine);
+}
+
 public sealed class EngineServices
 {
     public required IKeyValueStore Store { get; init; }

@@ -1,4 +1,6 @@
 using System.Text.RegularExpressions;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
 
 namespace Mosswood.Platform;
 
@@ -65,13 +67,59 @@ public sealed partial class ContentStore
     /// <summary>Resource paths of every template under content/ (screens, stages, views).</summary>
     public IEnumerable<string> AllTemplatePaths()
     {
-        foreach (var dir in new[] { "screens", "gameScenes", "about" })
+        foreach (var dir in new[] { "screens", "gameScenes", "about", "ads" })
         {
             var full = Path.Combine(Root, dir);
             if (!Directory.Exists(full)) continue;
             foreach (var f in Directory.GetFiles(full, "*.yaml").Order(StringComparer.Ordinal))
                 yield return dir + "/" + Path.GetFileNameWithoutExtension(f);
         }
+    }
+
+    /// <summary>content/settings.yaml as a flat dictionary: nested mappings become "section.key". A missing file
+    /// is no settings; a broken one gives what could be read and the problems.</summary>
+    public IReadOnlyDictionary<string, string> ReadSettings(out IReadOnlyList<string> errors)
+    {
+        var result = new Dictionary<string, string>(StringComparer.Ordinal);
+        var problems = new List<string>();
+        errors = problems;
+        var file = Path.Combine(Root, "settings.yaml");
+        if (!File.Exists(file)) return result;
+        var name = Relative(file);
+        try
+        {
+            var stream = new YamlStream();
+            stream.Load(new StringReader(File.ReadAllText(file)));
+            if (stream.Documents.Count == 0) return result;
+            if (stream.Documents[0].RootNode is not YamlMappingNode root)
+            {
+                problems.Add($"{name}:1: the settings must be a mapping of names to values");
+                return result;
+            }
+            void Walk(YamlMappingNode map, string prefix)
+            {
+                foreach (var (k, v) in map.Children)
+                {
+                    var key = prefix + ((k as YamlScalarNode)?.Value ?? "");
+                    switch (v)
+                    {
+                        case YamlScalarNode s: result[key] = s.Value ?? ""; break;
+                        case YamlMappingNode m: Walk(m, key + "."); break;
+                        default: problems.Add($"{name}:{v.Start.Line}: setting '{key}' must be a plain value or a mapping"); break;
+                    }
+                }
+            }
+            Walk(root, "");
+        }
+        catch (YamlException e)
+        {
+            problems.Add($"{name}:{e.Start.Line}: YAML syntax error in the settings: {e.Message}");
+        }
+        catch (IOException e)
+        {
+            problems.Add($"{name}: cannot be read: {e.Message}");
+        }
+        return result;
     }
 
     public string Relative(string file) => Path.GetRelativePath(Path.GetDirectoryName(Root) ?? Root, file);

@@ -24,6 +24,7 @@ public sealed class TemplateLoader
     private readonly ComponentTypes types;
     private readonly ContentStore content;
     private readonly List<string> errors = new();
+    private readonly List<string> missing = new();
     private string file = "";
 
     public TemplateLoader(ComponentTypes types, ContentStore content)
@@ -36,6 +37,7 @@ public sealed class TemplateLoader
     public (Template? Template, IReadOnlyList<string> Errors) Load(string resourcePath, string path)
     {
         errors.Clear();
+        missing.Clear();
         file = content.Relative(path);
         Template? result = null;
         try
@@ -74,11 +76,15 @@ public sealed class TemplateLoader
         {
             errors.Add($"{file}: cannot be read: {e.Message}");
         }
-        return (result, errors.ToArray());
+        return (result, errors.Concat(missing).ToArray());
     }
 
     private void Error(YamlNode node, string message) => Error((int)node.Start.Line, message);
     private void Error(int line, string message) => errors.Add($"{file}:{line}: {message}");
+
+    // A missing picture or sound is reported like any problem, but the template still loads without it:
+    // one lost file must not take a whole screen with it.
+    private void Missing(int line, string message) => missing.Add($"{file}:{line}: {message}");
 
     private static string Scalar(YamlNode node) => node is YamlScalarNode s ? s.Value ?? "" : "";
 
@@ -157,8 +163,8 @@ public sealed class TemplateLoader
             if (picture != null)
             {
                 var path = Scalar(picture);
-                if (content.PictureFile(path) == null) Error(picture, $"missing picture '{path}'");
-                else pic = new Picture(path);
+                if (content.PictureFile(path) == null) Missing((int)picture.Start.Line, $"missing picture '{path}'");
+                pic = new Picture(path);
             }
             node.Visual = new ImageSpec(pic, color != null ? Color(color) : Rgba.White, Get(map, "preserveAspect") is { } pa && Bool(pa));
         }
@@ -268,7 +274,7 @@ public sealed class TemplateLoader
         var type = types.Find(typeName);
         if (type == null) { Error(yaml, $"unknown component '{typeName}' in '{text}'"); return null; }
         var methods = type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
-            .Where(m => m.Name == opName && m.DeclaringType != typeof(Component) && m.DeclaringType != typeof(object) && m.GetParameters().Length <= 1)
+            .Where(m => m.Name == opName && m.GetBaseDefinition().DeclaringType != typeof(Component) && m.DeclaringType != typeof(Component) && m.DeclaringType != typeof(object) && !m.IsSpecialName && m.GetParameters().Length <= 1)
             .ToArray();
         if (methods.Length == 0) { Error(yaml, $"{typeName} has no operation '{opName}'"); return null; }
         if (methods.Length > 1) { Error(yaml, $"{typeName}.{opName} is ambiguous"); return null; }
@@ -443,15 +449,15 @@ public sealed class TemplateLoader
         }
         else if (type == typeof(Picture))
         {
-            if (content.PictureFile(s) != null) { value = new Picture(s); return true; }
-            Error(line, $"{what}: missing picture '{s}'");
-            return false;
+            if (content.PictureFile(s) == null) Missing(line, $"{what}: missing picture '{s}'");
+            value = new Picture(s);
+            return true;
         }
         else if (type == typeof(AudioClip))
         {
-            if (content.SoundFile(s) != null) { value = new AudioClip(s); return true; }
-            Error(line, $"{what}: missing sound '{s}'");
-            return false;
+            if (content.SoundFile(s) == null) Missing(line, $"{what}: missing sound '{s}'");
+            value = new AudioClip(s);
+            return true;
         }
         else if (IsObjectType(type))
         {

@@ -1,0 +1,101 @@
+using Mosswood.Platform;
+
+namespace Mosswood.Game;
+
+/// <summary>The settings window: sound switches, music volume, language and the privacy policy. It keeps no
+/// state of its own: the switches live in the sound singleton, the language in the game state.</summary>
+public sealed class SystemWindow : Component
+{
+    public SceneObject? system;
+    public Image? se_bg;
+    public Picture? se_on;
+    public Picture? se_off;
+    public Image? bgm_bg;
+    public Picture? bgm_on;
+    public Picture? bgm_off;
+    public Slider? slider;
+    public SceneObject? jpn;
+    public SceneObject? eng;
+    public SceneObject? privacypolicy;
+
+    private const float Dim = 0.3f;
+
+    private static AudioManager? Audio => AudioManager.instance;
+
+    public override void Start()
+    {
+        privacypolicy?.Hide();
+        var audio = Audio;
+        if (se_bg != null) se_bg.Picture = audio?.se != false ? se_on : se_off;
+        if (bgm_bg != null) bgm_bg.Picture = audio?.bgm != false ? bgm_on : bgm_off;
+        if (slider != null) slider.Value = Engine.Services.Audio.Music.Volume;
+    }
+
+    public override void Update()
+    {
+        var japanese = Global.instance?.jpn == true;
+        if (jpn != null) jpn.Alpha = japanese ? 1 : Dim;
+        if (eng != null) eng.Alpha = japanese ? Dim : 1;
+    }
+
+    /// <summary>Flips the language whichever half of the control was pressed; the choice lasts for this run.</summary>
+    public void click_Language()
+    {
+        var g = Global.instance;
+        if (g != null) g.jpn = !g.jpn;
+    }
+
+    public void OnOpen() => system?.Show();
+
+    public void OnClose()
+    {
+        system?.Hide();
+        var audio = Audio;
+        if (audio == null) return;
+        Store.SetInt("se", audio.se ? 1 : 0);
+        Store.SetInt("bgm", audio.bgm ? 1 : 0);
+    }
+
+    public void OnSE()
+    {
+        var audio = Audio;
+        if (audio == null) return;
+        if (audio.se)
+        {
+            audio.se = false;
+            if (se_bg != null) se_bg.Picture = se_off;
+        }
+        else
+        {
+            audio.se = true;
+            if (se_bg != null) se_bg.Picture = se_on;
+        }
+    }
+
+    public void OnBGM()
+    {
+        var audio = Audio;
+        if (audio == null) return;
+        if (audio.bgm)
+        {
+            audio.bgm = false;
+            audio.StopBGM();
+            if (bgm_bg != null) bgm_bg.Picture = bgm_off;
+        }
+        else
+        {
+            audio.bgm = true;
+            if (bgm_bg != null) bgm_bg.Picture = bgm_on;
+            if (Engine.ActiveScreenName == "GameScene") audio.PlayBGM(0);
+        }
+    }
+
+    public void OnVolumeBGM()
+    {
+        if (slider != null) Engine.Services.Audio.Music.Volume = slider.Value;
+    }
+
+    public void PrivacypolicyButton() => privacypolicy?.Show();
+
+    public void Closebutton() => privacypolicy?.Hide();
+}

@@ -1,0 +1,94 @@
+using Mosswood.Platform;
+
+namespace Mosswood.Game;
+
+/// <summary>The box with a keypad on its lid (item 6): the right code opens it on item 7.</summary>
+public sealed class Item6Manager : Component
+{
+    public Label? numText;
+    public string answer = "";
+    public int num_counter;
+    public string default_string = "";
+    public SceneObject? up_lid;
+    public SceneObject? close_lid;
+    public SceneObject? open_lid;
+    public SceneObject? Item7;
+    private Item? item;
+
+    private const string Cleared = "CLEAR";
+
+    private static Global G => Global.instance!;
+
+    public override void Awake()
+    {
+        num_counter = 0;
+        default_string = numText?.Text ?? "";
+    }
+
+    public override void Start()
+    {
+        up_lid?.Hide();
+        if (G.item6_open)
+        {
+            close_lid?.Destroy();
+            open_lid?.Show();
+        }
+        else
+        {
+            close_lid?.Show();
+            open_lid?.Hide();
+        }
+        if (G.status[7] != "") Item7?.Destroy();
+        item = Find("Item")?.GetComponent<Item>();
+    }
+
+    public void Onclick_closelid() => up_lid?.Show();
+
+    public void Uplid_closebutton() => up_lid?.Hide();
+
+    public void numBtn(string num)
+    {
+        AudioManager.instance?.PlaySE(1);
+        if (numText == null || numText.Text == Cleared) return;
+        if (numText.Text == "ERROR") numText.Text = default_string;
+        var text = numText.Text;
+        if (num_counter >= text.Length) return;
+        Log(text);
+        foreach (var c in text) Log(c.ToString());
+        numText.Text = text[..num_counter] + (num ?? "") + text[(num_counter + 1)..];
+        num_counter++;
+    }
+
+    public void btnC()
+    {
+        if (numText == null || numText.Text == Cleared) return;
+        numText.Text = default_string;
+        num_counter = 0;
+    }
+
+    public void btnE()
+    {
+        if (numText == null || numText.Text == Cleared) return;
+        if (numText.Text != answer)
+        {
+            AudioManager.instance?.PlaySE(1);
+            return;
+        }
+        numText.Text = Cleared;
+        AudioManager.instance?.PlaySE(0);
+        close_lid?.Destroy();
+        up_lid?.Destroy();
+        open_lid?.Show();
+        G.item6_open = true;
+        // Item 5 is spent even when the player never held it; the inventory saves the opened box with it.
+        item?.OnUse(5);
+    }
+
+    public void OnGetItem7()
+    {
+        item?.OnGet(7);
+        Item7?.Destroy();
+        Owner.Destroy();
+        item?.OnUse(6);
+    }
+}

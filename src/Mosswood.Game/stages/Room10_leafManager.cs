@@ -1,0 +1,58 @@
+using Mosswood.Platform;
+
+namespace Mosswood.Game;
+
+/// <summary>The leaf beside the ladder: four colour buttons in the order the grown plants give, and the golden key.</summary>
+public sealed class Room10_leafManager : Component
+{
+    // Blue, yellow, red, pink, yellow, red: the flower colours ordered by their leaf counts.
+    private const string Solution = "byrpyr"; // mended: the designed solution could not be typed with the letters r, y, b and p
+
+    public SceneObject? leaf6;
+    public SceneObject? up_button;
+    public SceneObject? Item19;
+    public string leaf_answer = "";
+    private Item? item;
+
+    private static Global G => Global.instance!;
+
+    public override void Start()
+    {
+        if (G.room10leaf_ok) leaf6?.Destroy();
+        else leaf6?.Show();
+        up_button?.Hide();
+        if (G.status[19] != "") Item19?.Destroy();
+        item = Find("Item")?.GetComponent<Item>();
+    }
+
+    public void Onclick_leaf6() => up_button?.Show();
+    public void Closebutton() => up_button?.Hide();
+
+    public void Onclick_y() => Press("y");
+    public void Onclick_b() => Press("b");
+    public void Onclick_p() => Press("p");
+
+    public void Onclick_r()
+    {
+        Press("r");
+        if (!leaf_answer.Contains(Solution, StringComparison.Ordinal)) return;
+        up_button?.Destroy();
+        leaf6?.Destroy();
+        AudioManager.instance?.PlaySE(0);
+        G.room10leaf_ok = true;
+        G.OnSave(); // mended: saved at once, so a trip to the hint screen cannot take the solved lock back
+    }
+
+    public void OnGetItem19()
+    {
+        if (!G.room10leaf_ok) return;
+        item?.OnGet(19);
+        Item19?.Destroy();
+    }
+
+    private void Press(string letter)
+    {
+        AudioManager.instance?.PlaySE(1);
+        leaf_answer += letter;
+    }
+}

@@ -1,0 +1,24 @@
+using Mosswood.Platform;
+
+namespace Mosswood.Game;
+
+/// <summary>Room 1, the entrance hall: the wall clock and its close-up.</summary>
+public sealed class Room1Manager : Component
+{
+    public SceneObject? up_clock;
+
+    private static Global G => Global.instance!;
+
+    public override void Start()
+    {
+        up_clock?.Hide();
+    }
+
+    // Once the code box of room 4 is open the clock has told all it can.
+    public void Clockbutton()
+    {
+        if (!G.room4box_ok) up_clock?.Show();
+    }
+
+    public void Clockclosebutton() => up_clock?.Hide();
+}

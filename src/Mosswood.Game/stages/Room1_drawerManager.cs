@@ -1,0 +1,212 @@
+using Mosswood.Platform;
+
+namespace Mosswood.Game;
+
+/// <summary>The chest of drawers of room 1: drawer 1 opens with item 2, drawer 2 with the colour dials, drawer 3 freely.</summary>
+public sealed class Room1_drawerManager : Component
+{
+    public Label? com2;
+    public Label? com3;
+    public SceneObject? up_memo;
+    public SceneObject? up_memo3;
+    public SceneObject? drawer1_open;
+    public SceneObject? drawer1_close;
+    public SceneObject? drawer2_open;
+    public SceneObject? drawer2_close;
+    public SceneObject? drawer3_open;
+    public SceneObject? drawer3_close;
+    public SceneObject? drawer2_up;
+    public SceneObject? Item3;
+    public SceneObject? Item5;
+    public SceneObject? Item6;
+    public SceneObject? aw, ag, ar, ay;
+    public SceneObject? bw, bg, br, by;
+    public SceneObject? cw, cg, cr, cy;
+    public string a_answer = "aw";
+    public string b_answer = "bw";
+    public string c_answer = "cw";
+
+    private Item? item;
+
+    private static Global G => Global.instance!;
+    private static readonly string[] Colours = { "w", "g", "r", "y" };
+
+    public override void Start()
+    {
+        drawer1_close?.Show();
+        drawer2_close?.Show();
+        drawer3_close?.Show();
+        drawer1_open?.Hide();
+        drawer2_open?.Hide();
+        drawer3_open?.Hide();
+
+        up_memo?.Hide();
+        up_memo3?.Hide();
+        drawer2_up?.Hide();
+
+        a_answer = SetDial(Dial('a'), "aw");
+        b_answer = SetDial(Dial('b'), "bw");
+        c_answer = SetDial(Dial('c'), "cw");
+
+        if (G.status[3] != "") Item3?.Destroy();
+        if (G.status[5] != "") Item5?.Destroy();
+        if (G.status[6] != "") Item6?.Destroy();
+
+        item = Find("Item")?.GetComponent<Item>();
+    }
+
+    // Drawer 1: the tap that spends item 2 also opens it; after that it opens with no item.
+    public void Onclick_drawer1_close()
+    {
+        if (item != null && item.selected == 2) item.OnUse(2);
+        if (G.status[2] != "used") return;
+        drawer1_close?.Hide();
+        drawer1_open?.Show();
+        AudioManager.instance?.PlaySE(4);
+    }
+
+    public void Onclick_drawer1_open()
+    {
+        if (G.status[2] != "used") return;
+        drawer1_close?.Show();
+        drawer1_open?.Hide();
+        AudioManager.instance?.PlaySE(4);
+    }
+
+    // Drawer 2: the flag of the same name as the opened-drawer object records the solved dials.
+    public void Onclick_drawer2close()
+    {
+        if (G.drawer2_open)
+        {
+            drawer2_open?.Show();
+            drawer2_close?.Hide();
+            AudioManager.instance?.PlaySE(4);
+        }
+        else
+        {
+            drawer2_up?.Show();
+            AudioManager.instance?.PlaySE(1);
+        }
+    }
+
+    public void Onclick_drawer2open()
+    {
+        if (!G.drawer2_open) return;
+        drawer2_open?.Hide();
+        drawer2_close?.Show();
+        AudioManager.instance?.PlaySE(4);
+    }
+
+    public void Drawer2up_close() => drawer2_up?.Hide();
+
+    public void Onclick_abutton() => a_answer = Step('a', a_answer);
+    public void Onclick_bbutton() => b_answer = Step('b', b_answer);
+    public void Onclick_cbutton() => c_answer = Step('c', c_answer);
+
+    public void Onclick_ok()
+    {
+        if (a_answer == "ay" && b_answer == "br" && c_answer == "cg")
+        {
+            drawer2_up?.Destroy();
+            drawer2_close?.Hide();
+            drawer2_open?.Show();
+            AudioManager.instance?.PlaySE(0);
+            G.drawer2_open = true;
+            G.OnSave();
+        }
+        else
+        {
+            AudioManager.instance?.PlaySE(1);
+        }
+    }
+
+    // Drawer 3 has no lock.
+    public void Onclick_drawer3close()
+    {
+        drawer3_close?.Hide();
+        drawer3_open?.Show();
+        AudioManager.instance?.PlaySE(4);
+    }
+
+    public void Onclick_drawer3open()
+    {
+        drawer3_close?.Show();
+        drawer3_open?.Hide();
+        AudioManager.instance?.PlaySE(4);
+    }
+
+    public void Onclick_memo()
+    {
+        if (G.eat_dish) return;
+        up_memo?.Show();
+        if (com2 != null)
+            com2.Text = G.jpn
+                ? "前菜をお持ち致しましたので、\nおとなしくお席にお着きください。\n\n店主"
+                : "We have prepared an appetizer, so please take a seat.";
+    }
+
+    public void Onclick_upmemo() => up_memo?.Hide();
+
+    public void Onclick_memo3()
+    {
+        if (G.maindish) return;
+        up_memo3?.Show();
+        if (com3 != null)
+            com3.Text = G.jpn
+                ? "メインの料理をご用意しておりますので\nさっさとSpecialRoomの方へご移動ください。\n\n店主"
+                : "We have prepared the main dishes, so please move to the special room as soon as possible.";
+    }
+
+    public void Onclick_upmemo3() => up_memo3?.Hide();
+
+    public void OnGetItem3()
+    {
+        item?.OnGet(3);
+        Item3?.Destroy();
+    }
+
+    public void OnGetItem5()
+    {
+        item?.OnGet(5);
+        Item5?.Destroy();
+    }
+
+    public void OnGetItem6()
+    {
+        item?.OnGet(6);
+        Item6?.Destroy();
+    }
+
+    private SceneObject?[] Dial(char dial) => dial switch
+    {
+        'a' => new[] { aw, ag, ar, ay },
+        'b' => new[] { bw, bg, br, by },
+        _ => new[] { cw, cg, cr, cy },
+    };
+
+    // Shows the object of one value, hides the dial's others, and gives the value back to store.
+    private static string SetDial(SceneObject?[] objects, string value)
+    {
+        var colour = value[1..];
+        for (var i = 0; i < Colours.Length; i++)
+        {
+            if (Colours[i] == colour) objects[i]?.Show();
+            else objects[i]?.Hide();
+        }
+        return value;
+    }
+
+    // Style A: a value off the list stays as it is, silently.
+    private string Step(char dial, string current)
+    {
+        for (var i = 0; i < Colours.Length; i++)
+        {
+            if (current != dial + Colours[i]) continue;
+            var next = dial + Colours[(i + 1) % Colours.Length];
+            SetDial(Dial(dial), next);
+            AudioManager.instance?.PlaySE(1);
+            return next;
+        }
+        return current;
+    }
+}

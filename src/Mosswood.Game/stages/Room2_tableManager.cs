@@ -1,0 +1,161 @@
+using Mosswood.Platform;
+
+namespace Mosswood.Game;
+
+/// <summary>The dining table seen close: the menu, the glass with its ice, the first course and the digital clock under it.</summary>
+public sealed class Room2_tableManager : Component
+{
+    public SceneObject? up_water;
+    public SceneObject? water1;
+    public SceneObject? water2;
+    public SceneObject? water3;
+    public SceneObject? before;
+    public SceneObject? after;
+    public SceneObject? Item1;
+    public SceneObject? dish;
+    public SceneObject? meat1;
+    public SceneObject? fish1;
+    public SceneObject? meat2;
+    public SceneObject? fish2;
+    public SceneObject? mat;
+    public SceneObject? clock2;
+    public SceneObject? up_clock2;
+
+    private Item? item;
+
+    private static Global G => Global.instance!;
+
+    public override void Start()
+    {
+        up_water?.Hide();
+
+        if (G.status[1] == "")
+        {
+            water1?.Hide();
+            water2?.Hide();
+            water3?.Hide();
+        }
+        else if (G.glass_ok)
+        {
+            water1?.Hide();
+            before?.Hide();
+            after?.Show();
+            water2?.Show();
+            water3?.Show();
+        }
+        else
+        {
+            water1?.Show();
+            water2?.Hide();
+            water3?.Show();
+            before?.Show();
+            after?.Hide();
+        }
+
+        if (G.icebutton)
+        {
+            water2?.Destroy();
+            after?.Destroy();
+            // The glass stands on the table only once the menu is taken, also when the lock was solved before that.
+            if (G.status[1] != "")
+            {
+                water1?.Show();
+                before?.Show();
+            }
+        }
+
+        if (G.status[2] != "used")
+        {
+            dish?.Hide();
+        }
+        else if (G.meat)
+        {
+            meat1?.Show();
+            meat2?.Hide();
+            fish1?.Hide();
+            fish2?.Hide();
+        }
+        else
+        {
+            fish1?.Show();
+            fish2?.Hide();
+            meat1?.Hide();
+            meat2?.Hide();
+        }
+
+        if (G.eat_dish)
+        {
+            meat1?.Destroy();
+            fish1?.Destroy();
+            if (G.meat) { meat2?.Show(); fish2?.Hide(); }
+            else { meat2?.Hide(); fish2?.Show(); }
+        }
+
+        if (G.clear_dish)
+        {
+            dish?.Destroy();
+            mat?.Destroy();
+            clock2?.Show();
+        }
+        else
+        {
+            clock2?.Hide();
+        }
+
+        up_clock2?.Hide();
+
+        if (G.status[1] != "") Item1?.Destroy();
+
+        item = Find("Item")?.GetComponent<Item>();
+    }
+
+    public void OnGetItem1()
+    {
+        item?.OnGet(1);
+        Item1?.Destroy();
+    }
+
+    public void Onclick_water()
+    {
+        if (!G.icebutton) up_water?.Show();
+    }
+
+    public void Closebutton() => up_water?.Hide();
+
+    public void Onclick_water1()
+    {
+        water1?.Destroy();
+        water2?.Show();
+        before?.Destroy();
+        after?.Show();
+        AudioManager.instance?.PlaySE(2);
+        G.glass_ok = true;
+        G.OnSave();
+    }
+
+    // The first tap eats the course, the second clears the table; the full plates go on every tap.
+    public void Onclick_dish()
+    {
+        meat1?.Destroy();
+        fish1?.Destroy();
+        if (G.eat_dish)
+        {
+            dish?.Destroy();
+            mat?.Destroy();
+            clock2?.Show();
+            G.clear_dish = true;
+        }
+        else
+        {
+            if (G.meat) { meat2?.Show(); fish2?.Hide(); }
+            else { fish2?.Show(); meat2?.Hide(); }
+            G.eat_dish = true;
+        }
+        G.OnSave();
+        AudioManager.instance?.PlaySE(0);
+    }
+
+    public void Onclick_clock2() => up_clock2?.Show();
+
+    public void Upclock_closebutton() => up_clock2?.Hide();
+}

@@ -1,0 +1,71 @@
+using Mosswood.Platform;
+
+namespace Mosswood.Game;
+
+/// <summary>The counter machine of room 3: the knob goes on at "off" and turns off, left, up, right.</summary>
+public sealed class Room3_machineManager : Component
+{
+    public SceneObject? button_off;
+    public SceneObject? button_left;
+    public SceneObject? button_up;
+    public SceneObject? button_right;
+    private Item? item;
+
+    private static Global G => Global.instance!;
+
+    public override void Start()
+    {
+        if (G.status[3] != "used")
+        {
+            button_off?.Hide();
+            button_left?.Hide();
+            button_up?.Hide();
+            button_right?.Hide();
+        }
+        if (IsPosition(G.knob_status)) ShowOnly(G.knob_status);
+        item = Find("Item")?.GetComponent<Item>();
+    }
+
+    public void Knobbutton()
+    {
+        var next = G.knob_status switch
+        {
+            "off" => "left",
+            "left" => "up",
+            "up" => "right",
+            "right" => "off",
+            _ => null,
+        };
+        if (next != null)
+        {
+            ShowOnly(next);
+            AudioManager.instance?.PlaySE(1);
+            G.knob_status = next;
+            G.OnSave();
+        }
+        if (item?.selected == 3)
+        {
+            ShowOnly("off");
+            AudioManager.instance?.PlaySE(1);
+            G.knob_status = "off";
+            G.OnSave();
+            item.OnUse(3);
+        }
+    }
+
+    private static bool IsPosition(string? s) => s is "off" or "left" or "up" or "right";
+
+    private void ShowOnly(string position)
+    {
+        SetShown(button_off, position == "off");
+        SetShown(button_left, position == "left");
+        SetShown(button_up, position == "up");
+        SetShown(button_right, position == "right");
+    }
+
+    private static void SetShown(SceneObject? o, bool shown)
+    {
+        if (shown) o?.Show();
+        else o?.Hide();
+    }
+}

@@ -1,0 +1,63 @@
+using Mosswood.Platform;
+
+namespace Mosswood.Game;
+
+/// <summary>The lower dumbwaiter: its door opens and closes, and the pasta sent from room 8 brings item 17.</summary>
+public sealed class Room3eleManager : Component
+{
+    public SceneObject? closedoor;
+    public SceneObject? opendoor;
+    public SceneObject? pasta;
+    public SceneObject? pasta2;
+    public SceneObject? Item17;
+    private Item? item;
+
+    private static Global G => Global.instance!;
+
+    public override void Start()
+    {
+        closedoor?.Show();
+        opendoor?.Hide();
+        if (G.status[17] != "")
+        {
+            pasta?.Destroy();
+            pasta2?.Show();
+            Item17?.Destroy();
+        }
+        else if (G.room8_elbutton_ok)
+        {
+            pasta?.Show();
+            pasta2?.Hide();
+            Item17?.Show();
+        }
+        else
+        {
+            pasta?.Hide();
+            pasta2?.Hide();
+            Item17?.Hide();
+        }
+        item = Find("Item")?.GetComponent<Item>();
+    }
+
+    public void Onclick_closedoor()
+    {
+        closedoor?.Hide();
+        opendoor?.Show();
+        AudioManager.instance?.PlaySE(1);
+    }
+
+    public void Onclick_opendoor()
+    {
+        closedoor?.Show();
+        opendoor?.Hide();
+        AudioManager.instance?.PlaySE(1);
+    }
+
+    public void OnGetItem17()
+    {
+        item?.OnGet(17);
+        Item17?.Destroy();
+        pasta?.Destroy();
+        pasta2?.Show();
+    }
+}

@@ -1,0 +1,98 @@
+using Mosswood.Platform;
+
+namespace Mosswood.Game;
+
+/// <summary>The sofa of room 4: two cushions, and the box with a four-lever code lock that holds item 4.</summary>
+public sealed class Room4_sofaManager : Component
+{
+    public Label?[] box_text = new Label?[4];
+    public SceneObject? cushion1;
+    public SceneObject? cushion1_2;
+    public SceneObject? cushion2;
+    public SceneObject? cushion2_2;
+    public SceneObject? upbox;
+    public SceneObject? lid;
+    public SceneObject? num;
+    public SceneObject? Item4;
+    private Item? item;
+
+    private static readonly string[] Solution = { "6", "4", "1", "0" };
+
+    private static Global G => Global.instance!;
+
+    // The digits live in Global, so the levers show what the player left there earlier in this run.
+    public override void Awake()
+    {
+        for (var i = 0; i < box_text.Length && i < G.box_answer.Length; i++)
+            if (box_text[i] != null) box_text[i]!.Text = G.box_answer[i].ToString();
+    }
+
+    public override void Start()
+    {
+        upbox?.Hide();
+        cushion1?.Show();
+        cushion1_2?.Hide();
+        cushion2?.Show();
+        cushion2_2?.Hide();
+        if (G.room4box_ok) num?.Destroy();
+        if (G.status[4] != "") Item4?.Destroy();
+        item = Find("Item")?.GetComponent<Item>();
+    }
+
+    public void Onclick_cushion1()
+    {
+        cushion1?.Hide();
+        cushion1_2?.Show();
+        AudioManager.instance?.PlaySE(1);
+    }
+
+    public void Onclick_cushion2()
+    {
+        cushion2?.Hide();
+        cushion2_2?.Show();
+        AudioManager.instance?.PlaySE(1);
+    }
+
+    public void Boxbutton() => upbox?.Show();
+
+    public void Close_upbox() => upbox?.Hide();
+
+    public void onLever_inputBtn(int i)
+    {
+        if (G.room4box_ok || G.box_input) return;
+        if (i < 0 || i >= G.box_answer.Length || i >= box_text.Length)
+        {
+            LogError($"room4_sofa: no lever {i}; the levers are 0 to {Math.Min(G.box_answer.Length, box_text.Length) - 1}.");
+            return;
+        }
+        AudioManager.instance?.PlaySE(1);
+        var digit = G.box_answer[i] + 1;
+        if (digit > 9) digit = 0;
+        G.box_answer[i] = digit;
+        if (box_text[i] != null) box_text[i]!.Text = digit.ToString();
+    }
+
+    public void onLever_enter()
+    {
+        for (var i = 0; i < Solution.Length; i++)
+            if (i >= box_text.Length || box_text[i]?.Text != Solution[i]) return;
+        G.room4box_ok = true;
+        G.OnSave();
+        AudioManager.instance?.PlaySE(0);
+        lid?.Hide();
+        num?.Destroy();
+    }
+
+    public void Onclick_lid()
+    {
+        if (!G.room4box_ok) return;
+        lid?.Hide();
+        AudioManager.instance?.PlaySE(1);
+    }
+
+    public void OnGetItem4()
+    {
+        item?.OnGet(4);
+        Item4?.Destroy();
+    }
+}

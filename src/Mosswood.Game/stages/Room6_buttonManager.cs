@@ -1,0 +1,65 @@
+using Mosswood.Platform;
+
+namespace Mosswood.Game;
+
+/// <summary>The panel of fifteen letter buttons in room 6; the right sequence opens the compartment with item 10.</summary>
+public sealed class Room6_buttonManager : Component
+{
+    public SceneObject? openbutton;
+    public string button_answer = "";
+    public SceneObject? Item10;
+    private Item? item;
+
+    // Mended: the sequence first given, "dxvdos", needs x, v and s, which no button has; the shade's grid spells b i f o e m.
+    private const string Solution = "bifoem";
+
+    private static Global G => Global.instance!;
+
+    public override void Start()
+    {
+        if (G.room6button_ok) openbutton?.Show();
+        else openbutton?.Hide();
+        if (G.status[10] != "") Item10?.Destroy();
+        item = Find("Item")?.GetComponent<Item>();
+    }
+
+    public void Onclick_abutton() => Press("a");
+    public void Onclick_bbutton() => Press("b");
+    public void Onclick_cbutton() => Press("c");
+    public void Onclick_dbutton() => Press("d");
+    public void Onclick_ebutton() => Press("e");
+    public void Onclick_fbutton() => Press("f");
+    public void Onclick_gbutton() => Press("g");
+    public void Onclick_hbutton() => Press("h");
+    public void Onclick_ibutton() => Press("i");
+    public void Onclick_jbutton() => Press("j");
+    public void Onclick_kbutton() => Press("k");
+    public void Onclick_lbutton() => Press("l");
+
+    public void Onclick_mbutton()
+    {
+        Press("m");
+        if (!button_answer.Contains(Solution, StringComparison.Ordinal)) return;
+        openbutton?.Show();
+        AudioManager.instance?.PlaySE(0);
+        G.room6button_ok = true;
+        G.OnSave();
+    }
+
+    public void Onclick_nbutton() => Press("n");
+    public void Onclick_obutton() => Press("o");
+
+    public void OnGetItem10()
+    {
+        if (!G.room6button_ok) return;
+        item?.OnGet(10);
+        Item10?.Destroy();
+    }
+
+    // Wrong presses stay in the entry: the solution only has to appear somewhere in it.
+    private void Press(string letter)
+    {
+        button_answer = (button_answer ?? "") + letter;
+        AudioManager.instance?.PlaySE(1);
+    }
+}

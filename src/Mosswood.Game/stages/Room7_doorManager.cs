@@ -1,0 +1,17 @@
+using Mosswood.Platform;
+
+namespace Mosswood.Game;
+
+/// <summary>The exit door: the golden key ends the game.</summary>
+public sealed class Room7_doorManager : Component
+{
+    private Item? item;
+
+    public override void Start() => item = Find("Item")?.GetComponent<Item>();
+
+    // The key is kept and nothing is saved, so a continued game comes back to this door.
+    public void UseItem19()
+    {
+        if (item?.selected == 19) LoadScreen("EndScene");
+    }
+}

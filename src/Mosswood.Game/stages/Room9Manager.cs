@@ -1,0 +1,50 @@
+using Mosswood.Platform;
+
+namespace Mosswood.Game;
+
+/// <summary>Room 9: the can in its corner, the soil in the floor, the plant as it grows, and the pasta.</summary>
+public sealed class Room9Manager : Component
+{
+    public SceneObject? can;
+    public SceneObject? soil;
+    public SceneObject? futaba;
+    public SceneObject? leaf1;
+    public SceneObject? leaf2;
+    public SceneObject? Item11;
+    private Item? item;
+
+    private static Global G => Global.instance!;
+
+    public override void Start()
+    {
+        if (G.status[15] != "") can?.Destroy();
+        else can?.Show();
+        if (G.room9floor_ok) soil?.Show();
+        else soil?.Hide();
+        if (G.futaba_water)
+        {
+            futaba?.Destroy();
+            leaf1?.Show();
+        }
+        else
+        {
+            leaf1?.Hide();
+            if (G.seed_water_move) futaba?.Show();
+            else futaba?.Hide();
+        }
+        if (G.finish_leaf)
+        {
+            leaf1?.Destroy();
+            leaf2?.Show();
+        }
+        else leaf2?.Hide();
+        if (G.status[11] != "") Item11?.Destroy();
+        item = Find("Item")?.GetComponent<Item>();
+    }
+
+    public void OnGetItem11()
+    {
+        item?.OnGet(11);
+        Item11?.Destroy();
+    }
+}

@@ -1,0 +1,22 @@
+using Mosswood.Platform;
+
+namespace Mosswood.Game;
+
+/// <summary>The corner of room 9 where the empty watering can stands.</summary>
+public sealed class Room9_canManager : Component
+{
+    public SceneObject? Item15;
+    private Item? item;
+
+    public override void Start()
+    {
+        if (Global.instance!.status[15] != "") Item15?.Destroy();
+        item = Find("Item")?.GetComponent<Item>();
+    }
+
+    public void OnGetItem15()
+    {
+        item?.OnGet(15);
+        Item15?.Destroy();
+    }
+}

@@ -1,0 +1,124 @@
+using Mosswood.Platform;
+
+namespace Mosswood.Game;
+
+/// <summary>The floor of room 9: the letter panels that open the soil, the triangle piece, and the planting spot.</summary>
+public sealed class Room9_floorManager : Component
+{
+    public List<Label> alphabet_text = new();
+    public bool down;
+    public float speed = 0.2f;
+    public float passtime;
+    public string alphabets = "ABCDEFGHIJKLMNO";
+    public int target;
+    public SceneObject? soil;
+    public SceneObject? Item14;
+    public SceneObject? seed;
+    public SceneObject? water;
+    public SceneObject? futaba;
+    private Item? item;
+
+    private static Global G => Global.instance!;
+
+    public override void Start()
+    {
+        if (G.room9floor_ok) soil?.Show();
+        else soil?.Hide();
+        if (G.status[18] == "used")
+        {
+            if (G.seed_water_move) seed?.Destroy();
+            else seed?.Show();
+        }
+        else seed?.Hide();
+        if (G.seed_water_move) futaba?.Show();
+        else futaba?.Hide();
+        water?.Hide();
+        if (G.status[14] != "") Item14?.Destroy();
+        item = Find("Item")?.GetComponent<Item>();
+    }
+
+    public void AlphabetBtnDown(int i)
+    {
+        target = i;
+        down = true;
+    }
+
+    // Holding a letter steps it every `speed` seconds of frame time; what is left of a frame is not carried over.
+    public override void Update()
+    {
+        if (!down) return;
+        passtime -= DeltaTime;
+        if (passtime > 0) return;
+        passtime = speed;
+        Advance();
+        AudioManager.instance?.PlaySE(1);
+    }
+
+    public void AlphabetBtnUp()
+    {
+        down = false;
+        passtime = speed;
+    }
+
+    public void AlphabetBtnClick()
+    {
+        AudioManager.instance?.PlaySE(1);
+        Advance();
+    }
+
+    public void AlphabetEnter()
+    {
+        if (alphabet_text.Count == 0 || alphabet_text[0]?.Text != "G") return;
+        soil?.Show();
+        AudioManager.instance?.PlaySE(0);
+        G.room9floor_ok = true;
+        G.OnSave();
+    }
+
+    public void OnGetItem14()
+    {
+        item?.OnGet(14);
+        Item14?.Destroy();
+    }
+
+    public void Cpbutton()
+    {
+        var selected = item?.selected ?? -1;
+        if (selected == 18)
+        {
+            seed?.Show();
+            item!.OnUse(18);
+            AudioManager.instance?.PlaySE(1);
+        }
+        else if (selected == 16)
+        {
+            if (G.status[18] == "used")
+            {
+                water?.Show();
+                G.seed_water = true;
+                G.OnSave();
+                AudioManager.instance?.PlaySE(1);
+            }
+            if (G.seed_water_move)
+            {
+                water?.Show();
+                G.futaba_water = true;
+                G.OnSave();
+                item!.OnUse(16);
+                AudioManager.instance?.PlaySE(1);
+            }
+        }
+    }
+
+    // One letter on: A, B, … O, then A again; a text not among the letters starts over at A.
+    private void Advance()
+    {
+        if (target < 0 || target >= alphabet_text.Count || alphabet_text[target] is not { } panel)
+        {
+            LogError($"room9_floor: no letter panel {target}.");
+            return;
+        }
+        var place = alphabets.IndexOf(panel.Text, StringComparison.Ordinal);
+        panel.Text = place + 1 < alphabets.Length ? alphabets[place + 1].ToString() : alphabets[0].ToString();
+    }
+}

@@ -1,0 +1,31 @@
+using Mosswood.Platform;
+
+namespace Mosswood.Game;
+
+/// <summary>The entrance door close up: the poster and the slot for the invitation.</summary>
+public sealed class Scene2_upManager : Component
+{
+    public SceneObject? up_poster;
+    private Move? move;
+    private Item? item;
+
+    public override void Start()
+    {
+        up_poster?.Hide();
+        move = Find("Move")?.GetComponent<Move>();
+        item = Find("Item")?.GetComponent<Item>();
+    }
+
+    public void Posterbutton() => up_poster?.Show();
+
+    public void Closebutton() => up_poster?.Hide();
+
+    public void UseItem0()
+    {
+        if (item == null || item.selected != 0) return;
+        // The entrance first runs after this tap, so it already sees the invitation spent and shows the door open.
+        move?.OnMove("scene2");
+        item.OnUse(0);
+        AudioManager.instance?.PlaySE(0);
+    }
+}

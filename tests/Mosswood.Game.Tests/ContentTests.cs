@@ -1,0 +1,70 @@
+using System.Reflection;
+using System.Text.RegularExpressions;
+using Mosswood.Platform;
+
+namespace Mosswood.Game.Tests;
+
+/// <summary>The content as a whole: every template loads, every move leads somewhere, every item can be shown.</summary>
+public class ContentTests
+{
+    private static readonly HeadlessHost Host = GameHost.New();
+
+    public static TheoryData<string> Templates()
+    {
+        var data = new TheoryData<string>();
+        foreach (var t in Host.Engine.Content.AllTemplatePaths()) data.Add(t);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Templates))]
+    public void Every_template_loads_without_a_problem(string resourcePath)
+    {
+        var host = GameHost.New();
+        Assert.Empty(host.Engine.TemplateErrors(resourcePath));
+    }
+
+    /// <summary>The stage names that the moves and controllers pass to the stage loader.</summary>
+    public static TheoryData<string> MoveTargets()
+    {
+        var data = new TheoryData<string>();
+        var src = Path.Combine(Path.GetDirectoryName(Host.Engine.Content.Root)!, "src", "Mosswood.Game");
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var f in Directory.GetFiles(src, "*.cs", SearchOption.AllDirectories))
+            foreach (Match m in Regex.Matches(File.ReadAllText(f), @"(?:Show|OnMove)\(""([a-z0-9_]+)""\)"))
+                names.Add(m.Groups[1].Value);
+        foreach (var n in names) data.Add(n);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(MoveTargets))]
+    public void Every_stage_a_move_names_exists(string stage)
+    {
+        Assert.NotNull(Host.Engine.Content.TemplateFile("gameScenes/" + stage));
+    }
+
+    [Fact]
+    public void Every_move_operation_is_bound_somewhere()
+    {
+        var ops = typeof(MoveMethod).GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+            .Where(m => m.Name.StartsWith("Goto", StringComparison.Ordinal)).Select(m => m.Name).ToArray();
+        Assert.Equal(36, ops.Length);
+        var all = string.Join("\n", Host.Engine.Content.AllTemplatePaths()
+            .Select(p => File.ReadAllText(Host.Engine.Content.TemplateFile(p)!)));
+        Assert.All(ops, op => Assert.Contains("MoveMethod." + op, all));
+    }
+
+    [Theory]
+    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)]
+    [InlineData(5)] [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)]
+    [InlineData(10)] [InlineData(11)] [InlineData(12)] [InlineData(13)] [InlineData(14)]
+    [InlineData(15)] [InlineData(16)] [InlineData(17)] [InlineData(18)] [InlineData(19)]
+    public void Every_item_has_an_icon_and_a_view_with_a_way_to_close_it(int item)
+    {
+        Assert.NotNull(Host.Engine.Content.PictureFile("icons/icon" + item));
+        var view = Host.Engine.LoadTemplate("about/Item" + item);
+        Assert.NotNull(view);
+        Assert.Contains(view!.AllNodes(), n => n.Name == "close_view" && n.Bindings.ContainsKey("tap"));
+    }
+}

@@ -1,0 +1,33 @@
+namespace Mosswood.Game.Tests;
+
+public class HowtoplayTests
+{
+    [Theory]
+    [InlineData("Title")]
+    [InlineData("GameScene")]
+    public void The_panel_explains_in_the_language_of_each_opening(string screen)
+    {
+        var host = GameHost.New("ja").ToTitle();
+        if (screen == "GameScene") { host.LoadScreen("GameScene"); host.Step(); }
+        host.Tap("howto_button");
+        Assert.True(host.IsVisible("howtoplay"));
+        Assert.Equal(HowtoplayManager.TextJa, host.Find("comment")!.Label!.Text);
+
+        host.G().jpn = false;
+        host.Step();
+        Assert.Equal(HowtoplayManager.TextJa, host.Find("comment")!.Label!.Text);
+
+        host.Tap("howto_close");
+        Assert.False(host.IsVisible("howtoplay"));
+        host.Tap("howto_button");
+        Assert.Equal(HowtoplayManager.TextEn, host.Find("comment")!.Label!.Text);
+    }
+
+    [Fact]
+    public void The_open_panel_covers_the_title_buttons()
+    {
+        var host = GameHost.New().ToTitle();
+        host.Tap("howto_button");
+        Assert.Throws<Mosswood.Platform.HeadlessException>(() => host.Tap("StartBtn"));
+    }
+}

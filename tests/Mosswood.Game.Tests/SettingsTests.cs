@@ -1,0 +1,152 @@
+using Mosswood.Platform;
+
+namespace Mosswood.Game.Tests;
+
+public class SettingsTests
+{
+    private static HeadlessHost OpenOnGame(IKeyValueStore? store = null, string language = "en")
+    {
+        var host = GameHost.New(language, store);
+        host.LoadScreen("GameScene");
+        host.Step();
+        host.Tap("settings_button");
+        host.Step();
+        return host;
+    }
+
+    private static string Picture(HeadlessHost host, string name) => host.Find(name)!.Image!.Picture!.Path;
+
+    [Fact]
+    public void The_window_opens_showing_the_switches_and_volume_as_they_are()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("se", 0);
+        var host = OpenOnGame(store);
+        Assert.True(host.IsVisible("system"));
+        Assert.False(host.IsVisible("privacypolicy"));
+        Assert.Equal("pictures/settings/se_off", Picture(host, "se_bg"));
+        Assert.Equal("pictures/settings/bgm_on", Picture(host, "bgm_bg"));
+        Assert.Equal(host.Audio.Volume, host.Find("slider")!.Slider!.Value, 3);
+    }
+
+    [Fact]
+    public void The_effects_switch_flips_and_leaves_a_playing_effect_alone()
+    {
+        var host = OpenOnGame();
+        host.Audio.ClearRecord();
+        host.Tap("se_bg");
+        Assert.False(AudioManager.instance!.se);
+        Assert.Equal("pictures/settings/se_off", Picture(host, "se_bg"));
+        Assert.DoesNotContain("effects stop", host.Audio.Events);
+        host.Tap("se_bg");
+        Assert.True(AudioManager.instance!.se);
+        Assert.Equal("pictures/settings/se_on", Picture(host, "se_bg"));
+    }
+
+    [Fact]
+    public void Music_switched_off_and_on_in_the_game_starts_again_from_the_beginning()
+    {
+        var host = OpenOnGame();
+        AudioManager.instance!.PlayBGM(0);
+        host.Audio.ClearRecord();
+        host.Tap("bgm_bg");
+        Assert.False(host.Audio.IsPlaying);
+        Assert.Equal("pictures/settings/bgm_off", Picture(host, "bgm_bg"));
+        host.Tap("bgm_bg");
+        Assert.True(host.Audio.IsPlaying);
+        Assert.Equal(new[] { "music stop", "music play sounds/bgm0" }, host.Audio.Events);
+        Assert.Equal("pictures/settings/bgm_on", Picture(host, "bgm_bg"));
+    }
+
+    [Fact]
+    public void Music_switched_on_outside_the_game_waits_for_the_next_request()
+    {
+        var host = GameHost.New().ToTitle();
+        host.Tap("settings_button");
+        host.Tap("bgm_bg");
+        host.Tap("bgm_bg");
+        Assert.False(host.Audio.IsPlaying);
+        Assert.True(AudioManager.instance!.bgm);
+        host.Tap("system_close");
+        host.Tap("StartBtn");
+        Assert.True(host.Audio.IsPlaying);
+    }
+
+    [Fact]
+    public void Closing_stores_the_switches_without_writing_to_disk_and_the_next_run_starts_with_them()
+    {
+        var store = new MemoryKeyValueStore();
+        var host = OpenOnGame(store);
+        var saves = store.SaveCount;
+        host.Tap("se_bg");
+        host.Tap("system_close");
+        Assert.False(host.IsVisible("system"));
+        Assert.Equal(0, store.GetInt("se", -1));
+        Assert.Equal(1, store.GetInt("bgm", -1));
+        Assert.Equal(saves, store.SaveCount);
+
+        var next = GameHost.New(store: store).ToTitle();
+        Assert.False(AudioManager.instance!.se);
+        Assert.True(AudioManager.instance!.bgm);
+    }
+
+    [Fact]
+    public void The_volume_slider_sets_the_music_volume_for_this_run_only()
+    {
+        var store = new MemoryKeyValueStore();
+        var host = OpenOnGame(store);
+        var designed = host.Audio.Volume;
+        host.SetSlider("slider", 0.25f);
+        Assert.Equal(0.25f, host.Audio.Volume, 2);
+        host.Tap("system_close");
+
+        var next = GameHost.New(store: store).ToTitle();
+        Assert.Equal(designed, next.Audio.Volume, 3);
+    }
+
+    [Fact]
+    public void The_language_control_flips_the_language_and_brightens_the_chosen_one_next_frame()
+    {
+        var host = OpenOnGame(language: "ja");
+        Assert.Equal((1f, 0.3f), (host.Find("jpn")!.Alpha, host.Find("eng")!.Alpha));
+        host.Tap("language");
+        Assert.False(host.G().jpn);
+        host.Step();
+        Assert.Equal((0.3f, 1f), (host.Find("jpn")!.Alpha, host.Find("eng")!.Alpha));
+        host.Tap("language");
+        Assert.True(host.G().jpn);
+    }
+
+    [Fact]
+    public void The_privacy_policy_opens_over_the_window_and_closes()
+    {
+        var host = OpenOnGame();
+        host.Tap("policy_button");
+        Assert.True(host.IsVisible("privacypolicy"));
+        Assert.Throws<HeadlessException>(() => host.Tap("se_bg"));
+        Assert.Contains("collects no personal information", host.Find("policy_text")!.Label!.Text);
+        host.Tap("policy_close");
+        Assert.False(host.IsVisible("privacypolicy"));
+        Assert.True(host.IsVisible("system"));
+    }
+
+    [Fact]
+    public void Closing_the_panel_on_top_closes_the_policy_first_then_the_window()
+    {
+        var host = OpenOnGame();
+        host.Tap("policy_button");
+        Assert.True(host.Engine.TapTopmostWithTag("close"));
+        Assert.False(host.IsVisible("privacypolicy"));
+        Assert.True(host.IsVisible("system"));
+        Assert.True(host.Engine.TapTopmostWithTag("close"));
+        Assert.False(host.IsVisible("system"));
+    }
+
+    [Fact]
+    public void The_open_window_covers_the_game_under_it()
+    {
+        var host = OpenOnGame();
+        Assert.Throws<HeadlessException>(() => host.Tap("hint_button"));
+        Assert.Throws<HeadlessException>(() => host.Tap("icon0"));
+    }
+}

@@ -1,0 +1,91 @@
+using Mosswood.Platform;
+
+namespace Mosswood.Platform.Tests;
+
+/// <summary>Records its callbacks in the host's log, so a test can read their order.</summary>
+public sealed class Probe : Component
+{
+    public string label = "";
+    public string given = "";
+
+    public override void Awake() => Log($"awake {label} given='{given}'");
+    public override void Start() => Log($"start {label} given='{given}'");
+}
+
+/// <summary>Operations that create, replace and destroy objects inside one operation.</summary>
+public sealed class Spawner : Component
+{
+    public SceneObject? victim;
+    public SceneObject? hidden;
+    public string mode = "";
+
+    private Template Child => Engine.LoadTemplate("gameScenes/child")!;
+    private SceneObject Container => Find("container")!;
+
+    public void Spawn()
+    {
+        switch (mode)
+        {
+            case "create-and-set":
+                var c = Engine.Instantiate(Child, Container);
+                c.GetComponent<Probe>()!.given = "set after creation";
+                Log("operation ends");
+                break;
+            case "replace-twice":
+                var first = Engine.Instantiate(Child, Container);
+                first.GetComponent<Probe>()!.label = "first";
+                first.Destroy();
+                var second = Engine.Instantiate(Child, Container);
+                second.GetComponent<Probe>()!.label = "second";
+                break;
+            case "destroy-then-show":
+                victim!.Destroy();
+                victim.Show();
+                Log($"after destroy: destroyed={victim.IsDestroyed} active={victim.ActiveInHierarchy}");
+                break;
+            case "show-hidden":
+                hidden!.Show();
+                Log("operation ends");
+                break;
+            case "load-screen":
+                LoadScreen("Second");
+                Log($"still on {Engine.ActiveScreenName}");
+                break;
+        }
+    }
+}
+
+public sealed class Single : Component
+{
+    public static Single? instance { get => Singletons.Get<Single>(); private set => Singletons.Set(value); }
+
+    public override void Awake()
+    {
+        if (instance == null)
+        {
+            instance = this;
+            Engine.KeepAcrossScreens(Owner);
+        }
+        else Owner.Destroy();
+    }
+}
+
+public sealed class Timed : Component
+{
+    public void Later() => Log($"later at {Engine.Clock.Time:0.0}");
+
+    public void Begin()
+    {
+        Invoke(nameof(Later), 0.3f);
+        StartRoutine(Routine());
+    }
+
+    private System.Collections.IEnumerator Routine()
+    {
+        Log($"routine starts at {Engine.Clock.Time:0.0}");
+        yield return new WaitForSeconds(1);
+        Log($"routine resumes at {Engine.Clock.Time:0.0}");
+        yield return null;
+        Log($"routine ends at {Engine.Clock.Time:0.0}");
+    }
+}

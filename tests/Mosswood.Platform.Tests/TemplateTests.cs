@@ -1,0 +1,89 @@
+using Mosswood.Platform;
+
+namespace Mosswood.Platform.Tests;
+
+public class TemplateTests
+{
+    public static TheoryData<string, string> BrokenTemplates => new()
+    {
+        { "objects:\n  - name: a\n    tap: Spawner.NoSuchThing\n", "3: Spawner has no operation 'NoSuchThing'" },
+        { "objects:\n  - name: a\n    components:\n      - type: Probe\n        lable: x\n", "5: Probe has no field 'lable'" },
+        { "objects:\n  - name: a\n    components:\n      - type: Nope\n", "4: unknown component 'Nope'" },
+        { "objects:\n  - name: a\n    rect: [0, 0, wide, 10]\n", "3: 'wide' is not a number" },
+        { "objects:\n  - name: a\n    components:\n      - type: Timed2\n        count: lots\n", "5: field 'count' of Timed2: 'lots' is not a whole number" },
+        { "objects:\n  - name: a\n    components: [Spawner]\n    children:\n      - name: victim\n      - name: victim\n", "duplicate name 'victim'" },
+        { "objects:\n  - name: a\n    colour: \"#fff\"\n", "3: unknown key 'colour'" },
+        { "objects:\n  - name: a\n    tap: Probe.Start\n", "Probe has no operation 'Start'" },
+        { "objects:\n  - name: a\n    tap: Timed2.Take\n", "Timed2.Take needs an argument of type Int32" },
+        { "objects:\n  - name: a\n    tap: Timed2.Take(seven)\n", "'seven' is not a whole number" },
+        { "objects:\n  - name: a\n  bad: [\n", "YAML syntax error" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenTemplates))]
+    public void A_broken_template_is_reported_with_file_and_line_and_counts_as_missing(string yaml, string expected)
+    {
+        var host = Fixture.Host(Fixture.ContentWith("gameScenes/broken", yaml));
+        Assert.Null(host.Engine.LoadTemplate("gameScenes/broken"));
+        var errors = host.Engine.TemplateErrors("gameScenes/broken");
+        Assert.Contains(errors, e => e.StartsWith("content/gameScenes/broken.yaml:", StringComparison.Ordinal) && e.Contains(expected, StringComparison.Ordinal));
+        Assert.Contains(host.Log.Errors, e => e.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_missing_picture_is_reported_but_the_template_still_loads()
+    {
+        var host = Fixture.Host(Fixture.ContentWith("gameScenes/lost", "objects:\n  - name: a\n    picture: pictures/missing\n"));
+        Assert.NotNull(host.Engine.LoadTemplate("gameScenes/lost"));
+        Assert.Equal("content/gameScenes/lost.yaml:3: missing picture 'pictures/missing'", Assert.Single(host.Engine.TemplateErrors("gameScenes/lost")));
+        Assert.Single(host.Log.Errors);
+    }
+
+    [Fact]
+    public void All_problems_of_a_file_are_collected()
+    {
+        var host = Fixture.Host(Fixture.ContentWith("gameScenes/broken",
+            "objects:\n  - name: a\n    tap: Spawner.Nope\n    picture: pictures/missing\n    wat: 1\n"));
+        Assert.Equal(3, host.Engine.TemplateErrors("gameScenes/broken").Count);
+    }
+
+    [Theory]
+    [InlineData("gameScenes/child", true)]
+    [InlineData("gameScenes/Child", false)]
+    [InlineData("gameScenes/../screens/Second", false)]
+    [InlineData("gameScenes/../../etc/passwd", false)]
+    [InlineData("gameScenes/child.yaml", false)]
+    [InlineData("gameScenes/", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("gameScenes/room 1", false)]
+    public void Stage_names_are_checked_before_they_become_paths(string path, bool found)
+    {
+        var content = new ContentStore(Fixture.ContentRoot);
+        Assert.Equal(found, content.TemplateFile(path) != null);
+    }
+
+    [Fact]
+    public void Fields_bind_by_name_and_lists_and_values_are_given()
+    {
+        var host = Fixture.Host(Fixture.ContentWith("gameScenes/fields",
+            "objects:\n  - name: a\n    components:\n      - type: Timed2\n        count: 3\n        names: [x, y]\n        other: b\n    children:\n      - name: victim\n        picture: pictures/dot\n      - name: b\n        text: hello\n"));
+        var t = host.Engine.LoadTemplate("gameScenes/fields");
+        Assert.NotNull(t);
+        host.Engine.MakeCurrent();
+        var obj = host.Engine.Instantiate(t!, null);
+        var c = obj.GetComponent<Timed2>()!;
+        Assert.Equal(3, c.count);
+        Assert.Equal(new[] { "x", "y" }, c.names);
+        Assert.Equal("victim", c.victim!.Name);
+        Assert.Equal("hello", c.other!.Text);
+    }
+}
+
+public sealed class Timed2 : Component
+{
+    public int count;
+    public string[] names = Array.Empty<string>();
+    public SceneObject? victim;
+    public Label? other;
+    public void Take(int n) => count = n;
+}
