@@ -45,8 +45,6 @@ public sealed unsafe partial class DesktopHost : IDisposable
     public int Run()
     {
         NativeMemory.UseOwnPagesForLargeBlocks();
-        // The SVG reader's first use is slow: it warms up on a worker thread while SDL opens the window.
-        _ = Mosswood.Platform.Rendering.PictureCache.WarmUp();
         if (!OpenServicesBeforeWindow()) return 1;
         Mark("log open");
         var prepared = PrepareGame(options.Language ?? DesktopPlatform.PreferredLanguage());
