@@ -54,9 +54,41 @@ public sealed unsafe partial class DesktopHost : IDisposable
         if (!prepared.Result || !windowOpen) return 1;
         Mark("game ready");
         engine.MakeCurrent();
-        Loop();
-        Close();
-        return 0;
+        AppDomain.CurrentDomain.UnhandledException += OnUnhandledElsewhere;
+        try
+        {
+            Loop();
+            Close();
+            return 0;
+        }
+        catch (Exception e)
+        {
+            OnCrash(e, saveGame: true);
+            return 2;
+        }
+        finally { AppDomain.CurrentDomain.UnhandledException -= OnUnhandledElsewhere; }
+    }
+
+    /// <summary>An error that escaped the frame loop: logged with its stack, the game saved, the player told.</summary>
+    private void OnCrash(Exception e, bool saveGame)
+    {
+        CrashReport.Handle(e, log, log.Path, () =>
+        {
+            if (saveGame && engine != null)
+            {
+                engine.MakeCurrent();
+                if (Mosswood.Game.Global.instance is { } g) engine.RunOperation("save after an error", g.OnSave);
+            }
+            store?.Save();
+            SaveWindowSettings();
+        }, message => SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, "Mosswood", message, window));
+    }
+
+    /// <summary>An error on another thread ends the process; the main thread's game is not touched from here,
+    /// only the store's last saved state is written.</summary>
+    private void OnUnhandledElsewhere(object? sender, UnhandledExceptionEventArgs args)
+    {
+        if (args.ExceptionObject is Exception e) OnCrash(e, saveGame: false);
     }
 
     private double FramePeriodSeconds => 1.0 / Math.Clamp(engine.Clock.TargetFrameRate <= 0 ? 60 : engine.Clock.TargetFrameRate, 1, 240);
@@ -69,6 +101,8 @@ public sealed unsafe partial class DesktopHost : IDisposable
         SDL_Event e;
         while (running)
         {
+            // The hotspot outlines pulse: frames are drawn while they show, none once they are gone.
+            if (engine.ShowHotspots) engine.MarkDirty();
             var now = SDL_GetTicksNS();
             if (now >= nextFrame)
             {
@@ -166,6 +200,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         if (engine == null) return;
         // A clean exit keeps the game as it is now, whatever the game saved last.
         store.Save();
+        SaveWindowSettings();
         log.Log("Mosswood closed.");
     }
 

@@ -62,6 +62,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var top in engine.Root.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1);
         foreach (var top in engine.Overlay.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1);
         DrawGui(canvas, engine.LastGui);
+        if (engine.ShowHotspots) DrawHotspots(canvas, engine);
         canvas.Restore();
     }
 
@@ -283,6 +284,34 @@ public sealed class SceneRenderer : IDisposable
             paint.ColorFilter = filter;
             canvas.DrawImage(image, rect, Smooth, paint);
             paint.ColorFilter = null;
+        }
+    }
+
+    // ---- hotspots ----
+
+    private static readonly SKColor HotspotColor = new(0xf3, 0xe6, 0xcf);
+
+    /// <summary>A cream rounded outline on a dark edge round each tappable object, pulsing softly.</summary>
+    private void DrawHotspots(SKCanvas canvas, Engine engine)
+    {
+        var pulse = Hotspots.Pulse(engine.Clock.Time);
+        foreach (var o in Hotspots.Of(engine))
+        {
+            var r = o.WorldRect;
+            var rect = new SKRect(r.X + 2, r.Y + 2, r.Right - 2, r.Bottom - 2);
+            var radius = Math.Min(14, Math.Min(rect.Width, rect.Height) / 4);
+            paint.Reset();
+            paint.IsAntialias = true;
+            paint.Color = HotspotColor.WithAlpha(To8(0.18f * pulse));
+            canvas.DrawRoundRect(rect, radius, radius, paint);
+            paint.Style = SKPaintStyle.Stroke;
+            paint.StrokeWidth = 6;
+            paint.Color = OutlineColor.WithAlpha(To8(0.75f * pulse));
+            canvas.DrawRoundRect(rect, radius, radius, paint);
+            paint.StrokeWidth = 3;
+            paint.Color = HotspotColor.WithAlpha(To8(pulse));
+            canvas.DrawRoundRect(rect, radius, radius, paint);
+            paint.Style = SKPaintStyle.Fill;
         }
     }
 
