@@ -20,7 +20,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
     private readonly Func<IPlatformServices, ILogSink, IAdsClient> adsFactory;
     private readonly long startTimestamp = Stopwatch.GetTimestamp();
     private Engine engine = null!;
-    private bool running = true;
+    private volatile bool running = true;
 
     public DesktopHost(GameOptions options, Func<IPlatformServices, ILogSink, IAdsClient>? adsFactory = null)
     {
@@ -55,6 +55,12 @@ public sealed unsafe partial class DesktopHost : IDisposable
         Mark("game ready");
         engine.MakeCurrent();
         AppDomain.CurrentDomain.UnhandledException += OnUnhandledElsewhere;
+        // A session ending (logout, shutdown, kill) closes the game as its window's close button does.
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
+        {
+            c.Cancel = true;
+            running = false;
+        });
         try
         {
             Loop();

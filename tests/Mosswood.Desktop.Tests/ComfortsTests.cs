@@ -279,6 +279,13 @@ public class HotspotTests
         Assert.DoesNotContain("clock", names);        // under the close-up
         Assert.DoesNotContain("go_scene2", names);
         Assert.DoesNotContain("up_clock", names);     // a panel is not a hotspot
+
+        host.Tap("close_clock");
+        host.Give(1);
+        names = Hotspots.Of(host.Engine).Select(o => o.Name).ToList();
+        Assert.Contains("close_view", names);         // an item view is part of the view on top
+        Assert.Contains("icon0", names);              // and the bar below it still answers
+        Assert.DoesNotContain("icon1", names);        // an empty slot does not
     }
 
     [Fact]

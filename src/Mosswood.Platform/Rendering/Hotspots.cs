@@ -18,6 +18,6 @@ public static class Hotspots
         return list;
     }
 
-    /// <summary>The outline's strength at a time: a slow, soft pulse between about a half and full.</summary>
-    public static float Pulse(double seconds) => 0.7f + 0.3f * MathF.Sin((float)(seconds % 1.4 / 1.4 * 2 * Math.PI));
+    /// <summary>The outline's strength at a time: a slow, soft pulse between a little over a half and full.</summary>
+    public static float Pulse(double seconds) => 0.78f + 0.22f * MathF.Sin((float)(seconds % 1.4 / 1.4 * 2 * Math.PI));
 }

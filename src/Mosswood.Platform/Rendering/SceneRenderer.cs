@@ -289,9 +289,10 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- hotspots ----
 
-    private static readonly SKColor HotspotColor = new(0xf3, 0xe6, 0xcf);
+    private static readonly SKColor HotspotColor = new(0xff, 0xd4, 0x5a);
 
-    /// <summary>A cream rounded outline on a dark edge round each tappable object, pulsing softly.</summary>
+    /// <summary>A warm gold rounded outline on a dark edge round each tappable object, pulsing softly: it has
+    /// to show on the pale walls and on the dark woods alike.</summary>
     private void DrawHotspots(SKCanvas canvas, Engine engine)
     {
         var pulse = Hotspots.Pulse(engine.Clock.Time);
@@ -302,13 +303,13 @@ public sealed class SceneRenderer : IDisposable
             var radius = Math.Min(14, Math.Min(rect.Width, rect.Height) / 4);
             paint.Reset();
             paint.IsAntialias = true;
-            paint.Color = HotspotColor.WithAlpha(To8(0.18f * pulse));
+            paint.Color = HotspotColor.WithAlpha(To8(0.16f * pulse));
             canvas.DrawRoundRect(rect, radius, radius, paint);
             paint.Style = SKPaintStyle.Stroke;
-            paint.StrokeWidth = 6;
-            paint.Color = OutlineColor.WithAlpha(To8(0.75f * pulse));
+            paint.StrokeWidth = 7;
+            paint.Color = OutlineColor.WithAlpha(To8(0.9f * pulse));
             canvas.DrawRoundRect(rect, radius, radius, paint);
-            paint.StrokeWidth = 3;
+            paint.StrokeWidth = 3.5f;
             paint.Color = HotspotColor.WithAlpha(To8(pulse));
             canvas.DrawRoundRect(rect, radius, radius, paint);
             paint.Style = SKPaintStyle.Fill;
