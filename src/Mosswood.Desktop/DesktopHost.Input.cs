@@ -162,8 +162,17 @@ public sealed unsafe partial class DesktopHost
     private bool focused = true;
     private bool minimized;
 
+    private bool? soundResting;
+
     /// <summary>Music and effects rest while the window is in the background or minimised.</summary>
-    private void UpdatePause() => audio?.SetPaused(!focused || minimized);
+    private void UpdatePause()
+    {
+        var rest = !focused || minimized;
+        audio?.SetPaused(rest);
+        if (soundResting == rest) return;
+        if (soundResting != null) log.Log(rest ? "Sound paused: the window is in the background." : "Sound resumed.");
+        soundResting = rest;
+    }
 
     /// <summary>The pointer's look for what is under it: a hand, an arrow for a move, the system arrow elsewhere.</summary>
     private void UpdateCursor()
