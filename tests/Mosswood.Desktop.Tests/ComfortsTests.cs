@@ -156,6 +156,23 @@ public class EscapeTests
         Assert.False(host.Exists("Item6_view"));
     }
 
+    [Fact]
+    public void Esc_closes_the_house_advert_before_anything_under_it_and_gives_no_hint()
+    {
+        var host = new HeadlessHost(new HeadlessOptions { Assemblies = GameStart.GameAssemblies, Ads = new HouseAdsClient() });
+        host.LoadScreen(GameStart.GameScreen);
+        host.Step();
+        host.Give(0);
+        host.Tap("hint_button");
+        host.StepSeconds(2);
+        Assert.True(host.IsVisible("house_advert"));
+        Assert.True(DesktopCommands.CloseTopmost(host.Engine));
+        host.StepSeconds(6);
+        Assert.False(host.Exists("house_advert"));
+        Assert.Equal(GameStart.GameScreen, host.Engine.ActiveScreenName);
+        Assert.True(host.IsVisible("Item0_view"));
+    }
+
     /// <summary>Every close button drawn as one (the close "×") answers to Esc, and nothing tagged close is a move.</summary>
     [Fact]
     public void Every_close_button_in_the_content_carries_the_close_tag()
