@@ -15,7 +15,7 @@ public static class CrashReport
             log.Log("The game was saved before closing.");
         }
         catch (Exception e) { log.Error($"The game could not be saved after the error: {e.Message}"); }
-        var message = "Mosswood ran into an unexpected problem and has to close. Your progress was saved as far as it could be.\n\n" +
+        var message = "Mosswood ran into an unexpected problem and has to close.\nYour progress was saved as far as it could be.\n\n" +
                       (logPath != null ? $"The details are in the log:\n{logPath}" : "The details were written to the console.");
         try { tell(message); }
         catch (Exception e) { log.Error($"Could not show the error message: {e.Message}"); }
