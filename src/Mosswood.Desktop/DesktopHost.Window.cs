@@ -43,10 +43,11 @@ public sealed unsafe partial class DesktopHost
             log.Error($"Cannot open a window: {SDL_GetError()}");
             return false;
         }
-        if (place is { } at) SDL_SetWindowPosition(window, at.X, at.Y);
         windowed = new WindowSettings { X = place?.X ?? 0, Y = place?.Y ?? 0, Width = width, Height = height };
-        if (fullscreen) SDL_SetWindowFullscreen(window, true);
         SDL_ShowWindow(window);
+        // Placed before going fullscreen, so that leaving fullscreen comes back to the remembered place.
+        if (place is { } at) PlaceAt(at.X, at.Y);
+        if (fullscreen) SDL_SetWindowFullscreen(window, true);
         if (place == null) RememberWindow();
         SDL_SetWindowMinimumSize(window, 320, 180);
         renderer = SDL_CreateRenderer(window, (byte*)null);
@@ -223,7 +224,42 @@ public sealed unsafe partial class DesktopHost
         if ((f & (SDL_WindowFlags.SDL_WINDOW_FULLSCREEN | SDL_WindowFlags.SDL_WINDOW_MINIMIZED | SDL_WindowFlags.SDL_WINDOW_MAXIMIZED)) != 0) return;
         int x, y, w, h;
         if (!SDL_GetWindowPosition(window, &x, &y) || !SDL_GetWindowSize(window, &w, &h)) return;
-        windowed = windowed with { X = x, Y = y, Width = w, Height = h };
+        windowed = windowed with { X = x + placeCorrection.X, Y = y + placeCorrection.Y, Width = w, Height = h };
+    }
+
+    private (int X, int Y)? placedAt;
+    private (int X, int Y) placeCorrection;
+    private ulong placeCheckNs;
+
+    /// <summary>Puts the shown window where it was last time.</summary>
+    private void PlaceAt(int x, int y)
+    {
+        SDL_SetWindowPosition(window, x, y);
+        SDL_SyncWindow(window);
+        placedAt = (x, y);
+        placeCheckNs = SDL_GetTicksNS() + 400_000_000;
+    }
+
+    /// <summary>Some window managers place a window by its inside but report where its frame is: read back a
+    /// moment after placing (once the frame is on), the difference is added to what is remembered, so the window
+    /// does not creep up by a title bar at every start.</summary>
+    private void CheckPlacement()
+    {
+        if (placedAt is not { } at) return;
+        if (SDL_GetTicksNS() < placeCheckNs) return;
+        if (IsFullscreen)
+        {
+            // Read back once the window is an ordinary window again.
+            placeCheckNs = SDL_GetTicksNS() + 400_000_000;
+            return;
+        }
+        placedAt = null;
+        int gx, gy;
+        if (!SDL_GetWindowPosition(window, &gx, &gy)) return;
+        var (dx, dy) = (at.X - gx, at.Y - gy);
+        if (Math.Abs(dx) > 64 || Math.Abs(dy) > 64) return;
+        placeCorrection = (dx, dy);
+        RememberWindow();
     }
 
     private void SaveWindowSettings()

@@ -115,6 +115,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
                 var dt = (float)Math.Min((now - lastFrame) / 1e9, MaxFrameSeconds);
                 lastFrame = now;
                 engine.Step(dt);
+                CheckPlacement();
                 if (!firstPresented) Mark("first frame run");
                 if (options.Tour && !TourStep()) break;
                 var period = (ulong)(FramePeriodSeconds * 1e9);
