@@ -78,6 +78,7 @@ public class KeyAndButtonTests
     [InlineData("room1", "clock", CursorKind.Hand)]
     [InlineData("room1", "background", CursorKind.Arrow)]
     [InlineData("room1", "settings_button", CursorKind.Hand)]
+    [InlineData("staires_animation", "skip_animation", CursorKind.Arrow)]
     public void The_cursor_over_a_real_object_shows_its_move(string stage, string name, CursorKind expected)
     {
         var host = RealGame.New(stage);
@@ -139,6 +140,17 @@ public class EscapeTests
         Assert.Equal("room1", host.Present());      // Esc closes panels; it never walks away
         Assert.False(DesktopCommands.CloseTopmost(host.Engine));
         Assert.Equal("room1", host.Present());
+    }
+
+    [Fact]
+    public void Esc_on_the_hint_page_goes_back_to_the_game()
+    {
+        var host = RealGame.New("room1");
+        host.LoadScreen("HintScene");
+        host.Step();
+        Assert.True(DesktopCommands.CloseTopmost(host.Engine));
+        host.Step();
+        Assert.Equal(GameStart.GameScreen, host.Engine.ActiveScreenName);
     }
 
     [Fact]
