@@ -32,7 +32,7 @@ public sealed unsafe partial class DesktopHost
             return false;
         }
         // The window as it was last time, unless the command line asked for a size or for fullscreen.
-        var remembered = options.Window == (1280, 720) && !options.Fullscreen ? WindowSettings.Load(WindowSettingsPath, log) : null;
+        var remembered = !options.WindowGiven && !options.Fullscreen ? WindowSettings.Load(WindowSettingsPath, log) : null;
         var fullscreen = options.Fullscreen || remembered?.Fullscreen == true;
         var place = remembered?.FitTo(UsableDisplays());
         var (width, height) = place is { } r ? (r.Width, r.Height) : options.Window;
