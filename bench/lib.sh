@@ -25,14 +25,6 @@ start_display() {
   export SDL_AUDIO_DRIVER=dummy
 }
 
-# Content with the benchmark stages added, for the memory tour.
-bench_content() {
-  cp -r "$ROOT/content" "$WORK/content"
-  mkdir -p "$WORK/content/gameScenes"
-  cp "$ROOT/bench/stages/"*.yaml "$ROOT/tests/smoke/stages/"*.yaml "$WORK/content/gameScenes/"
-  echo "$WORK/content"
-}
-
 median() { sort -n | awk '{a[NR]=$1} END {print (NR%2 ? a[(NR+1)/2] : (a[NR/2]+a[NR/2+1])/2)}'; }
 
 # CPU time of a process in nanoseconds, all threads including ended ones, as the kernel's ticks count it

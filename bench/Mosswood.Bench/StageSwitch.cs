@@ -7,31 +7,10 @@ using SkiaSharp;
 
 namespace Mosswood.Bench;
 
-/// <summary>The game's content plus the benchmark stages, in a folder of its own.</summary>
+/// <summary>The game's own content and what a move in the window does.</summary>
 public static class BenchContent
 {
-    private static readonly Lazy<string> root = new(() =>
-    {
-        var repo = Path.GetDirectoryName(HeadlessHost.FindContentRoot())!;
-        var dir = Path.Combine(Path.GetTempPath(), "mosswood-bench-content");
-        if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        Copy(Path.Combine(repo, "content"), dir);
-        Directory.CreateDirectory(Path.Combine(dir, "gameScenes"));
-        foreach (var f in Directory.GetFiles(Path.Combine(repo, "bench", "stages"), "*.yaml"))
-            File.Copy(f, Path.Combine(dir, "gameScenes", Path.GetFileName(f)), true);
-        return dir;
-    });
-
-    public static string Root => root.Value;
-
-    private static void Copy(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
-        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)), true);
-    }
+    public static string Root => HeadlessHost.FindContentRoot();
 
     public static HeadlessHost GameScreen()
     {
@@ -79,7 +58,7 @@ public class ColdStageSwitch
     }
 
     [Benchmark]
-    public void FirstVisit() => BenchContent.SwitchAndDraw(host, renderer, surface, "bench_room_a");
+    public void FirstVisit() => BenchContent.SwitchAndDraw(host, renderer, surface, "room1");
 }
 
 /// <summary>Moving between two stages seen before: template and rasters come from the caches.</summary>
@@ -97,14 +76,14 @@ public class WarmStageSwitch
         host = BenchContent.GameScreen();
         renderer = new SceneRenderer(host.Engine.Content, host.Log);
         surface = SKSurface.Create(new SKImageInfo(1280, 720));
-        BenchContent.SwitchAndDraw(host, renderer, surface, "bench_room_a");
-        BenchContent.SwitchAndDraw(host, renderer, surface, "bench_room_b");
+        BenchContent.SwitchAndDraw(host, renderer, surface, "room1");
+        BenchContent.SwitchAndDraw(host, renderer, surface, "room2");
     }
 
     [Benchmark]
     public void RevisitStage()
     {
         toA = !toA;
-        BenchContent.SwitchAndDraw(host, renderer, surface, toA ? "bench_room_a" : "bench_room_b");
+        BenchContent.SwitchAndDraw(host, renderer, surface, toA ? "room1" : "room2");
     }
 }

@@ -44,8 +44,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
 
     public int Run()
     {
-        // The SVG reader's first use is slow: it warms up on a worker thread while SDL opens the window.
-        _ = Mosswood.Platform.Rendering.PictureCache.WarmUp();
+        NativeMemory.UseOwnPagesForLargeBlocks();
         if (!OpenServicesBeforeWindow()) return 1;
         Mark("log open");
         var prepared = PrepareGame(options.Language ?? DesktopPlatform.PreferredLanguage());
@@ -131,9 +130,15 @@ public sealed unsafe partial class DesktopHost : IDisposable
                         OnFirstPresent();
                         if (options.ExitAfterFirstFrame) break;
                         OpenAudio();
+                        NativeMemory.ReturnFreedToSystem();
                     }
                 }
                 else if (reportPending) WriteLayoutReport();
+                if (engine.ActiveScreenName != lastScreen)
+                {
+                    lastScreen = engine.ActiveScreenName;
+                    NativeMemory.ReturnFreedToSystem();
+                }
                 if (platform.QuitRequested) break;
             }
             now = SDL_GetTicksNS();
@@ -158,7 +163,9 @@ public sealed unsafe partial class DesktopHost : IDisposable
         tourIndex++;
         if (tourIndex >= tour.Count)
         {
-            log.Log($"Tour done: {tour.Count} screens and stages; peak memory {Environment.WorkingSet / 1048576} MB now, GC heap {GC.GetTotalMemory(false) / 1048576} MB.");
+            log.Log($"Tour done: {tour.Count} screens and stages; memory now {Environment.WorkingSet / 1048576} MB, GC heap {GC.GetTotalMemory(false) / 1048576} MB, " +
+                $"{sceneRenderer?.Pictures.SourceCount} pictures read ({sceneRenderer?.Pictures.SourceBytes / 1048576} MB), {sceneRenderer?.Pictures.RasterCount} rasters ({sceneRenderer?.Pictures.RasterBytes / 1048576} MB), " +
+                $"Skia caches {SkiaSharp.SKGraphics.GetResourceCacheTotalBytesUsed() / 1048576} MB + fonts {SkiaSharp.SKGraphics.GetFontCacheUsed() / 1048576} MB.");
             return false;
         }
         var (what, show) = tour[tourIndex];
@@ -169,6 +176,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
     }
 
     private string? lastDrawError;
+    private string lastScreen = "";
 
     /// <summary>A frame that cannot be drawn is logged (once per kind of fault) and the game plays on.</summary>
     private void SafeDraw()

@@ -25,7 +25,7 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
     }
 
     /// <summary>What the audio thread reads to feed the music; guarded by the music stream's lock.</summary>
-    private sealed class MusicFeed
+    internal sealed class MusicFeed
     {
         public byte[]? Data;
         public int Position;
@@ -293,7 +293,11 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void FeedMusic(nint userdata, SDL_AudioStream* stream, int additional, int total)
     {
-        if (GCHandle.FromIntPtr(userdata).Target is not MusicFeed f) return;
+        if (GCHandle.FromIntPtr(userdata).Target is MusicFeed f) Feed(f, stream, additional);
+    }
+
+    internal static void Feed(MusicFeed f, SDL_AudioStream* stream, int additional)
+    {
         var data = f.Data;
         if (!f.Active || data == null || data.Length == 0) return;
         // A little ahead of what SDL asks for, so a busy moment never starves the device.

@@ -90,3 +90,49 @@ public class AudioTests
         Assert.Equal(2, log.Errors.Count);
     }
 }
+
+public unsafe class MusicFeedTests
+{
+    private static byte[] Drain(SDL_AudioStream* s)
+    {
+        var n = SDL_GetAudioStreamAvailable(s);
+        var buf = new byte[Math.Max(0, n)];
+        fixed (byte* p = buf) SDL_GetAudioStreamData(s, (nint)p, buf.Length);
+        return buf;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Music_wraps_round_to_its_start_without_a_gap_or_stops_at_its_end(bool loop)
+    {
+        // 16-bit mono in and out: the stream hands the bytes through unchanged.
+        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_S16LE, channels = 1, freq = 8000 };
+        var s = SDL_CreateAudioStream(&spec, &spec);
+        Assert.True(s != null, SDL_GetError());
+        try
+        {
+            var clip = Enumerable.Range(0, 3000).Select(i => (byte)(i * 7 % 251)).ToArray();
+            var feed = new SdlAudio.MusicFeed { Data = clip, Loop = loop, Active = true };
+            var heard = new List<byte>();
+            for (var i = 0; i < 4; i++)
+            {
+                SdlAudio.Feed(feed, s, 2000);
+                SDL_FlushAudioStream(s);
+                heard.AddRange(Drain(s));
+            }
+            if (loop)
+            {
+                Assert.True(heard.Count >= 3 * clip.Length);
+                for (var i = 0; i < heard.Count; i++) Assert.Equal(clip[i % clip.Length], heard[i]);
+                Assert.True(feed.Active);
+            }
+            else
+            {
+                Assert.Equal(clip, heard.ToArray());
+                Assert.False(feed.Active);
+            }
+        }
+        finally { SDL_DestroyAudioStream(s); }
+    }
+}

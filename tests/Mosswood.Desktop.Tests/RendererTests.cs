@@ -154,4 +154,30 @@ public class RendererTests
         }
         finally { File.Delete(file); }
     }
+
+    [Fact]
+    public void Setting_what_an_object_already_shows_does_not_ask_for_a_redraw()
+    {
+        var host = Fixture.Paint();
+        var svg = host.Find("svg")!;
+        var label = host.Find("label")!.Label!;
+        var slider = host.Find("slider")!.Slider!;
+        host.Engine.Dirty = false;
+        svg.Alpha = svg.Alpha;
+        svg.LocalPosition = svg.LocalPosition;
+        svg.LocalScale = svg.LocalScale;
+        svg.Image!.Color = svg.Image.Color;
+        svg.Image.Picture = new Picture(svg.Image.Picture!.Path);
+        slider.Value = slider.Value;
+        host.Step();
+        Assert.False(host.Engine.Dirty);
+
+        label.Text = "Fixed";
+        Assert.True(host.Engine.Dirty);
+        host.Engine.Dirty = false;
+        label.Text = "Fixed";
+        Assert.False(host.Engine.Dirty);
+        svg.Alpha = 0.5f;
+        Assert.True(host.Engine.Dirty);
+    }
 }

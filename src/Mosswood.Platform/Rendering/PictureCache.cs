@@ -53,6 +53,9 @@ public sealed class PictureCache : IDisposable
     public long BudgetBytes { get; }
     public long RasterBytes => rasterBytes;
     public int RasterCount => rasters.Count;
+    public int SourceCount => sources.Count;
+    /// <summary>What the parsed pictures take, as Skia estimates it.</summary>
+    public long SourceBytes => sources.Values.Sum(s => s == null ? 0 : (s.Vector?.ApproximateBytesUsed ?? 0) + (s.Bitmap == null ? 0 : (long)s.Bitmap.Width * s.Bitmap.Height * 4));
     /// <summary>How many SVG rasterisations were made; a warm screen makes none.</summary>
     public long Rasterisations { get; private set; }
 

@@ -69,10 +69,12 @@ public sealed class SceneObject
         }
     }
 
-    public Vector2 LocalPosition { get => localPosition; set { localPosition = value; Engine.MarkDirty(); } }
-    public Vector2 Size { get => size; set { size = value; Engine.MarkDirty(); } }
-    public float LocalScale { get => localScale; set { localScale = value; Engine.MarkDirty(); } }
-    public float Alpha { get => alpha; set { alpha = value; Engine.MarkDirty(); } }
+    // Setting a value it already has is not a change: controllers that set the same thing every frame must
+    // not keep a still screen redrawing.
+    public Vector2 LocalPosition { get => localPosition; set { if (localPosition == value) return; localPosition = value; Engine.MarkDirty(); } }
+    public Vector2 Size { get => size; set { if (size == value) return; size = value; Engine.MarkDirty(); } }
+    public float LocalScale { get => localScale; set { if (localScale.Equals(value)) return; localScale = value; Engine.MarkDirty(); } }
+    public float Alpha { get => alpha; set { if (alpha.Equals(value)) return; alpha = value; Engine.MarkDirty(); } }
 
     public Visual? Visual
     {

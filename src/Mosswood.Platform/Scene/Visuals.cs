@@ -13,8 +13,8 @@ public sealed class Image : Visual
     private Picture? picture;
     private Rgba color = Rgba.White;
 
-    public Picture? Picture { get => picture; set { picture = value; Changed(); } }
-    public Rgba Color { get => color; set { color = value; Changed(); } }
+    public Picture? Picture { get => picture; set { if (Equals(picture, value)) return; picture = value; Changed(); } }
+    public Rgba Color { get => color; set { if (color == value) return; color = value; Changed(); } }
     /// <summary>Draw the picture stretched to the box (default) or fitted inside it keeping its shape.</summary>
     public bool PreserveAspect { get; set; }
 }
@@ -33,14 +33,19 @@ public sealed class Label : Visual
     public string Text
     {
         get => Ja != null && En != null && Owner != null ? (Owner.Engine.JapaneseText() ? Ja : En) : text;
-        set { text = value ?? ""; Ja = null; En = null; Changed(); }
+        set
+        {
+            value ??= "";
+            if (text == value && Ja == null && En == null) return;
+            text = value; Ja = null; En = null; Changed();
+        }
     }
 
     /// <summary>A template text in two languages; cleared once code sets the text.</summary>
     public string? Ja { get; set; }
     public string? En { get; set; }
-    public Rgba Color { get => color; set { color = value; Changed(); } }
-    public float FontSize { get => fontSize; set { fontSize = value; Changed(); } }
+    public Rgba Color { get => color; set { if (color == value) return; color = value; Changed(); } }
+    public float FontSize { get => fontSize; set { if (fontSize.Equals(value)) return; fontSize = value; Changed(); } }
     public TextAlign Align { get; set; } = TextAlign.Center;
     public TextVAlign VAlign { get; set; } = TextVAlign.Middle;
     public bool Bold { get; set; }
@@ -62,7 +67,13 @@ public sealed class Slider : Visual
     public float Value
     {
         get => value;
-        set { this.value = Math.Clamp(value, Math.Min(Min, Max), Math.Max(Min, Max)); Changed(); }
+        set
+        {
+            var v = Math.Clamp(value, Math.Min(Min, Max), Math.Max(Min, Max));
+            if (this.value.Equals(v)) return;
+            this.value = v;
+            Changed();
+        }
     }
 
     /// <summary>The value at a horizontal position inside the slider's box.</summary>

@@ -1,0 +1,35 @@
+using System.Runtime.InteropServices;
+
+namespace Mosswood.Desktop;
+
+/// <summary>
+/// The C library's allocator, told to give memory back. Pictures come and go in large blocks (a full-screen
+/// raster is 3.6 MB); left to itself glibc keeps such blocks in its heap once freed, so the footprint only
+/// grows as the player moves about.
+/// </summary>
+internal static partial class NativeMemory
+{
+    private const int M_MMAP_THRESHOLD = -3;
+
+    /// <summary>Blocks of 128 KB and more get pages of their own, returned to the system when freed.</summary>
+    public static void UseOwnPagesForLargeBlocks()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { mallopt(M_MMAP_THRESHOLD, 128 * 1024); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* not glibc */ }
+    }
+
+    /// <summary>Returns freed pages inside the heap to the system (after start-up and changes of screen).</summary>
+    public static void ReturnFreedToSystem()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { malloc_trim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* not glibc */ }
+    }
+
+    [LibraryImport("libc")]
+    private static partial int malloc_trim(nuint pad);
+
+    [LibraryImport("libc")]
+    private static partial int mallopt(int param, int value);
+}
