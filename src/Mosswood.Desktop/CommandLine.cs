@@ -42,6 +42,7 @@ public static class CommandLine
             Language = r.GetValue(lang),
             Fullscreen = r.GetValue(fullscreen),
             Window = r.GetValue(window),
+            WindowGiven = r.GetResult(window) is { Implicit: false },
             Screen = r.GetValue(screen),
             Stage = r.GetValue(stage),
             ExitAfterFirstFrame = r.GetValue(exitAfterFirst),

@@ -26,7 +26,13 @@ public sealed unsafe partial class DesktopHost
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
             {
-                if (e.button.Button != SDLButton.SDL_BUTTON_LEFT) break;
+                var button = HostInput.ForButton(e.button.Button);
+                if (button == HostButton.DropItem)
+                {
+                    if (e.Type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN && !buttonHeld) DesktopCommands.DropSelectedItem(engine);
+                    break;
+                }
+                if (button != HostButton.Pointer) break;
                 fixed (SDL_Event* pe = &e) SDL_ConvertEventToRenderCoordinates(renderer, pe);
                 var p = new Vector2(e.button.x, e.button.y);
                 pointer = p;
@@ -59,48 +65,56 @@ public sealed unsafe partial class DesktopHost
 
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
                 if (e.key.repeat) break;
-                if (e.key.scancode == SDL_Scancode.SDL_SCANCODE_F11 ||
-                    (e.key.scancode is SDL_Scancode.SDL_SCANCODE_RETURN or SDL_Scancode.SDL_SCANCODE_KP_ENTER && (e.key.mod & SDL_Keymod.SDL_KMOD_ALT) != 0))
-                {
-                    ToggleFullscreen();
-                    break;
-                }
-                if (e.key.scancode == SDL_Scancode.SDL_SCANCODE_Q && (e.key.mod & (SDL_Keymod.SDL_KMOD_CTRL | SDL_Keymod.SDL_KMOD_GUI)) != 0)
-                {
-                    // Ctrl+Q (Cmd+Q on a Mac) closes the game like the window's close button.
-                    running = false;
-                    break;
-                }
-                if (e.key.scancode == SDL_Scancode.SDL_SCANCODE_ESCAPE && IsFullscreen) SetFullscreen(false);
+                if (!OnHostKey(HostInput.ForKeyDown(e.key.scancode, e.key.mod))) break;
                 engine.Input.KeyDown(KeyMap.FromScancode(e.key.scancode));
                 break;
 
             case SDL_EventType.SDL_EVENT_KEY_UP:
+                if (e.key.scancode == SDL_Scancode.SDL_SCANCODE_SPACE) engine.ShowHotspots = false;
                 engine.Input.KeyUp(KeyMap.FromScancode(e.key.scancode));
                 break;
 
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
                 // Keys and a press held while the window lost focus will never see their release.
                 engine.Input.ReleaseAll();
+                engine.ShowHotspots = false;
                 if (buttonHeld) engine.PointerCancel();
                 buttonHeld = false;
+                focused = false;
+                UpdatePause();
+                break;
+
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
+                focused = true;
+                UpdatePause();
                 break;
 
             case SDL_EventType.SDL_EVENT_WINDOW_MOUSE_LEAVE:
                 pointer = null;
-                SetHandCursor(false);
+                SetCursor(CursorKind.Arrow);
                 break;
 
             case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
-                audio?.SetPaused(true);
+                minimized = true;
+                UpdatePause();
                 break;
 
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
-                audio?.SetPaused(false);
+                minimized = false;
+                UpdatePause();
                 windowChanged = true;
+                RememberWindow();
+                break;
+
+            case SDL_EventType.SDL_EVENT_WINDOW_MOVED:
+                RememberWindow();
                 break;
 
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+                RememberWindow();
+                windowChanged = true;
+                break;
+
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
             case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
@@ -114,10 +128,56 @@ public sealed unsafe partial class DesktopHost
         }
     }
 
-    /// <summary>A hand over anything the player can tap, an arrow elsewhere.</summary>
+    /// <summary>Does what a key means to the window; false when the game should not see the key as well.</summary>
+    private bool OnHostKey(HostKeyPress key)
+    {
+        switch (key.Action)
+        {
+            case HostKey.ToggleFullscreen:
+                ToggleFullscreen();
+                return false;
+            case HostKey.Quit:
+                running = false;
+                return false;
+            case HostKey.Close:
+                // The panel on top first; with nothing open, Esc leaves fullscreen.
+                if (!DesktopCommands.CloseTopmost(engine) && IsFullscreen) SetFullscreen(false);
+                reportPending = true;
+                return true;
+            case HostKey.Slot:
+                if (!buttonHeld) DesktopCommands.TapSlot(engine, key.Slot);
+                reportPending = true;
+                return true;
+            case HostKey.Screenshot:
+                SaveScreenshot();
+                return true;
+            case HostKey.Hotspots:
+                engine.ShowHotspots = true;
+                return true;
+            default:
+                return true;
+        }
+    }
+
+    private bool focused = true;
+    private bool minimized;
+
+    private bool? soundResting;
+
+    /// <summary>Music and effects rest while the window is in the background or minimised.</summary>
+    private void UpdatePause()
+    {
+        var rest = !focused || minimized;
+        audio?.SetPaused(rest);
+        if (soundResting == rest) return;
+        if (soundResting != null) log.Log(rest ? "Sound paused: the window is in the background." : "Sound resumed.");
+        soundResting = rest;
+    }
+
+    /// <summary>The pointer's look for what is under it: a hand, an arrow for a move, the system arrow elsewhere.</summary>
     private void UpdateCursor()
     {
         if (pointer is not { } p) return;
-        SetHandCursor(engine.HitTest(p)?.IsTappable == true);
+        SetCursor(HostInput.CursorFor(engine.HitTest(p)));
     }
 }

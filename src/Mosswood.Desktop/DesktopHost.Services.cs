@@ -92,5 +92,7 @@ public sealed unsafe partial class DesktopHost
         var ready = SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
         if (!ready) log.Log($"No sound ({SDL_GetError()}); the game plays silently.");
         audio?.OpenDevice(ready);
+        // The window may have gone to the background before the sound came.
+        UpdatePause();
     }
 }

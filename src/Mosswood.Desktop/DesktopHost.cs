@@ -20,7 +20,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
     private readonly Func<IPlatformServices, ILogSink, IAdsClient> adsFactory;
     private readonly long startTimestamp = Stopwatch.GetTimestamp();
     private Engine engine = null!;
-    private bool running = true;
+    private volatile bool running = true;
 
     public DesktopHost(GameOptions options, Func<IPlatformServices, ILogSink, IAdsClient>? adsFactory = null)
     {
@@ -53,9 +53,47 @@ public sealed unsafe partial class DesktopHost : IDisposable
         if (!prepared.Result || !windowOpen) return 1;
         Mark("game ready");
         engine.MakeCurrent();
-        Loop();
-        Close();
-        return 0;
+        AppDomain.CurrentDomain.UnhandledException += OnUnhandledElsewhere;
+        // A session ending (logout, shutdown, kill) closes the game as its window's close button does.
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
+        {
+            c.Cancel = true;
+            running = false;
+        });
+        try
+        {
+            Loop();
+            Close();
+            return 0;
+        }
+        catch (Exception e)
+        {
+            OnCrash(e, saveGame: true);
+            return 2;
+        }
+        finally { AppDomain.CurrentDomain.UnhandledException -= OnUnhandledElsewhere; }
+    }
+
+    /// <summary>An error that escaped the frame loop: logged with its stack, the game saved, the player told.</summary>
+    private void OnCrash(Exception e, bool saveGame)
+    {
+        CrashReport.Handle(e, log, log.Path, () =>
+        {
+            if (saveGame && engine != null)
+            {
+                engine.MakeCurrent();
+                if (Mosswood.Game.Global.instance is { } g) engine.RunOperation("save after an error", g.OnSave);
+            }
+            store?.Save();
+            SaveWindowSettings();
+        }, message => SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, "Mosswood", message, window));
+    }
+
+    /// <summary>An error on another thread ends the process; the main thread's game is not touched from here,
+    /// only the store's last saved state is written.</summary>
+    private void OnUnhandledElsewhere(object? sender, UnhandledExceptionEventArgs args)
+    {
+        if (args.ExceptionObject is Exception e) OnCrash(e, saveGame: false);
     }
 
     private double FramePeriodSeconds => 1.0 / Math.Clamp(engine.Clock.TargetFrameRate <= 0 ? 60 : engine.Clock.TargetFrameRate, 1, 240);
@@ -68,12 +106,15 @@ public sealed unsafe partial class DesktopHost : IDisposable
         SDL_Event e;
         while (running)
         {
+            // The hotspot outlines pulse: frames are drawn while they show, none once they are gone.
+            if (engine.ShowHotspots) engine.MarkDirty();
             var now = SDL_GetTicksNS();
             if (now >= nextFrame)
             {
                 var dt = (float)Math.Min((now - lastFrame) / 1e9, MaxFrameSeconds);
                 lastFrame = now;
                 engine.Step(dt);
+                CheckPlacement();
                 if (!firstPresented) Mark("first frame run");
                 if (options.Tour && !TourStep()) break;
                 var period = (ulong)(FramePeriodSeconds * 1e9);
@@ -183,6 +224,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         if (engine == null) return;
         // A clean exit keeps the game as it is now, whatever the game saved last.
         store.Save();
+        SaveWindowSettings();
         log.Log("Mosswood closed.");
     }
 

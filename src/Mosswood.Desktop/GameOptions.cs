@@ -11,6 +11,8 @@ public sealed record GameOptions
     public string? Language { get; init; }
     public bool Fullscreen { get; init; }
     public (int Width, int Height) Window { get; init; } = (1280, 720);
+    /// <summary>The size came from the command line: it wins over the window remembered from last time.</summary>
+    public bool WindowGiven { get; init; }
     /// <summary>The screen to open; null for the game's first screen.</summary>
     public string? Screen { get; init; }
     public string? Stage { get; init; }

@@ -7,6 +7,7 @@ public sealed class Open_animationManager : Component
 {
     private Animator? animator;
     private Move? move;
+    private bool ended;
 
     public override void Start()
     {
@@ -25,8 +26,11 @@ public sealed class Open_animationManager : Component
         if (animator != null) animator.Speed = 1;
     }
 
+    /// <summary>The animation's own last event, or a click that skips it; whichever comes first moves on, once.</summary>
     public void AnimationEnd()
     {
+        if (ended) return;
+        ended = true;
         animator?.Destroy();
         move?.OnMove("scene4");
     }

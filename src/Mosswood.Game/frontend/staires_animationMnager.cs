@@ -7,6 +7,7 @@ public sealed class staires_animationMnager : Component
 {
     private Animator? animator;
     private Move? move;
+    private bool ended;
 
     public override void Start()
     {
@@ -26,8 +27,11 @@ public sealed class staires_animationMnager : Component
         if (animator != null) animator.Speed = 1;
     }
 
+    /// <summary>The animation's own last event, or a click that skips it; whichever comes first moves on, once.</summary>
     public void AnimationEnd()
     {
+        if (ended) return;
+        ended = true;
         animator?.Destroy();
         move?.OnMove("scene4");
     }

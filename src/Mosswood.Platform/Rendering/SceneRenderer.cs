@@ -62,6 +62,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var top in engine.Root.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1);
         foreach (var top in engine.Overlay.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1);
         DrawGui(canvas, engine.LastGui);
+        if (engine.ShowHotspots) DrawHotspots(canvas, engine);
         canvas.Restore();
     }
 
@@ -179,14 +180,14 @@ public sealed class SceneRenderer : IDisposable
     {
         if (l.Height > height + 0.5f) return false;
         using var font = MakeFont(bold, l.FontSize);
-        return l.Lines.All(line => font.MeasureText(line) <= width + 0.5f);
+        return l.Lines.All(line => MeasureLine(font, line) <= width + 0.5f);
     }
 
     private LabelLayout LayoutAt(string text, float size, bool bold, float lineSpacing, float width)
     {
         using var font = MakeFont(bold, size);
         var metrics = font.Metrics;
-        var lines = TextLayout.Wrap(text, Math.Max(1, width), s => font.MeasureText(s));
+        var lines = TextLayout.Wrap(text, Math.Max(1, width), s => MeasureLine(font, s));
         return new LabelLayout(size, lines, size * Math.Max(0.5f, lineSpacing), -metrics.Ascent, metrics.Descent);
     }
 
@@ -208,15 +209,90 @@ public sealed class SceneRenderer : IDisposable
         for (var i = 0; i < layout.Lines.Count; i++)
         {
             var line = layout.Lines[i];
-            var w = font.MeasureText(line);
+            var w = MeasureLine(font, line);
             var x = label.Align switch
             {
                 TextAlign.Left => box.X,
                 TextAlign.Right => box.Right - w,
                 _ => box.X + (box.Width - w) / 2,
             };
-            canvas.DrawText(line, x, top + layout.Ascent + i * layout.LineHeight, SKTextAlign.Left, font, paint);
+            DrawLine(canvas, line, x, top + layout.Ascent + i * layout.LineHeight, font, paint);
         }
+    }
+
+    // The game's font lacks a few signs its texts use (the how-to-play's 〇 marks): those are drawn as rings,
+    // anything else missing in a font the system has, so that no text shows empty boxes.
+    private static bool IsRing(int c) => c is 0x3007 or 0x25CB or 0x25EF;
+
+    private static float MeasureLine(SKFont font, string line)
+    {
+        if (font.ContainsGlyphs(line)) return font.MeasureText(line);
+        float w = 0;
+        foreach (var (run, missing) in Runs(font, line))
+            w += missing && IsRing(char.ConvertToUtf32(run, 0)) ? font.Size : FontFor(font, run, missing).MeasureText(run);
+        return w;
+    }
+
+    private static void DrawLine(SKCanvas canvas, string line, float x, float y, SKFont font, SKPaint paint)
+    {
+        if (font.ContainsGlyphs(line))
+        {
+            canvas.DrawText(line, x, y, SKTextAlign.Left, font, paint);
+            return;
+        }
+        foreach (var (run, missing) in Runs(font, line))
+        {
+            if (missing && IsRing(char.ConvertToUtf32(run, 0)))
+            {
+                var r = font.Size * 0.36f;
+                var stroke = paint.Style;
+                var width = paint.StrokeWidth;
+                paint.Style = SKPaintStyle.Stroke;
+                paint.StrokeWidth = Math.Max(1, font.Size * 0.08f);
+                canvas.DrawCircle(x + font.Size / 2, y - font.Size * 0.36f, r, paint);
+                paint.Style = stroke;
+                paint.StrokeWidth = width;
+                x += font.Size;
+                continue;
+            }
+            var f = FontFor(font, run, missing);
+            canvas.DrawText(run, x, y, SKTextAlign.Left, f, paint);
+            x += f.MeasureText(run);
+        }
+    }
+
+    private static readonly Dictionary<(int, float), SKFont> fallbackFonts = new();
+
+    private static SKFont FontFor(SKFont font, string run, bool missing)
+    {
+        if (!missing) return font;
+        var c = char.ConvertToUtf32(run, 0);
+        var key = (c, font.Size);
+        if (fallbackFonts.TryGetValue(key, out var f)) return f;
+        var face = SKFontManager.Default.MatchCharacter(c);
+        f = face == null ? font : new SKFont(face, font.Size) { Edging = font.Edging, Subpixel = font.Subpixel };
+        if (fallbackFonts.Count > 256) fallbackFonts.Clear();
+        fallbackFonts[key] = f;
+        return f;
+    }
+
+    // Splits a line into runs the font can draw and single characters it cannot.
+    private static IEnumerable<(string Run, bool Missing)> Runs(SKFont font, string line)
+    {
+        var start = 0;
+        for (var i = 0; i < line.Length;)
+        {
+            var len = char.IsSurrogatePair(line, i) ? 2 : 1;
+            var c = char.ConvertToUtf32(line, i);
+            if (!font.Typeface.ContainsGlyph(c))
+            {
+                if (i > start) yield return (line[start..i], false);
+                yield return (line.Substring(i, len), true);
+                start = i + len;
+            }
+            i += len;
+        }
+        if (start < line.Length) yield return (line[start..], false);
     }
 
     // ---- sliders ----
@@ -283,6 +359,35 @@ public sealed class SceneRenderer : IDisposable
             paint.ColorFilter = filter;
             canvas.DrawImage(image, rect, Smooth, paint);
             paint.ColorFilter = null;
+        }
+    }
+
+    // ---- hotspots ----
+
+    private static readonly SKColor HotspotColor = new(0xff, 0xd4, 0x5a);
+
+    /// <summary>A warm gold rounded outline on a dark edge round each tappable object, pulsing softly: it has
+    /// to show on the pale walls and on the dark woods alike.</summary>
+    private void DrawHotspots(SKCanvas canvas, Engine engine)
+    {
+        var pulse = Hotspots.Pulse(engine.Clock.Time);
+        foreach (var o in Hotspots.Of(engine))
+        {
+            var r = o.WorldRect;
+            var rect = new SKRect(r.X + 2, r.Y + 2, r.Right - 2, r.Bottom - 2);
+            var radius = Math.Min(14, Math.Min(rect.Width, rect.Height) / 4);
+            paint.Reset();
+            paint.IsAntialias = true;
+            paint.Color = HotspotColor.WithAlpha(To8(0.16f * pulse));
+            canvas.DrawRoundRect(rect, radius, radius, paint);
+            paint.Style = SKPaintStyle.Stroke;
+            paint.StrokeWidth = 7;
+            paint.Color = OutlineColor.WithAlpha(To8(0.9f * pulse));
+            canvas.DrawRoundRect(rect, radius, radius, paint);
+            paint.StrokeWidth = 3.5f;
+            paint.Color = HotspotColor.WithAlpha(To8(pulse));
+            canvas.DrawRoundRect(rect, radius, radius, paint);
+            paint.Style = SKPaintStyle.Fill;
         }
     }
 

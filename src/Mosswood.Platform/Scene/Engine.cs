@@ -603,11 +603,50 @@ public sealed class Engine
         Fire(obj, "change");
     }
 
-    /// <summary>Taps the topmost visible object carrying the tag (e.g. the close button of the panel on top).</summary>
+    /// <summary>Taps the visible object carrying the tag that belongs to the panel on top (e.g. its close
+    /// button). An object's panel is its nearest blocking ancestor; the panel drawn last wins, so a close-up
+    /// opened inside an item view closes before the view itself.</summary>
     public bool TapTopmostWithTag(string tag)
     {
-        var top = AllObjects().LastOrDefault(o => o.Tag == tag && o.ActiveInHierarchy && o.HasBinding("tap"));
+        SceneObject? top = null;
+        var topPanel = -1;
+        var order = new Dictionary<SceneObject, int>();
+        foreach (var o in AllObjects()) order[o] = order.Count;
+        foreach (var o in AllObjects())
+        {
+            if (o.Tag != tag || !o.ActiveInHierarchy || !o.HasBinding("tap")) continue;
+            var panel = o.Parent;
+            while (panel != null && panel.Parent != null && !panel.Blocks) panel = panel.Parent;
+            var rank = panel != null && order.TryGetValue(panel, out var i) ? i : -1;
+            if (rank < topPanel) continue;
+            top = o;
+            topPanel = rank;
+        }
         return top != null && Fire(top, "tap");
+    }
+
+    /// <summary>The frame shows where the player can tap (the host sets this while its key is held).</summary>
+    public bool ShowHotspots
+    {
+        get => showHotspots;
+        set { if (showHotspots != value) { showHotspots = value; MarkDirty(); } }
+    }
+
+    private bool showHotspots;
+
+    /// <summary>A tap on the object's box would reach it: it catches the pointer at one of a few points of its box.</summary>
+    public bool IsReachable(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy || !o.IsTappable) return false;
+        var r = o.WorldRect;
+        if (r.Width <= 0 || r.Height <= 0) return false;
+        for (var iy = 1; iy <= 4; iy++)
+            for (var ix = 1; ix <= 4; ix++)
+            {
+                var p = new Vector2(r.X + r.Width * (ix * 2 - 1) / 8f, r.Y + r.Height * (iy * 2 - 1) / 8f);
+                if (ReferenceEquals(HitTest(p), o)) return true;
+            }
+        return false;
     }
 
     /// <summary>Calls the operation bound to an object's event, as one operation.</summary>

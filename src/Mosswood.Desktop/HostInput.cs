@@ -1,0 +1,69 @@
+using Mosswood.Platform;
+using SDL;
+
+namespace Mosswood.Desktop;
+
+/// <summary>What a key or button means to the window, before the game sees it.</summary>
+public enum HostKey
+{
+    /// <summary>Only the game's own key state.</summary>
+    None,
+    ToggleFullscreen,
+    Quit,
+    /// <summary>Close the panel on top (or leave fullscreen when none is open).</summary>
+    Close,
+    /// <summary>Tap an inventory slot (the slot is in <see cref="HostKeyPress.Slot"/>).</summary>
+    Slot,
+    Screenshot,
+    /// <summary>Show the hotspots while held.</summary>
+    Hotspots,
+}
+
+public readonly record struct HostKeyPress(HostKey Action, int Slot = -1);
+
+public enum HostButton { None, Pointer, DropItem }
+
+/// <summary>The pointer's look: the system arrow, the system hand, or one of the game's arrows for a move.</summary>
+public enum CursorKind { Arrow, Hand, Left, Right, Back }
+
+/// <summary>The window's key, button and cursor choices as plain functions, so they can be checked without a window.</summary>
+public static class HostInput
+{
+    public static HostKeyPress ForKeyDown(SDL_Scancode code, SDL_Keymod mod)
+    {
+        var alt = (mod & SDL_Keymod.SDL_KMOD_ALT) != 0;
+        var ctrlOrCmd = (mod & (SDL_Keymod.SDL_KMOD_CTRL | SDL_Keymod.SDL_KMOD_GUI)) != 0;
+        if (code == SDL_Scancode.SDL_SCANCODE_F11 || (alt && code is SDL_Scancode.SDL_SCANCODE_RETURN or SDL_Scancode.SDL_SCANCODE_KP_ENTER))
+            return new(HostKey.ToggleFullscreen);
+        // Ctrl+Q (Cmd+Q on a Mac) closes the game like the window's close button.
+        if (ctrlOrCmd && code == SDL_Scancode.SDL_SCANCODE_Q) return new(HostKey.Quit);
+        if (code == SDL_Scancode.SDL_SCANCODE_ESCAPE) return new(HostKey.Close);
+        if (code == SDL_Scancode.SDL_SCANCODE_F12) return new(HostKey.Screenshot);
+        if (code == SDL_Scancode.SDL_SCANCODE_SPACE) return new(HostKey.Hotspots);
+        // 1 is the first slot and 0 the tenth, as the keys lie on the keyboard; not with Ctrl or Alt held.
+        if (!alt && !ctrlOrCmd && KeyMap.FromScancode(code) is >= Key.D0 and <= Key.D9 and var digit)
+            return new(HostKey.Slot, digit == Key.D0 ? 9 : digit - Key.D1);
+        return new(HostKey.None);
+    }
+
+    public static HostButton ForButton(SDLButton button) => button switch
+    {
+        SDLButton.SDL_BUTTON_LEFT => HostButton.Pointer,
+        SDLButton.SDL_BUTTON_RIGHT => HostButton.DropItem,
+        _ => HostButton.None,
+    };
+
+    /// <summary>The cursor over an object the pointer rests on (null: nothing that catches the pointer).</summary>
+    public static CursorKind CursorFor(SceneObject? hit)
+    {
+        if (hit == null || !hit.IsTappable) return CursorKind.Arrow;
+        return hit.Cursor?.Trim().ToLowerInvariant() switch
+        {
+            "left" => CursorKind.Left,
+            "right" => CursorKind.Right,
+            "back" => CursorKind.Back,
+            "arrow" => CursorKind.Arrow,
+            _ => CursorKind.Hand,
+        };
+    }
+}

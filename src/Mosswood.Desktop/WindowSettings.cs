@@ -1,0 +1,87 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Mosswood.Platform;
+
+namespace Mosswood.Desktop;
+
+/// <summary>A rectangle in the desktop's coordinates (a window, or the usable part of a display).</summary>
+public readonly record struct ScreenRect(int X, int Y, int Width, int Height)
+{
+    public int Right => X + Width;
+    public int Bottom => Y + Height;
+}
+
+/// <summary>
+/// Where the window was and how big, and whether it was fullscreen: kept in window.json in the data folder,
+/// apart from the game's save, and put back at the next start. The size and place are those of the window
+/// when it was last not fullscreen, so leaving fullscreen returns to them.
+/// </summary>
+public sealed record WindowSettings
+{
+    public const string FileName = "window.json";
+    public const int MinWidth = 320, MinHeight = 180;
+
+    public int X { get; init; }
+    public int Y { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+
+    /// <summary>The remembered window, or null when there is none; a damaged file is logged and ignored.</summary>
+    public static WindowSettings? Load(string path, ILogSink log)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var s = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path), Json);
+            if (s == null || s.Width < MinWidth || s.Height < MinHeight || s.Width > 16384 || s.Height > 16384)
+                throw new JsonException("the size is not a window size");
+            return s;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            log.Error($"The window settings {path} cannot be read ({e.Message}); the window opens at its usual size.");
+            return null;
+        }
+    }
+
+    /// <summary>Writes the file whole or not at all; a failure is logged and the game goes on.</summary>
+    public bool Save(string path, ILogSink log)
+    {
+        var temp = path + ".tmp";
+        try
+        {
+            File.WriteAllText(temp, JsonSerializer.Serialize(this, Json));
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Could not keep the window's size and place in {path}: {e.Message}");
+            try { File.Delete(temp); } catch (Exception) { }
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The window's rectangle made to fit the displays there are now: wholly on the display it mostly lay on,
+    /// and no larger; a window on no display at all (one unplugged since) goes to the middle of the first.
+    /// </summary>
+    public ScreenRect FitTo(IReadOnlyList<ScreenRect> displays)
+    {
+        if (displays.Count == 0) return new ScreenRect(X, Y, Width, Height);
+        var home = displays[0];
+        long best = 0;
+        foreach (var d in displays)
+        {
+            long w = Math.Min(X + Width, d.Right) - Math.Max(X, d.X), h = Math.Min(Y + Height, d.Bottom) - Math.Max(Y, d.Y);
+            if (w > 0 && h > 0 && w * h > best) (best, home) = (w * h, d);
+        }
+        var width = Math.Clamp(Width, MinWidth, Math.Max(MinWidth, home.Width));
+        var height = Math.Clamp(Height, MinHeight, Math.Max(MinHeight, home.Height));
+        if (best == 0) return new ScreenRect(home.X + (home.Width - width) / 2, home.Y + (home.Height - height) / 2, width, height);
+        return new ScreenRect(Math.Clamp(X, home.X, Math.Max(home.X, home.Right - width)), Math.Clamp(Y, home.Y, Math.Max(home.Y, home.Bottom - height)), width, height);
+    }
+}
