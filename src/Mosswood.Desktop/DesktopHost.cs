@@ -44,7 +44,6 @@ public sealed unsafe partial class DesktopHost : IDisposable
 
     public int Run()
     {
-        NativeMemory.UseOwnPagesForLargeBlocks();
         if (!OpenServicesBeforeWindow()) return 1;
         Mark("log open");
         var prepared = PrepareGame(options.Language ?? DesktopPlatform.PreferredLanguage());
