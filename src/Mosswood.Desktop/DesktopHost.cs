@@ -25,7 +25,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
     public DesktopHost(GameOptions options, Func<IPlatformServices, ILogSink, IAdsClient>? adsFactory = null)
     {
         this.options = options;
-        // The house-advert player replaces this placeholder client.
+        // The game's own house adverts unless a caller brings another client.
         this.adsFactory = adsFactory ?? ((_, _) => new HouseAdsClient());
     }
 
