@@ -237,9 +237,11 @@ public sealed class Run : IDisposable
                 break;
             case "expect":
                 WaitFor(l => l.Screen == "GameScene" && l.Stage == step.Arg, 15, $"stage {step.Arg}");
+                ShootPending();
                 break;
             case "expect-screen":
                 WaitFor(l => l.Screen == step.Arg, 15, $"screen {step.Arg}");
+                ShootPending();
                 break;
         }
     }
@@ -251,7 +253,7 @@ public sealed class Run : IDisposable
         ShootPending();
         l = Current();
         if (!l.Points.TryGetValue(name, out var p)) throw new PlayFailure($"'{name}' left the screen before it was clicked");
-        Xdo("mousemove", "--window", wid, p.X.ToString(CultureInfo.InvariantCulture), p.Y.ToString(CultureInfo.InvariantCulture), "click", "1");
+        OnWindow("mousemove", "--window", "WID", p.X.ToString(CultureInfo.InvariantCulture), p.Y.ToString(CultureInfo.InvariantCulture), "click", "1");
         Clicks++;
         var before = l.Taps;
         WaitFor(x => x.Taps > before, 10, $"the click on '{name}' at {p.X},{p.Y} to count as a tap");
@@ -325,7 +327,7 @@ public sealed class Run : IDisposable
         var bar = string.Join(",", before.Positions);
         if (o.Interrupt == "close")
         {
-            Xdo("key", "--window", wid, "ctrl+q");
+            OnWindow("key", "--window", "WID", "ctrl+q");
             if (!game!.WaitForExit(15000)) throw new PlayFailure("Ctrl+Q did not close the game within 15 s");
             if (game.ExitCode != 0) throw new PlayFailure($"closing exited with code {game.ExitCode}");
         }
@@ -354,7 +356,7 @@ public sealed class Run : IDisposable
 
     private void FinishAndCheckSave()
     {
-        Xdo("key", "--window", wid, "ctrl+q");
+        OnWindow("key", "--window", "WID", "ctrl+q");
         if (!game!.WaitForExit(15000)) throw new PlayFailure("Ctrl+Q did not close the game at the end");
         if (game.ExitCode != 0) throw new PlayFailure($"the game exited with code {game.ExitCode} at the end");
         game = null;
@@ -420,15 +422,32 @@ public sealed class Run : IDisposable
         game.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (logFile) logFile.WriteLine(e.Data); };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
+        FindWindow();
+        WaitFor(_ => true, 30, "the first layout report");
+    }
+
+    private void FindWindow()
+    {
         wid = "";
         for (var i = 0; i < 300 && wid.Length == 0; i++)
         {
-            if (game.HasExited) throw new PlayFailure($"the game exited with code {game.ExitCode} before its window opened");
-            wid = Xdo(false, "search", "--name", "^Mosswood$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+            if (game!.HasExited) throw new PlayFailure($"the game exited with code {game.ExitCode} before its window opened");
+            wid = Xdo(false, "search", "--onlyvisible", "--name", "^Mosswood$").Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
             if (wid.Length == 0) Thread.Sleep(100);
         }
         if (wid.Length == 0) throw new PlayFailure("no window titled Mosswood within 30 s");
-        WaitFor(_ => true, 30, "the first layout report");
+    }
+
+    /// <summary>An xdotool command on the game's window; going fullscreen may give it a new id, so look again once.</summary>
+    private void OnWindow(params string[] args)
+    {
+        string[] With() => args.Select(a => a == "WID" ? wid : a).ToArray();
+        try { Xdo(With()); }
+        catch (PlayFailure e) when (e.Message.Contains("BadWindow", StringComparison.Ordinal))
+        {
+            FindWindow();
+            Xdo(With());
+        }
     }
 
     private string Xdo(params string[] args) => Xdo(true, args);
