@@ -13,6 +13,10 @@ namespace Mosswood.Game.Tests;
 /// </summary>
 public class MonkeyTests
 {
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
+
+    public MonkeyTests(Xunit.Abstractions.ITestOutputHelper output) => this.output = output;
+
     private static readonly Walkthrough Script = Walkthrough.Load();
 
     private static int Env(string name, int fallback) =>
@@ -48,16 +52,23 @@ public class MonkeyTests
             var prefix = random.Next(Script.Steps.Count);
             Walkthrough.Play(host, Script.Steps.Take(prefix));
             var start = $"after {prefix} walkthrough steps";
+            var kinds = new SortedDictionary<string, int>(StringComparer.Ordinal);
+            var stages = new HashSet<string>();
             for (var t = 0; t < taps; t++)
             {
                 var before = store.SaveCount;
                 var what = Act(host, ads, random);
                 host.Step();
+                var kind = what.StartsWith("advert", StringComparison.Ordinal) ? what : what.Split(' ')[0];
+                if (HelpButtons.Any(b => what.EndsWith(b, StringComparison.Ordinal))) kind = "help button";
+                kinds[kind] = kinds.GetValueOrDefault(kind) + 1;
+                stages.Add(host.Engine.ActiveScreenName + "/" + host.Present());
                 var problem = Check(host, store, store.SaveCount != before) ?? (storeLog.Errors.Count > 0 ? "store: " + storeLog.Errors[0] : null);
                 if (problem != null)
                     throw new Xunit.Sdk.XunitException($"seed {seed} ({start}), tap {t} ({what}) on {host.Engine.ActiveScreenName}/{host.Present()}: {problem}");
                 if (host.Platform.QuitRequested) break;
             }
+            output.WriteLine($"seed {seed} ({start}): {string.Join(", ", kinds.Select(k => $"{k.Value} {k.Key}"))}; {stages.Count} screens and stages.");
         }
         finally
         {
