@@ -44,7 +44,19 @@ public sealed class PlayFailure : Exception
 
 public sealed record Options(string Bin, int W, int H, bool Fullscreen, string Interrupt, string Out, string Lang, string Script, string Root)
 {
-    public string Name => $"{W}x{H}{(Fullscreen ? "-fullscreen" : "")}{(Interrupt != "none" ? "-" + Interrupt : "")}";
+    /// <summary>Play from another content folder (a copy with a fault in it).</summary>
+    public string? Content { get; init; }
+    /// <summary>A data folder prepared beforehand (read-only, full) instead of a fresh one.</summary>
+    public string? DataDir { get; init; }
+    /// <summary>Stop after the step on this line of the script, close the game and check what it saved.</summary>
+    public int Until { get; init; }
+    /// <summary>Each must match exactly one ERROR line of the game's output; no other ERROR line is allowed.</summary>
+    public List<string> ExpectErrors { get; init; } = new();
+    /// <summary>The data folder cannot be written: no save file is expected.</summary>
+    public bool NoSave { get; init; }
+    public string Label { get; init; } = "";
+
+    public string Name => Label.Length > 0 ? Label : $"{W}x{H}{(Fullscreen ? "-fullscreen" : "")}{(Interrupt != "none" ? "-" + Interrupt : "")}";
 
     public static Options? Parse(string[] args)
     {
@@ -52,6 +64,10 @@ public sealed record Options(string Bin, int W, int H, bool Fullscreen, string I
         string? bin = null, size = "1280x720", interrupt = "none", output = null, lang = "en";
         string script = Path.Combine(root, "tests", "walkthrough.txt");
         var full = false;
+        string? content = null, dataDir = null, label = "";
+        var until = 0;
+        var noSave = false;
+        var errors = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -64,6 +80,12 @@ public sealed record Options(string Bin, int W, int H, bool Fullscreen, string I
                 case "--out": output = Next(); break;
                 case "--lang": lang = Next(); break;
                 case "--script": script = Next(); break;
+                case "--content": content = Path.GetFullPath(Next()); break;
+                case "--data-dir": dataDir = Path.GetFullPath(Next()); break;
+                case "--until": until = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--expect-error": errors.Add(Next()); break;
+                case "--no-save": noSave = true; break;
+                case "--label": label = Next(); break;
                 default: Console.Error.WriteLine($"unknown argument {args[i]}"); return null;
             }
         }
@@ -71,7 +93,10 @@ public sealed record Options(string Bin, int W, int H, bool Fullscreen, string I
         var m = Regex.Match(size, @"^(\d+)x(\d+)$");
         if (!m.Success || interrupt is not ("none" or "close" or "kill")) { Console.Error.WriteLine("bad --size or --interrupt"); return null; }
         var (w, h) = (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
-        var o = new Options(Path.GetFullPath(bin), w, h, full, interrupt, "", lang, script, root);
+        var o = new Options(Path.GetFullPath(bin), w, h, full, interrupt, "", lang, script, root)
+        {
+            Content = content, DataDir = dataDir, Until = until, ExpectErrors = errors, NoSave = noSave, Label = label,
+        };
         return o with { Out = Path.GetFullPath(output ?? Path.Combine(root, "artifacts", "window", o.Name)) };
     }
 
@@ -163,7 +188,7 @@ public sealed class Run : IDisposable
     {
         this.o = o;
         work = Directory.CreateTempSubdirectory("mosswood-window-").FullName;
-        data = Path.Combine(work, "data");
+        data = o.DataDir ?? Path.Combine(work, "data");
         layoutFile = Path.Combine(work, "layout.json");
         if (Directory.Exists(o.Out)) Directory.Delete(o.Out, true);
         Directory.CreateDirectory(o.Out);
@@ -181,6 +206,7 @@ public sealed class Run : IDisposable
         var steps = Step.Load(o.Script);
         StartDisplay();
         StartGame();
+        if (o.Until > 0) steps = steps.Where(s => s.Line <= o.Until).ToList();
         for (var k = 0; k < steps.Count; k++)
         {
             var step = steps[k];
@@ -201,7 +227,8 @@ public sealed class Run : IDisposable
             }
         }
         ShootPending();
-        FinishAndCheckSave();
+        if (o.Until > 0) StopAndCheck();
+        else FinishAndCheckSave();
         if (o.Interrupt != "none" && interrupted.Count < 10)
             throw new PlayFailure($"only {interrupted.Count} rooms were sampled for quit-and-continue: {string.Join(", ", interrupted)}");
     }
@@ -366,8 +393,45 @@ public sealed class Run : IDisposable
             if (Str(s, "status" + i) != "used") throw new PlayFailure($"the final save holds status{i} '{Str(s, "status" + i)}', not used");
         if (Str(s, "status19") != "got") throw new PlayFailure("the final save does not hold the golden key");
         if (Int(s, "room10leaf_ok", 0) != 1) throw new PlayFailure("the final save lost the solved leaf lock");
-        var errors = File.ReadLines(Path.Combine(data, "player.log")).Where(l => l.Contains(" ERROR ", StringComparison.Ordinal)).ToList();
-        if (errors.Count > 0) throw new PlayFailure("the last run logged errors:\n  " + string.Join("\n  ", errors));
+        CheckErrors();
+    }
+
+    /// <summary>The end of a part of the walkthrough: closed cleanly, what it showed saved (where it can save).</summary>
+    private void StopAndCheck()
+    {
+        var shown = Current();
+        OnWindow("key", "--window", "WID", "ctrl+q");
+        if (!game!.WaitForExit(15000)) throw new PlayFailure("Ctrl+Q did not close the game");
+        if (game.ExitCode != 0) throw new PlayFailure($"the game exited with code {game.ExitCode}");
+        game = null;
+        if (o.NoSave)
+        {
+            if (File.Exists(SaveFile)) throw new PlayFailure("a save file appeared in a folder that cannot be written");
+        }
+        else
+        {
+            var s = ReadSave();
+            if (Str(s, "presentScene") != shown.Stage) throw new PlayFailure($"the save holds stage '{Str(s, "presentScene")}', the window showed {shown.Stage}");
+        }
+        CheckErrors();
+    }
+
+    /// <summary>The game's output of every run: the expected error lines once each, and no others.</summary>
+    private void CheckErrors()
+    {
+        var errors = Directory.GetFiles(work, "game-*.log").Order().SelectMany(File.ReadLines)
+            .Where(l => l.Contains("ERROR ", StringComparison.Ordinal)).ToList();
+        // Each fault once: the same message twice (apart from its time) is spam, not a clear line.
+        var repeated = errors.GroupBy(e => e.Length > 13 && e[2] == ':' ? e[13..] : e).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
+        if (repeated.Count > 0) throw new PlayFailure("the game logged the same error more than once:\n  " + string.Join("\n  ", repeated));
+        var unexpected = errors.Where(e => !o.ExpectErrors.Any(x => e.Contains(x, StringComparison.Ordinal))).ToList();
+        if (unexpected.Count > 0) throw new PlayFailure("the game logged errors:\n  " + string.Join("\n  ", unexpected));
+        foreach (var x in o.ExpectErrors)
+        {
+            var n = errors.Count(e => e.Contains(x, StringComparison.Ordinal));
+            if (n != 1) throw new PlayFailure($"expected one error line with '{x}', found {n}:\n  " + string.Join("\n  ", errors));
+        }
+        foreach (var e in errors) Console.WriteLine($"window[{o.Name}]: logged as expected: {e}");
     }
 
     private JsonElement ReadSave()
@@ -389,17 +453,23 @@ public sealed class Run : IDisposable
 
     private void StartDisplay()
     {
-        // A display number of our own: the first free one from a start that depends on the size, so parallel runs rarely meet.
-        for (var n = 90 + (o.W + o.H + (o.Fullscreen ? 7 : 0) + o.Interrupt.Length) % 60; n < 400; n++)
+        // A display number of our own: runs in parallel start from different numbers, and a number is ours only
+        // when the server's lock file names our Xvfb (two runs racing for one number cannot both win).
+        for (var n = 100 + Environment.ProcessId % 400; n < 1000; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo("Xvfb", $":{n} -screen 0 {o.W}x{o.H}x24 -nolisten tcp") { RedirectStandardError = true, RedirectStandardOutput = true };
             xvfb = Process.Start(psi)!;
-            xvfb.ErrorDataReceived += (_, _) => { };
             xvfb.BeginErrorReadLine();
             xvfb.BeginOutputReadLine();
             for (var i = 0; i < 100 && !xvfb.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(50);
-            if (xvfb.HasExited) continue;
+            var owner = "";
+            try { owner = File.ReadAllText($"/tmp/.X{n}-lock").Trim(); } catch (IOException) { }
+            if (xvfb.HasExited || owner != xvfb.Id.ToString(CultureInfo.InvariantCulture))
+            {
+                try { if (!xvfb.HasExited) xvfb.Kill(); } catch (InvalidOperationException) { }
+                continue;
+            }
             display = ":" + n;
             return;
         }
@@ -412,6 +482,7 @@ public sealed class Run : IDisposable
         File.Delete(layoutFile);
         var args = new List<string> { "--data-dir", data, "--report-layout", layoutFile, "--lang", o.Lang, "--window", $"{o.W}x{o.H}" };
         if (o.Fullscreen) args.Add("--fullscreen");
+        if (o.Content != null) { args.Add("--content"); args.Add(o.Content); }
         var psi = new ProcessStartInfo(o.Bin) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
@@ -489,9 +560,11 @@ public sealed class Run : IDisposable
     public void Dispose()
     {
         try { if (game is { HasExited: false }) game.Kill(); } catch (InvalidOperationException) { }
-        try { if (xvfb is { HasExited: false }) xvfb.Kill(); xvfb?.WaitForExit(5000); } catch (InvalidOperationException) { }
+        // Asked to stop rather than killed, so that Xvfb removes its lock file and socket.
+        try { if (xvfb is { HasExited: false }) Tool(false, "kill", "-TERM", xvfb.Id.ToString(CultureInfo.InvariantCulture)); if (xvfb is { } x && !x.WaitForExit(5000)) x.Kill(); }
+        catch (InvalidOperationException) { }
         foreach (var f in Directory.GetFiles(work, "game-*.log")) File.Copy(f, Path.Combine(o.Out, Path.GetFileName(f)), true);
-        if (File.Exists(Path.Combine(data, "player.log"))) File.Copy(Path.Combine(data, "player.log"), Path.Combine(o.Out, "player.log"), true);
+        if (o.DataDir == null && File.Exists(Path.Combine(data, "player.log"))) File.Copy(Path.Combine(data, "player.log"), Path.Combine(o.Out, "player.log"), true);
         if (File.Exists(SaveFile)) File.Copy(SaveFile, Path.Combine(o.Out, "save.json"), true);
         Directory.Delete(work, true);
     }

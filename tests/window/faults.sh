@@ -1,0 +1,91 @@
+#!/usr/bin/env bash
+# Faults of the machine and of the content, in the real window: each case starts the real executable on a
+# broken copy of content/ or a data folder it cannot write, plays the start of the walkthrough (the title to
+# the first room) with real clicks, closes it, and checks that the game logged exactly one clear line for the
+# fault (and nothing else) and saved what it could.
+#   bash tests/window/faults.sh [path/to/mosswood]
+set -euo pipefail
+
+ROOT=$(cd "$(dirname "$0")/../.." && pwd)
+BIN=${1:-$ROOT/src/Mosswood.Desktop/bin/Release/net10.0/mosswood}
+PLAY="dotnet $ROOT/tests/window/WindowPlay/bin/Release/net10.0/WindowPlay.dll"
+OUT=$ROOT/artifacts/window/faults
+WORK=$(mktemp -d)
+MOUNTS=()
+cleanup() {
+  for m in "${MOUNTS[@]}"; do umount "$m" 2>/dev/null || true; done
+  rm -rf "$WORK"
+}
+trap cleanup EXIT
+mkdir -p "$OUT"
+
+# The title, the story, the forest path, the window, the letter slot and in: line 31 of the walkthrough.
+UNTIL=$(grep -n '^expect room1$' "$ROOT/tests/walkthrough.txt" | head -1 | cut -d: -f1)
+
+# A copy of the content with one thing broken by the given command (run inside the copy).
+broken() {
+  local name=$1; shift
+  cp -r "$ROOT/content" "$WORK/$name"
+  (cd "$WORK/$name" && eval "$*")
+}
+
+broken missing-picture 'rm pictures/scene1/bg.svg'
+broken broken-picture 'head -c 3000 /dev/urandom > pictures/title/logo.svg'
+broken missing-sound 'rm sounds/se1.wav'
+broken broken-sound 'printf "RIFF....WAVEjunk" > sounds/bgm0.wav'
+broken missing-font 'rm fonts/Mplus2-Regular.otf'
+broken broken-font 'head -c 5000 /dev/urandom > fonts/Mplus2-Bold.otf'
+broken broken-view 'printf "objects:\n  - name: [unclosed\n" > about/Item0.yaml'
+
+declare -A ERR=(
+  [missing-picture]="missing picture 'pictures/scene1/bg'"
+  [broken-picture]="pictures/title/logo.svg"
+  [missing-sound]="missing sound 'sounds/se1'"
+  [broken-sound]="sounds/bgm0.wav"
+  [missing-font]="Font Mplus2-Regular.otf is missing"
+  [broken-font]="fonts/Mplus2-Bold.otf"
+  [broken-view]="about/Item0.yaml:3: YAML syntax error"
+)
+
+pids=()
+names=()
+# A missing picture is named twice: by the stage that wants it (file and line) and by the renderer.
+EXTRA_missing_picture=(--expect-error "Picture 'pictures/scene1/bg' is missing")
+for name in "${!ERR[@]}"; do
+  extra=()
+  [ "$name" = missing-picture ] && extra=("${EXTRA_missing_picture[@]}")
+  $PLAY --bin "$BIN" --label "faults-$name" --out "$OUT/$name" --content "$WORK/$name" --until "$UNTIL" \
+    --expect-error "${ERR[$name]}" "${extra[@]}" >"$WORK/$name.out" 2>&1 &
+  pids+=($!); names+=("$name")
+done
+
+# The data folder: read-only, and full. These need a mount of their own (root, as CI runs).
+if mkdir -p "$WORK/ro" "$WORK/full" && mount -t tmpfs -o size=256k tmpfs "$WORK/ro" 2>/dev/null; then
+  MOUNTS+=("$WORK/ro")
+  mount -o remount,ro "$WORK/ro"
+  $PLAY --bin "$BIN" --label faults-readonly-data --out "$OUT/readonly-data" --data-dir "$WORK/ro" --until "$UNTIL" --no-save \
+    --expect-error "Could not open the log file" --expect-error "Could not save the game" >"$WORK/readonly-data.out" 2>&1 &
+  pids+=($!); names+=(readonly-data)
+  mount -t tmpfs -o size=64k tmpfs "$WORK/full"
+  MOUNTS+=("$WORK/full")
+  head -c 1M /dev/zero > "$WORK/full/filler" 2>/dev/null || true
+  $PLAY --bin "$BIN" --label faults-full-data --out "$OUT/full-data" --data-dir "$WORK/full" --until "$UNTIL" --no-save \
+    --expect-error "Could not write the log file" --expect-error "Could not save the game" >"$WORK/full-data.out" 2>&1 &
+  pids+=($!); names+=(full-data)
+else
+  echo "faults: cannot mount a tmpfs here; the read-only and full data folder cases are skipped (the headless tests cover them)"
+fi
+
+failed=0
+for i in "${!pids[@]}"; do
+  if wait "${pids[$i]}"; then
+    grep -h 'logged as expected' "$WORK/${names[$i]}.out" | sed 's/^/  /' || true
+    echo "faults: ${names[$i]}: pass"
+  else
+    failed=$((failed + 1))
+    echo "faults: ${names[$i]}: FAIL"
+    sed 's/^/  /' "$WORK/${names[$i]}.out"
+  fi
+done
+echo "faults: $(( ${#pids[@]} - failed )) passed, $failed failed"
+[ "$failed" -eq 0 ]
