@@ -354,9 +354,12 @@ public sealed class Run : IDisposable
         var bar = string.Join(",", before.Positions);
         if (o.Interrupt == "close")
         {
-            OnWindow("key", "--window", "WID", "ctrl+q");
-            if (!game!.WaitForExit(15000)) throw new PlayFailure("Ctrl+Q did not close the game within 15 s");
-            if (game.ExitCode != 0) throw new PlayFailure($"closing exited with code {game.ExitCode}");
+            // Both ways a player closes the window, in turn: the close key, and the title bar's close button.
+            var how = Restarts % 2 == 0 ? "Ctrl+Q" : "the window's close button";
+            if (Restarts % 2 == 0) OnWindow("key", "--window", "WID", "ctrl+q");
+            else if (!WindowClose.Request(display, ulong.Parse(wid, CultureInfo.InvariantCulture))) throw new PlayFailure("could not send WM_DELETE_WINDOW");
+            if (!game!.WaitForExit(15000)) throw new PlayFailure($"{how} did not close the game within 15 s");
+            if (game.ExitCode != 0) throw new PlayFailure($"closing with {how} exited with code {game.ExitCode}");
         }
         else
         {
