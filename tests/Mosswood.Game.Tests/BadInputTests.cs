@@ -48,6 +48,7 @@ public class BadInputTests
         // Unreadable with a good backup: the backup's game goes on.
         new("truncated, backup kept", GoodSave()[..200], GoodSave("room1"), "room1", Held, "continued from the backup"),
         new("gone, backup kept", null, GoodSave("room1"), "room1", Held, "continuing from the backup"),
+        new("truncated, backup damaged too", GoodSave()[..200], "{\"presentScene\": ", null, Array.Empty<int>(), "started afresh"),
         // Readable, with parts no game could have written.
         new("unknown keys", GoodSave(edit: v => { v["cheat_mode"] = 1; v["zzz"] = "x"; }), null, "room2", Held, null),
         new("wrong types under the right keys", GoodSave(edit: v => { v["status1"] = 1; v["positions0"] = "one"; v["meat"] = "yes"; v["knob_status"] = 3; }),
