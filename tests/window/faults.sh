@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Faults of the machine and of the content, in the real window: each case starts the real executable on a
-# broken copy of content/ or a data folder it cannot write, plays the start of the walkthrough (the title to
-# the first room) with real clicks, closes it, and checks that the game logged exactly one clear line for the
-# fault (and nothing else) and saved what it could.
+# broken copy of content/, a data folder it cannot write, or a damaged save with a good backup, plays part of
+# the walkthrough (the title to the first room) with real clicks, closes it, and checks that the game logged
+# exactly one clear line for the fault (and nothing else) and saved what it could.
 #   bash tests/window/faults.sh [path/to/mosswood]
 set -euo pipefail
 
@@ -58,6 +58,19 @@ for name in "${!ERR[@]}"; do
     --expect-error "${ERR[$name]}" "${extra[@]}" >"$WORK/$name.out" 2>&1 &
   pids+=($!); names+=("$name")
 done
+
+# A save that cannot be read, with the backup the previous start kept: the real game continues from the
+# backup (LoadGame on its stage), moves the damaged file aside, and plays on from there.
+(
+  set -e
+  $PLAY --bin "$BIN" --label faults-backup-made --out "$OUT/backup-made" --data-dir "$WORK/backup" --until "$UNTIL"
+  cp "$WORK/backup/save.json" "$WORK/backup/save.json.bak"
+  head -c 100 "$WORK/backup/save.json.bak" > "$WORK/backup/save.json"
+  $PLAY --bin "$BIN" --label faults-backup-used --out "$OUT/backup-used" --data-dir "$WORK/backup" \
+    --from $((UNTIL + 1)) --from-stage room1 --until $((UNTIL + 12)) --expect-error "continued from the backup"
+  ls "$WORK/backup/"save.json.damaged-* >/dev/null || { echo "the damaged save was not kept aside"; exit 1; }
+) >"$WORK/damaged-save.out" 2>&1 &
+pids+=($!); names+=(damaged-save)
 
 # The data folder: read-only, and full. These need a mount of their own (root, as CI runs).
 if mkdir -p "$WORK/ro" "$WORK/full" && mount -t tmpfs -o size=256k tmpfs "$WORK/ro" 2>/dev/null; then

@@ -55,6 +55,10 @@ public sealed record Options(string Bin, int W, int H, bool Fullscreen, string I
     /// <summary>The data folder cannot be written: no save file is expected.</summary>
     public bool NoSave { get; init; }
     public string Label { get; init; } = "";
+    /// <summary>Start from the saved game (LoadGame on the title) and play the script from this line on.</summary>
+    public int From { get; init; }
+    /// <summary>The stage LoadGame must continue on.</summary>
+    public string? FromStage { get; init; }
 
     public string Name => Label.Length > 0 ? Label : $"{W}x{H}{(Fullscreen ? "-fullscreen" : "")}{(Interrupt != "none" ? "-" + Interrupt : "")}";
 
@@ -66,6 +70,8 @@ public sealed record Options(string Bin, int W, int H, bool Fullscreen, string I
         var full = false;
         string? content = null, dataDir = null, label = "";
         var until = 0;
+        var from = 0;
+        string? fromStage = null;
         var noSave = false;
         var errors = new List<string>();
         for (var i = 0; i < args.Length; i++)
@@ -85,6 +91,8 @@ public sealed record Options(string Bin, int W, int H, bool Fullscreen, string I
                 case "--until": until = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--expect-error": errors.Add(Next()); break;
                 case "--no-save": noSave = true; break;
+                case "--from": from = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--from-stage": fromStage = Next(); break;
                 case "--label": label = Next(); break;
                 default: Console.Error.WriteLine($"unknown argument {args[i]}"); return null;
             }
@@ -95,7 +103,7 @@ public sealed record Options(string Bin, int W, int H, bool Fullscreen, string I
         var (w, h) = (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
         var o = new Options(Path.GetFullPath(bin), w, h, full, interrupt, "", lang, script, root)
         {
-            Content = content, DataDir = dataDir, Until = until, ExpectErrors = errors, NoSave = noSave, Label = label,
+            Content = content, DataDir = dataDir, Until = until, ExpectErrors = errors, NoSave = noSave, Label = label, From = from, FromStage = fromStage,
         };
         return o with { Out = Path.GetFullPath(output ?? Path.Combine(root, "artifacts", "window", o.Name)) };
     }
@@ -207,6 +215,14 @@ public sealed class Run : IDisposable
         StartDisplay();
         StartGame();
         if (o.Until > 0) steps = steps.Where(s => s.Line <= o.Until).ToList();
+        if (o.From > 0)
+        {
+            // A saved game in the data folder: LoadGame, then the script from that line on.
+            var shown = ContinueFromTitle();
+            Console.WriteLine($"window[{o.Name}]: LoadGame continued on {shown.Stage} with the bar {string.Join(",", shown.Positions)}");
+            if (o.FromStage != null && shown.Stage != o.FromStage) throw new PlayFailure($"LoadGame continued on {shown.Stage}, not {o.FromStage}");
+            steps = steps.Where(s => s.Line >= o.From).ToList();
+        }
         for (var k = 0; k < steps.Count; k++)
         {
             var step = steps[k];
@@ -264,6 +280,9 @@ public sealed class Run : IDisposable
                 break;
             case "expect":
                 WaitFor(l => l.Screen == "GameScene" && l.Stage == step.Arg, 15, $"stage {step.Arg}");
+                // Every stage shown is saved at once: the file on disk says so too.
+                if (!o.NoSave && Str(ReadSave(), "presentScene") is var saved && saved != step.Arg)
+                    throw new PlayFailure($"the window shows {step.Arg}, save.json holds '{saved}'");
                 ShootPending();
                 break;
             case "expect-screen":
@@ -374,14 +393,20 @@ public sealed class Run : IDisposable
             if (Int(saved, "positions" + i, -1) != before.Positions[i]) throw new PlayFailure($"save.json slot {i} holds {Int(saved, "positions" + i, -1)}, the bar showed {bar}");
         Restarts++;
         StartGame();
-        WaitFor(l => l.Screen == "Title", 20, "the title screen after the restart");
-        WaitFor(l => l.Points.ContainsKey("ContinueBtn"), 5, "LoadGame offered on the title");
-        Tap("ContinueBtn");
-        var after = WaitFor(l => l.Screen == "GameScene" && l.Stage.Length > 0, 15, "the game screen after LoadGame");
+        var after = ContinueFromTitle();
         if (after.Stage != before.Stage) throw new PlayFailure($"LoadGame continued on {after.Stage}, not the saved {before.Stage}");
         if (string.Join(",", after.Positions) != bar) throw new PlayFailure($"LoadGame's bar is {string.Join(",", after.Positions)}, the saved bar {bar}");
         pendingShot = "continue-" + before.Stage;
         ShootPending();
+    }
+
+    /// <summary>From the start of the game: the splash, the title offering LoadGame, and the saved game shown.</summary>
+    private Layout ContinueFromTitle()
+    {
+        WaitFor(l => l.Screen == "Title", 20, "the title screen");
+        WaitFor(l => l.Points.ContainsKey("ContinueBtn"), 5, "LoadGame offered on the title");
+        Tap("ContinueBtn");
+        return WaitFor(l => l.Screen == "GameScene" && l.Stage.Length > 0, 15, "the game screen after LoadGame");
     }
 
     private void FinishAndCheckSave()
@@ -474,7 +499,13 @@ public sealed class Run : IDisposable
                 continue;
             }
             display = ":" + n;
-            return;
+            // The socket is there before the server takes connections: wait until a client gets through.
+            for (var i = 0; i < 100; i++)
+            {
+                if (Tool(false, "xdotool", "getmouselocation").Contains("x:", StringComparison.Ordinal)) return;
+                Thread.Sleep(50);
+            }
+            throw new PlayFailure($"Xvfb on {display} takes no connections");
         }
         throw new PlayFailure("Xvfb did not start");
     }
