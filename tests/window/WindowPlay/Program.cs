@@ -344,10 +344,10 @@ public sealed class Run : IDisposable
         if (pendingShot == null) return;
         var key = pendingShot;
         pendingShot = null;
-        // Settled: no new frame drawn for 0.4 s, or 2 s at most.
+        // Settled: no new frame drawn for 0.4 s, or 4 s at most (the ending fades in over 3 s).
         var frame = Current().Frame;
         var still = clock.Elapsed;
-        var until = clock.Elapsed + TimeSpan.FromSeconds(2);
+        var until = clock.Elapsed + TimeSpan.FromSeconds(4);
         while (clock.Elapsed < until)
         {
             Thread.Sleep(50);
