@@ -49,6 +49,18 @@ declare -A ERR=(
 
 pids=()
 names=()
+# The lint finds each broken copy's fault, with its file and line, and fails.
+lint_failed=0
+for name in missing-picture missing-sound broken-view; do
+  if "$BIN" lint --content "$WORK/$name" >"$WORK/lint-$name.out" 2>&1; then
+    echo "faults: lint passed the $name content"; lint_failed=1
+  fi
+done
+grep -q "gameScenes/scene1.yaml:8: missing picture 'pictures/scene1/bg'" "$WORK/lint-missing-picture.out" || { echo "faults: lint did not name the missing picture"; lint_failed=1; }
+grep -q "missing sound 'sounds/se1'" "$WORK/lint-missing-sound.out" || { echo "faults: lint did not name the missing sound"; lint_failed=1; }
+grep -q "about/Item0.yaml:3: YAML syntax error" "$WORK/lint-broken-view.out" || { echo "faults: lint did not name the broken view"; lint_failed=1; }
+[ "$lint_failed" -eq 0 ] && echo "faults: lint names each broken file and line"
+
 # A missing picture is named twice: by the stage that wants it (file and line) and by the renderer.
 EXTRA_missing_picture=(--expect-error "Picture 'pictures/scene1/bg' is missing")
 for name in "${!ERR[@]}"; do
@@ -100,5 +112,6 @@ for i in "${!pids[@]}"; do
     sed 's/^/  /' "$WORK/${names[$i]}.out"
   fi
 done
-echo "faults: $(( ${#pids[@]} - failed )) passed, $failed failed"
+failed=$((failed + lint_failed))
+echo "faults: $(( ${#pids[@]} - failed + lint_failed )) passed, $failed failed"
 [ "$failed" -eq 0 ]
