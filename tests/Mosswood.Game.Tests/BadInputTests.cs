@@ -55,7 +55,7 @@ public class BadInputTests
             null, "room2", new[] { 2 }, "status1, positions0"),
         new("a stage name that is a path", GoodSave("../../etc/passwd"), null, "scene1", Held, "../../etc/passwd"),
         new("a stage with no template", GoodSave("room99"), null, "scene1", Held, "room99"),
-        new("a stage name of the wrong type", GoodSave(edit: v => v["presentScene"] = 7), null, null, Array.Empty<int>(), null),
+        new("a stage name of the wrong type", GoodSave(edit: v => v["presentScene"] = 7), null, null, Array.Empty<int>(), "stage is not a name"),
         new("statuses and positions out of range", GoodSave(edit: v =>
             {
                 v["status2"] = "banana"; v["status3"] = "got";
