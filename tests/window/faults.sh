@@ -89,13 +89,13 @@ if mkdir -p "$WORK/ro" "$WORK/full" && mount -t tmpfs -o size=256k tmpfs "$WORK/
   MOUNTS+=("$WORK/ro")
   mount -o remount,ro "$WORK/ro"
   $PLAY --bin "$BIN" --label faults-readonly-data --out "$OUT/readonly-data" --data-dir "$WORK/ro" --until "$UNTIL" --no-save \
-    --expect-error "Could not open the log file" --expect-error "Could not save the game" >"$WORK/readonly-data.out" 2>&1 &
+    --expect-error "Could not open the log file" --expect-error "Could not save the game" --expect-error "Could not keep the window's size and place" >"$WORK/readonly-data.out" 2>&1 &
   pids+=($!); names+=(readonly-data)
   mount -t tmpfs -o size=64k tmpfs "$WORK/full"
   MOUNTS+=("$WORK/full")
   head -c 1M /dev/zero > "$WORK/full/filler" 2>/dev/null || true
   $PLAY --bin "$BIN" --label faults-full-data --out "$OUT/full-data" --data-dir "$WORK/full" --until "$UNTIL" --no-save \
-    --expect-error "Could not write the log file" --expect-error "Could not save the game" >"$WORK/full-data.out" 2>&1 &
+    --expect-error "Could not write the log file" --expect-error "Could not save the game" --expect-error "Could not keep the window's size and place" >"$WORK/full-data.out" 2>&1 &
   pids+=($!); names+=(full-data)
 else
   echo "faults: cannot mount a tmpfs here; the read-only and full data folder cases are skipped (the headless tests cover them)"
