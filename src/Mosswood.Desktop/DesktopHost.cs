@@ -25,7 +25,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
     public DesktopHost(GameOptions options, Func<IPlatformServices, ILogSink, IAdsClient>? adsFactory = null)
     {
         this.options = options;
-        // The house-advert player replaces this placeholder client.
+        // The game's own house adverts unless a caller brings another client.
         this.adsFactory = adsFactory ?? ((_, _) => new HouseAdsClient());
     }
 
@@ -44,7 +44,6 @@ public sealed unsafe partial class DesktopHost : IDisposable
 
     public int Run()
     {
-        NativeMemory.UseOwnPagesForLargeBlocks();
         if (!OpenServicesBeforeWindow()) return 1;
         Mark("log open");
         var prepared = PrepareGame(options.Language ?? DesktopPlatform.PreferredLanguage());
@@ -124,6 +123,8 @@ public sealed unsafe partial class DesktopHost : IDisposable
                 if (engine.Dirty || windowChanged)
                 {
                     SafeDraw();
+                    lastDrawn = now;
+                    tidyPending = true;
                     if (!firstPresented)
                     {
                         firstPresented = true;
@@ -134,11 +135,8 @@ public sealed unsafe partial class DesktopHost : IDisposable
                     }
                 }
                 else if (reportPending) WriteLayoutReport();
-                if (engine.ActiveScreenName != lastScreen)
-                {
-                    lastScreen = engine.ActiveScreenName;
-                    NativeMemory.ReturnFreedToSystem();
-                }
+                // A second after the screen last changed, while the player looks, what the change left is given back.
+                if (tidyPending && now - lastDrawn > 1_000_000_000UL) Tidy();
                 if (platform.QuitRequested) break;
             }
             now = SDL_GetTicksNS();
@@ -155,7 +153,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
     private int tourIndex = -1;
     private long tourNextFrame;
 
-    /// <summary>Moves the tour on every half second; false when it has shown everything.</summary>
+    /// <summary>Moves the tour on every second and a half; false when it has shown everything.</summary>
     private bool TourStep()
     {
         tour ??= GameStart.Tour(engine.Content);
@@ -171,12 +169,22 @@ public sealed unsafe partial class DesktopHost : IDisposable
         var (what, show) = tour[tourIndex];
         log.Log("Tour: " + what);
         engine.RunOperation("tour " + what, () => show(engine));
-        tourNextFrame = engine.Clock.Frame + 5;
+        tourNextFrame = engine.Clock.Frame + 15;
         return true;
     }
 
     private string? lastDrawError;
-    private string lastScreen = "";
+    private bool tidyPending;
+    private ulong lastDrawn;
+
+    private void Tidy()
+    {
+        tidyPending = false;
+        var started = Stopwatch.GetTimestamp();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeMemory.ReturnFreedToSystem();
+        if (options.Tour) log.Log($"Tidied up in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms; memory now {Environment.WorkingSet / 1048576} MB.");
+    }
 
     /// <summary>A frame that cannot be drawn is logged (once per kind of fault) and the game plays on.</summary>
     private void SafeDraw()

@@ -10,12 +10,18 @@ namespace Mosswood.Desktop;
 internal static partial class NativeMemory
 {
     private const int M_MMAP_THRESHOLD = -3;
+    private const int M_ARENA_MAX = -8;
 
-    /// <summary>Blocks of 128 KB and more get pages of their own, returned to the system when freed.</summary>
-    public static void UseOwnPagesForLargeBlocks()
+    /// <summary>Blocks of 128 KB and more get pages of their own, returned to the system when freed; the many
+    /// threads of the graphics driver share two heaps instead of keeping one each.</summary>
+    public static void KeepFootprintSmall()
     {
         if (!OperatingSystem.IsLinux()) return;
-        try { mallopt(M_MMAP_THRESHOLD, 128 * 1024); }
+        try
+        {
+            mallopt(M_MMAP_THRESHOLD, 128 * 1024);
+            mallopt(M_ARENA_MAX, 2);
+        }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* not glibc */ }
     }
 

@@ -24,7 +24,7 @@ public sealed class PictureCache : IDisposable
     private readonly ILogSink? log;
     private long rasterBytes;
 
-    public PictureCache(ILogSink? log = null, long budgetBytes = 16L * 1024 * 1024)
+    public PictureCache(ILogSink? log = null, long budgetBytes = 12L * 1024 * 1024)
     {
         this.log = log;
         BudgetBytes = budgetBytes;
