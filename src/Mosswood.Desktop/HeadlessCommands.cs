@@ -47,10 +47,41 @@ public static class HeadlessCommands
                 problems++;
             }
         }
+        // Every item can be shown: its icon in the bar and its close-up view.
+        for (var i = 0; i < 20; i++)
+        {
+            if (engine.Content.PictureFile("icons/icon" + i) == null) { output.WriteLine($"{engine.Content.Root}/icons: item {i} has no icon icon{i}"); problems++; }
+            if (engine.Content.TemplateFile("about/Item" + i) == null) { output.WriteLine($"{engine.Content.Root}/about: item {i} has no view Item{i}.yaml"); problems++; }
+        }
+        // Every text fits its label in both languages: as written in the templates, and as shown on every
+        // screen and stage once its controllers have set their texts.
+        using (var fit = new TextFit(engine.Content))
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var (p, where) in fit.CheckTemplates().Select(p => (p, "")).Concat(TourTexts(fit, contentDir, "ja")).Concat(TourTexts(fit, contentDir, "en")))
+                if (seen.Add(p))
+                {
+                    output.WriteLine(p + where);
+                    problems++;
+                }
+        }
         output.WriteLine(problems == 0
             ? $"lint: {templates} templates, no problems."
             : $"lint: {templates} templates, {problems} problem{(problems == 1 ? "" : "s")}.");
         return problems == 0 ? 0 : 1;
+    }
+
+    private static IEnumerable<(string Problem, string Where)> TourTexts(TextFit fit, string? contentDir, string language)
+    {
+        var host = NewHost(language, contentDir);
+        var engine = host.Engine;
+        engine.MakeCurrent();
+        foreach (var (what, show) in GameStart.Tour(engine.Content))
+        {
+            engine.RunOperation("lint " + what, () => show(engine));
+            host.StepFrames(2);
+            foreach (var p in fit.CheckVisible(engine)) yield return (p, $" ({language}, {what})");
+        }
     }
 
     private static HeadlessHost NewHost(string language, string? contentDir) => new(new HeadlessOptions

@@ -66,6 +66,10 @@ public sealed class LayoutReport
         {
             frame = engine.Clock.Frame,
             screen = engine.ActiveScreenName,
+            // The game as a window test checks it: the stage shown and the bar (item per slot, -1 free).
+            stage = engine.FindComponent<Mosswood.Game.Move>()?.now?.Name ?? "",
+            positions = Mosswood.Game.Global.instance?.positions ?? Array.Empty<int>(),
+            selected = engine.FindComponent<Mosswood.Game.Item>()?.selected ?? -1,
             window = new { width = window.W, height = window.H },
             // Clicks that pressed and released on the same tappable object, so a test can count them.
             taps,

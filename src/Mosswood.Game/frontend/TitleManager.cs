@@ -12,6 +12,9 @@ public sealed class TitleManager : Component
     {
         var saved = Store.GetString("presentScene", "");
         ContinueBtn?.SetActive(!string.IsNullOrEmpty(saved));
+        // Mended: a saved stage that is not a text was passed over in silence; the log now says why there is no LoadGame.
+        if (Store.HasKey("presentScene") && Store.GetString("presentScene", "\0") == "\0")
+            LogError("The saved game's stage is not a name; the game cannot be continued and starts afresh.");
     }
 
     public void PushStartButton() => LoadScreen("OpeningScene");

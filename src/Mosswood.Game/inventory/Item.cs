@@ -12,6 +12,7 @@ public sealed class Item : Component
     public Picture? selectedImage;
     public int totalItems;
     public int selected = -1;
+    private readonly HashSet<int> missingViews = new();
     public int totalIcons;
     public SceneObject?[] list = new SceneObject?[SlotCount];
     public Image?[] images = new Image?[SlotCount];
@@ -101,7 +102,9 @@ public sealed class Item : Component
         var template = Engine.LoadTemplate("about/Item" + itemNumber);
         if (template == null)
         {
-            LogError($"about/Item{itemNumber}: no close-up view for item {itemNumber}.");
+            // Mended: said once, and only when the file is missing (a broken one was reported by the loader with its line).
+            if (Engine.Content.TemplateFile("about/Item" + itemNumber) == null && missingViews.Add(itemNumber))
+                LogError($"about/Item{itemNumber}: no close-up view for item {itemNumber}.");
             about = null;
             return;
         }

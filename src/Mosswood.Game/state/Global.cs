@@ -132,17 +132,39 @@ public sealed class Global : Component
     {
         ResetProgress();
         var store = Store;
-        for (var i = 0; i < status.Length; i++) status[i] = SavedStatus(store.GetString("status" + i, ""));
+        var ignored = new List<string>();
+        for (var i = 0; i < status.Length; i++)
+        {
+            var raw = store.GetString("status" + i, "");
+            status[i] = SavedStatus(raw);
+            if (status[i] != raw || WrongType("status" + i, text: true)) ignored.Add("status" + i);
+        }
         if (positions.Length == 0) positions = Enumerable.Repeat(-1, Item.SlotCount).ToArray();
         // A missing slot reads as free: reading it as 0 would fill the bar with phantom invitations.
-        for (var i = 0; i < positions.Length; i++) positions[i] = SavedPosition(store.GetInt("positions" + i, -1), i);
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var raw = store.GetInt("positions" + i, -1);
+            positions[i] = SavedPosition(raw, i);
+            if (positions[i] != raw || WrongType("positions" + i, text: false)) ignored.Add("positions" + i);
+        }
         presentScene = store.GetString("presentScene", "");
         knob_status = store.GetString("knob_status", "");
+        foreach (var k in new[] { "presentScene", "knob_status" })
+            if (WrongType(k, text: true)) ignored.Add(k);
         foreach (var (name, field) in FlagNames.Zip(FlagFields))
+        {
             field.SetValue(this, store.GetInt(name, 0) != 0);
+            if (WrongType(name, text: false)) ignored.Add(name);
+        }
+        // Mended: a hand-edited save was read silently; now the player's log says what was set aside.
+        if (ignored.Count > 0)
+            LogError($"The saved game holds values no game could have written; they read as empty: {string.Join(", ", ignored)}.");
         load = false;
         Find("Item")?.GetComponent<Item>()?.CreateItemlist();
     }
+
+    private bool WrongType(string key, bool text) =>
+        Store.HasKey(key) && (text ? Store.GetString(key, "\0") == "\0" : Store.GetInt(key, int.MinValue) == int.MinValue);
 
     // A hand-edited file may hold anything; what no game could have written reads as the empty state.
     private static string SavedStatus(string s) => s is "got" or "used" ? s : "";

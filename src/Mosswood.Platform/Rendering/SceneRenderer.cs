@@ -224,7 +224,7 @@ public sealed class SceneRenderer : IDisposable
     // anything else missing in a font the system has, so that no text shows empty boxes.
     private static bool IsRing(int c) => c is 0x3007 or 0x25CB or 0x25EF;
 
-    private static float MeasureLine(SKFont font, string line)
+    private float MeasureLine(SKFont font, string line)
     {
         if (font.ContainsGlyphs(line)) return font.MeasureText(line);
         float w = 0;
@@ -233,7 +233,7 @@ public sealed class SceneRenderer : IDisposable
         return w;
     }
 
-    private static void DrawLine(SKCanvas canvas, string line, float x, float y, SKFont font, SKPaint paint)
+    private void DrawLine(SKCanvas canvas, string line, float x, float y, SKFont font, SKPaint paint)
     {
         if (font.ContainsGlyphs(line))
         {
@@ -261,17 +261,28 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private static readonly Dictionary<(int, float), SKFont> fallbackFonts = new();
+    // Fallback typefaces by character; only the renderer's own fonts are kept, never the caller's.
+    private readonly Dictionary<int, SKTypeface?> fallbackFaces = new();
+    private readonly Dictionary<(int, float), SKFont> fallbackFonts = new();
 
-    private static SKFont FontFor(SKFont font, string run, bool missing)
+    private SKFont FontFor(SKFont font, string run, bool missing)
     {
         if (!missing) return font;
         var c = char.ConvertToUtf32(run, 0);
+        if (!fallbackFaces.TryGetValue(c, out var face))
+        {
+            face = SKFontManager.Default.MatchCharacter(c);
+            if (fallbackFaces.Count < 512) fallbackFaces[c] = face;
+        }
+        if (face == null) return font;
         var key = (c, font.Size);
         if (fallbackFonts.TryGetValue(key, out var f)) return f;
-        var face = SKFontManager.Default.MatchCharacter(c);
-        f = face == null ? font : new SKFont(face, font.Size) { Edging = font.Edging, Subpixel = font.Subpixel };
-        if (fallbackFonts.Count > 256) fallbackFonts.Clear();
+        if (fallbackFonts.Count > 256)
+        {
+            foreach (var old in fallbackFonts.Values) old.Dispose();
+            fallbackFonts.Clear();
+        }
+        f = new SKFont(face, font.Size) { Edging = font.Edging, Subpixel = font.Subpixel };
         fallbackFonts[key] = f;
         return f;
     }

@@ -65,6 +65,8 @@ public sealed class Engine
     private readonly List<(Component Target, string Method, double Due, long Order)> invokes = new();
     private readonly List<Routine> routines = new();
     private readonly Dictionary<string, (Template? Template, IReadOnlyList<string> Errors)> templates = new(StringComparer.Ordinal);
+    private static readonly System.Text.RegularExpressions.Regex MissingAsset = new(@"missing (picture|sound) '[^']*'");
+    private readonly HashSet<string> loggedMissingAssets = new(StringComparer.Ordinal);
     private readonly TemplateLoader loader;
     private string? pendingScreen;
     private int depth;
@@ -351,7 +353,13 @@ public sealed class Engine
         }
         var result = loader.Load(resourcePath, file);
         templates[resourcePath] = result;
-        foreach (var e in result.Errors) LogError(e);
+        foreach (var e in result.Errors)
+        {
+            // Mended: a missing picture or sound named by several templates is logged where first met, not once per screen.
+            var asset = MissingAsset.Match(e);
+            if (asset.Success && !loggedMissingAssets.Add(asset.Value)) continue;
+            LogError(e);
+        }
         return result.Template;
     }
 

@@ -1,0 +1,107 @@
+using Mosswood.Platform;
+using Mosswood.Platform.Rendering;
+using SkiaSharp;
+
+namespace Mosswood.Desktop;
+
+/// <summary>
+/// Whether texts fit their labels as the renderer lays them out: wrapped to the box and shrunk from the
+/// label's own size where it may shrink. A text that spills out, or that fits only below
+/// <see cref="MinReadableSize"/> (or below its own size when that is smaller), is a problem, reported with
+/// the template file and line of its label.
+/// </summary>
+public sealed class TextFit : IDisposable
+{
+    public const float MinReadableSize = 20;
+
+    private readonly ContentStore content;
+    private readonly SceneRenderer renderer;
+    private readonly Fonts fonts;
+    private readonly Engine loader;
+
+    public TextFit(ContentStore content)
+    {
+        this.content = content;
+        loader = new HeadlessHost(new HeadlessOptions { Assemblies = GameStart.GameAssemblies, ContentRoot = content.Root }).Engine;
+        renderer = new SceneRenderer(content, null);
+        fonts = new Fonts(content, null);
+    }
+
+    /// <summary>The problem with this text in this box, or null when it reads well.</summary>
+    public string? Check(string text, float fontSize, bool bold, float lineSpacing, bool shrink, float width, float height)
+    {
+        if (string.IsNullOrWhiteSpace(text) || width <= 0 || height <= 0) return null;
+        var layout = renderer.Layout(text, fontSize, bold, lineSpacing, shrink, width, height);
+        // Measured as the renderer draws: the same font settings.
+        using var font = new SKFont(bold ? fonts.Bold : fonts.Regular, layout.FontSize) { Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.None };
+        var widest = layout.Lines.Count == 0 ? 0 : layout.Lines.Max(l => font.MeasureText(l));
+        if (layout.Height > height + 0.5f || widest > width + 0.5f)
+            return $"does not fit its {width:0}x{height:0} box ({layout.Lines.Count} line(s), {widest:0} px wide, {layout.Height:0} px high at {layout.FontSize:0.#} px)";
+        var least = Math.Min(MinReadableSize, fontSize);
+        if (layout.FontSize < least - 0.01f)
+            return $"fits its {width:0}x{height:0} box only at {layout.FontSize:0.#} px (set {fontSize:0.#} px, at least {least:0.#} px wanted)";
+        return null;
+    }
+
+    /// <summary>Every text written in the templates, in both languages, in its own box.</summary>
+    public IEnumerable<string> CheckTemplates()
+    {
+        foreach (var path in content.AllTemplatePaths())
+        {
+            var t = TemplateAt(path);
+            if (t == null) continue;
+            foreach (var node in t.AllNodes())
+            {
+                if (node.Visual is not LabelSpec l) continue;
+                var w = node.W * node.Scale;
+                var h = node.H * node.Scale;
+                foreach (var (lang, text) in new[] { ("ja", l.Ja), ("en", l.En), ("", l.Ja == null && l.En == null ? l.Text : null) })
+                    if (text != null && Check(text, l.Size, l.Bold, l.LineSpacing, l.Shrink, w, h) is { } p)
+                        yield return $"{content.Relative(t.File)}:{node.Line}: {node.Name}{(lang.Length > 0 ? " (" + lang + ")" : "")}: \"{Short(text)}\" {p}";
+            }
+        }
+    }
+
+    /// <summary>Every label on screen now, with the text it shows (what a controller set, or the template's).</summary>
+    public IEnumerable<string> CheckVisible(Engine engine)
+    {
+        foreach (var o in engine.AllObjects())
+        {
+            if (!o.ActiveInHierarchy || o.Visual is not Label label) continue;
+            var r = o.WorldRect;
+            if (Check(label.Text, label.FontSize, label.Bold, label.LineSpacing, label.ShrinkToFit, r.Width, r.Height) is { } p)
+                yield return $"{Where(engine, o)}: {o.Name} ({(engine.JapaneseText() ? "ja" : "en")}): \"{Short(label.Text)}\" {p}";
+        }
+    }
+
+    /// <summary>The template file and line of an object's node: the nearest ancestor that is a stage, a view or the screen.</summary>
+    public string Where(Engine engine, SceneObject o)
+    {
+        var candidates = new List<string>();
+        for (var a = o; a != null; a = a.Parent)
+            foreach (var folder in new[] { "gameScenes/", "about/", "ads/" })
+                candidates.Add(folder + a.Name);
+        candidates.Add("screens/" + engine.ActiveScreenName);
+        foreach (var path in candidates)
+        {
+            var t = content.TemplateFile(path) != null ? TemplateAt(path) : null;
+            var node = t?.AllNodes().FirstOrDefault(n => n.Name == o.Name && n.Visual is LabelSpec);
+            if (node != null) return $"{content.Relative(t!.File)}:{node.Line}";
+        }
+        return o.PathName;
+    }
+
+    private Template? TemplateAt(string path) => loader.LoadTemplate(path);
+
+    private static string Short(string text)
+    {
+        var one = text.Replace("\n", " ");
+        return one.Length > 40 ? one[..40] + "…" : one;
+    }
+
+    public void Dispose()
+    {
+        renderer.Dispose();
+        fonts.Dispose();
+    }
+}

@@ -1,0 +1,150 @@
+using System.Text;
+using Mosswood.Platform;
+
+namespace Mosswood.Game.Tests;
+
+/// <summary>
+/// Save files as players' machines leave them: each through the real file store and the real title screen.
+/// The game always starts, logs one clear line for what it set aside, offers what it safely can (the saved
+/// game, the backup, or a fresh start) and plays on, saving a file that reads back.
+/// </summary>
+public class BadInputTests
+{
+    /// <summary>A real save from the middle of the game: room 2, the invitation used, the menu card and the key in the bar.</summary>
+    private static string GoodSave(string stage = "room2", Action<Dictionary<string, object>>? edit = null)
+    {
+        var v = new Dictionary<string, object>();
+        for (var i = 0; i < 21; i++) v["status" + i] = i == 0 ? "used" : i is 1 or 2 ? "got" : "";
+        for (var i = 0; i < 10; i++) v["positions" + i] = i == 0 ? 1 : i == 1 ? 2 : -1;
+        v["presentScene"] = stage;
+        v["se"] = 1;
+        v["bgm"] = 1;
+        v["knob_status"] = "";
+        foreach (var f in Global.FlagNames) v[f] = f is "meatfishbutton" or "meat" ? 1 : 0;
+        edit?.Invoke(v);
+        return Json(v);
+    }
+
+    private static string Json(Dictionary<string, object> v) =>
+        "{\n" + string.Join(",\n", v.Select(kv => $"  \"{kv.Key}\": {(kv.Value is string s ? "\"" + s + "\"" : kv.Value is bool b ? (b ? "true" : "false") : kv.Value)}")) + "\n}";
+
+    public sealed record Case(string Name, string? Save, string? Backup, string? Stage, int[] Bar, string? Error)
+    {
+        public override string ToString() => Name;
+    }
+
+    private static readonly int[] Held = { 1, 2 };
+
+    public static TheoryData<Case> Cases() => new()
+    {
+        // Unreadable, no backup: moved aside, a fresh start.
+        new("empty file", "", null, null, Array.Empty<int>(), "unreadable"),
+        new("not JSON", "this is not a save {", null, null, Array.Empty<int>(), "unreadable"),
+        new("JSON, not an object", "[1, 2, 3]", null, null, Array.Empty<int>(), "unreadable"),
+        new("truncated, no backup", GoodSave()[..200], null, null, Array.Empty<int>(), "unreadable"),
+        new("huge", "{\"presentScene\": \"room2\", \"pad\": \"" + new string('x', 5 * 1024 * 1024) + "\"}", null, null, Array.Empty<int>(), "too large"),
+        new("nested beyond reason", new string('[', 5000) + new string(']', 5000), null, null, Array.Empty<int>(), "unreadable"),
+        new("binary rubbish", Encoding.Latin1.GetString(Enumerable.Range(0, 4096).Select(i => (byte)(i * 37)).ToArray()), null, null, Array.Empty<int>(), "unreadable"),
+        // Unreadable with a good backup: the backup's game goes on.
+        new("truncated, backup kept", GoodSave()[..200], GoodSave("room1"), "room1", Held, "continued from the backup"),
+        new("gone, backup kept", null, GoodSave("room1"), "room1", Held, "continuing from the backup"),
+        new("truncated, backup damaged too", GoodSave()[..200], "{\"presentScene\": ", null, Array.Empty<int>(), "started afresh"),
+        // Readable, with parts no game could have written.
+        new("unknown keys", GoodSave(edit: v => { v["cheat_mode"] = 1; v["zzz"] = "x"; }), null, "room2", Held, null),
+        new("wrong types under the right keys", GoodSave(edit: v => { v["status1"] = 1; v["positions0"] = "one"; v["meat"] = "yes"; v["knob_status"] = 3; }),
+            null, "room2", new[] { 2 }, "status1, positions0"),
+        new("a stage name that is a path", GoodSave("../../etc/passwd"), null, "scene1", Held, "../../etc/passwd"),
+        new("a stage with no template", GoodSave("room99"), null, "scene1", Held, "room99"),
+        new("a stage name of the wrong type", GoodSave(edit: v => v["presentScene"] = 7), null, null, Array.Empty<int>(), "stage is not a name"),
+        new("statuses and positions out of range", GoodSave(edit: v =>
+            {
+                v["status2"] = "banana"; v["status3"] = "got";
+                v["positions1"] = 99; v["positions2"] = -5; v["positions3"] = 3; v["positions4"] = 3; v["positions5"] = 2;
+            }), null, "room2", new[] { 1, 3 }, "status2, positions1, positions2, positions4, positions5"),
+        new("numbers too big for their keys", GoodSave(edit: v => { v["positions0"] = "99999999999999999999"; v["se"] = 1e300; }), null, "room2", new[] { 2 }, "positions0"),
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_bad_save_file_never_stops_the_game(Case c)
+    {
+        var dir = Directory.CreateTempSubdirectory("mosswood-badsave-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "save.json");
+            if (c.Save != null) File.WriteAllText(file, c.Save);
+            if (c.Backup != null) File.WriteAllText(file + ".bak", c.Backup);
+            var storeLog = new CapturingLog();
+            var store = new FileKeyValueStore(file, storeLog);
+            var host = GameHost.New(store: store).ToTitle();
+            Assert.Equal(c.Stage != null, host.IsVisible("ContinueBtn"));
+            if (c.Stage != null)
+            {
+                host.Tap("ContinueBtn");
+                host.Step();
+                Assert.Equal(c.Stage, host.Present());
+                Assert.Equal(c.Bar, host.G().positions.Where(p => p != -1));
+            }
+            else
+            {
+                Walkthrough.Play(host, Walkthrough.Parse(new[] { "tap StartBtn", "tap start_button", "expect scene1" }).Steps);
+                Assert.Empty(host.G().positions.Where(p => p != -1));
+            }
+
+            var errors = storeLog.Errors.Concat(host.Log.Errors).ToList();
+            if (c.Error == null) Assert.Empty(errors);
+            else Assert.True(errors.Count == 1 && errors[0].Contains(c.Error, StringComparison.Ordinal),
+                $"expected one line with '{c.Error}', got:\n" + string.Join("\n", errors));
+            Assert.Empty(host.Engine.Exceptions);
+            // A damaged file is kept aside for the player, never deleted.
+            if (c.Error == "unreadable" || c.Error == "too large" || c.Name.StartsWith("truncated", StringComparison.Ordinal))
+                Assert.Single(Directory.GetFiles(dir, "save.json.damaged-*"));
+
+            // Plays on: a move saves a file that the next start reads as this game.
+            if (host.IsVisible("close_welcome")) host.Tap("close_welcome");
+            var arrow = host.TappableObjects().Select(t => t.Object.Name).First(n => n.StartsWith("go_", StringComparison.Ordinal));
+            host.Tap(arrow);
+            host.Step();
+            Assert.Empty(host.Engine.Exceptions);
+            Assert.True(FileKeyValueStore.TryRead(file, out var disk, out var why), why);
+            Assert.Equal(host.Present(), disk["presentScene"]);
+            var again = GameHost.New(store: new FileKeyValueStore(file, new CapturingLog())).ToTitle();
+            again.Tap("ContinueBtn");
+            again.Step();
+            Assert.Equal(host.Present(), again.Present());
+            Assert.Equal(host.G().positions, again.G().positions);
+            Assert.Empty(again.Log.Errors);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_logged_once_and_the_game_plays_on_in_memory()
+    {
+        var dir = Directory.CreateTempSubdirectory("mosswood-nowrite-").FullName;
+        try
+        {
+            // A file where the data folder should be: every save fails, as on a read-only or full disk.
+            var blocker = Path.Combine(dir, "data");
+            File.WriteAllText(blocker, "not a folder");
+            var storeLog = new CapturingLog();
+            var store = new FileKeyValueStore(Path.Combine(blocker, "save.json"), storeLog);
+            var host = GameHost.New(store: store).ToTitle();
+            var script = Walkthrough.Load();
+            Walkthrough.Play(host, script.Section("title").Concat(script.Section("outside")));
+            Assert.Equal("room1", host.Present());
+            Assert.Equal(0, host.G().positions.Count(p => p != -1));
+            Assert.Equal("used", host.G().status[0]);
+            var errors = storeLog.Errors.Concat(host.Log.Errors).ToList();
+            Assert.True(errors.Count == 1 && errors[0].StartsWith("Could not save the game", StringComparison.Ordinal), string.Join("\n", errors));
+            Assert.Empty(host.Engine.Exceptions);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}

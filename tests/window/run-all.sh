@@ -1,0 +1,49 @@
+#!/usr/bin/env bash
+# Every real-window check at once, each on its own Xvfb display: the whole walkthrough at three window sizes
+# (closed with Ctrl+Q and continued in every room at 1280x720, killed with SIGKILL and continued in every
+# room at 1000x700 letterboxed, straight through at 1920x1080 fullscreen), and the faults of tests/window/faults.sh.
+# MOSSWOOD_WINDOW_FULL=1 adds the rest of the matrix: the other way of quitting at each size, the Japanese
+# texts, and more odd sizes.
+#   bash tests/window/run-all.sh [path/to/mosswood]
+set -uo pipefail
+
+ROOT=$(cd "$(dirname "$0")/../.." && pwd)
+BIN=${1:-$ROOT/src/Mosswood.Desktop/bin/Release/net10.0/mosswood}
+PLAY=$ROOT/tests/window/WindowPlay/bin/Release/net10.0/WindowPlay.dll
+LOGS=$(mktemp -d)
+trap 'rm -rf "$LOGS"' EXIT
+
+runs=(
+  "--size 1280x720 --interrupt close"
+  "--size 1000x700 --interrupt kill"
+  "--size 1920x1080 --fullscreen"
+)
+if [ "${MOSSWOOD_WINDOW_FULL:-}" = 1 ]; then
+  runs+=(
+    "--size 1280x720 --interrupt kill"
+    "--size 1000x700 --interrupt close"
+    "--size 1920x1080 --fullscreen --interrupt close"
+    "--size 1280x720 --lang ja --label 1280x720-ja"
+    "--size 800x600 --interrupt kill"
+    "--size 2560x1080"
+  )
+fi
+
+pids=()
+for i in "${!runs[@]}"; do
+  # shellcheck disable=SC2086
+  dotnet "$PLAY" --bin "$BIN" ${runs[$i]} >"$LOGS/run-$i.out" 2>&1 &
+  pids+=($!)
+done
+bash "$ROOT/tests/window/faults.sh" "$BIN" >"$LOGS/faults.out" 2>&1 &
+faults=$!
+
+failed=0
+for i in "${!pids[@]}"; do
+  wait "${pids[$i]}" || failed=$((failed + 1))
+  cat "$LOGS/run-$i.out"
+done
+wait "$faults" || failed=$((failed + 1))
+cat "$LOGS/faults.out"
+echo "window: ${#runs[@]} playthroughs and the faults; $failed failed (screenshots in artifacts/window/)"
+[ "$failed" -eq 0 ]
