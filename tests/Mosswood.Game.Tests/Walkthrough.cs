@@ -23,8 +23,6 @@ public sealed class Walkthrough
         public override string ToString() => $"walkthrough.txt:{Line}: {Verb} {Arg}".TrimEnd();
     }
 
-    private static readonly HashSet<string> Verbs = new() { "tap", "select", "view", "close-view", "wait", "expect", "expect-screen" };
-
     public Walkthrough(IReadOnlyList<Step> steps) => Steps = steps;
 
     public IReadOnlyList<Step> Steps { get; }
@@ -38,32 +36,8 @@ public sealed class Walkthrough
 
     public static Walkthrough Load(string? path = null) => Parse(File.ReadAllLines(path ?? DefaultPath));
 
-    public static Walkthrough Parse(IEnumerable<string> lines)
-    {
-        var steps = new List<Step>();
-        var section = "";
-        var n = 0;
-        foreach (var raw in lines)
-        {
-            n++;
-            var text = raw;
-            var hash = text.IndexOf('#');
-            if (hash >= 0) text = text[..hash];
-            text = text.Trim();
-            if (text.Length == 0) continue;
-            var space = text.IndexOf(' ');
-            var verb = space < 0 ? text : text[..space];
-            var arg = space < 0 ? "" : text[(space + 1)..].Trim();
-            if (verb == "section") { section = arg; continue; }
-            if (!Verbs.Contains(verb)) throw new FormatException($"walkthrough.txt:{n}: unknown step '{verb}'");
-            if (verb is "select" or "view" && !int.TryParse(arg, out _)) throw new FormatException($"walkthrough.txt:{n}: '{verb}' needs an item number");
-            if (verb is "wait" && !float.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
-                throw new FormatException($"walkthrough.txt:{n}: 'wait' needs seconds");
-            if (verb is "tap" or "expect" or "expect-screen" && arg.Length == 0) throw new FormatException($"walkthrough.txt:{n}: '{verb}' needs a name");
-            steps.Add(new Step(n, verb, arg, section));
-        }
-        return new Walkthrough(steps);
-    }
+    public static Walkthrough Parse(IEnumerable<string> lines) =>
+        new(Mosswood.Scripts.WalkthroughScript.Parse(lines).Select(l => new Step(l.Number, l.Verb, l.Arg, l.Section)).ToArray());
 
     /// <summary>Plays the steps on the host as a player would; a step that a player could not take fails with its line.</summary>
     public static void Play(HeadlessHost host, IEnumerable<Step> steps)

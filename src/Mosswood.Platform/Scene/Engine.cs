@@ -177,9 +177,6 @@ public sealed class Engine
         LogError($"{what} failed: {e}");
     }
 
-    /// <summary>True while game code runs (between an operation's start and its settle).</summary>
-    public bool InOperation => depth > 0 || settling;
-
     private void Settle()
     {
         if (settling) return;
@@ -429,8 +426,6 @@ public sealed class Engine
     public IReadOnlyList<SceneObject> FindAllWithTag(string tag) =>
         AllObjects().Where(o => o.Tag == tag && o.ActiveInHierarchy).ToArray();
 
-    public SceneObject? FindWithTag(string tag) => AllObjects().FirstOrDefault(o => o.Tag == tag && o.ActiveInHierarchy);
-
     public T? FindComponent<T>() where T : Component => (T?)FindComponent(typeof(T));
 
     public Component? FindComponent(Type type)
@@ -540,9 +535,6 @@ public sealed class Engine
                 list.AddRange(o.components);
         return list;
     }
-
-    /// <summary>Anything scheduled in time (delayed calls, routines, running animations) that needs frames.</summary>
-    public bool HasTimedWork => invokes.Count > 0 || routines.Count > 0;
 
     // ---- pointer ----
 

@@ -123,25 +123,14 @@ public sealed record Step(int Line, string Verb, string Arg)
 
     public static List<Step> Load(string file)
     {
-        var steps = new List<Step>();
-        var n = 0;
-        foreach (var raw in File.ReadAllLines(file))
+        try
         {
-            n++;
-            var text = raw;
-            var hash = text.IndexOf('#');
-            if (hash >= 0) text = text[..hash];
-            text = text.Trim();
-            if (text.Length == 0) continue;
-            var space = text.IndexOf(' ');
-            var verb = space < 0 ? text : text[..space];
-            var arg = space < 0 ? "" : text[(space + 1)..].Trim();
-            if (verb == "section") continue;
-            if (verb is not ("tap" or "select" or "view" or "close-view" or "wait" or "expect" or "expect-screen"))
-                throw new PlayFailure($"walkthrough.txt:{n}: unknown step '{verb}'");
-            steps.Add(new Step(n, verb, arg));
+            return Mosswood.Scripts.WalkthroughScript.Parse(File.ReadAllLines(file)).Select(l => new Step(l.Number, l.Verb, l.Arg)).ToList();
         }
-        return steps;
+        catch (FormatException e)
+        {
+            throw new PlayFailure(e.Message);
+        }
     }
 }
 
