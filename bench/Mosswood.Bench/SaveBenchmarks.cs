@@ -20,7 +20,7 @@ public class SaveBenchmarks
         var dir = Path.Combine(Path.GetTempPath(), "mosswood-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         store = new FileKeyValueStore(Path.Combine(dir, "save.json"), new CapturingLog());
-        host = new HeadlessHost(new HeadlessOptions { Assemblies = new[] { typeof(Global).Assembly }, Store = store });
+        host = new HeadlessHost(new HeadlessOptions { Components = GameComponents.All, Store = store });
         host.LoadScreen("GameScene");
         host.Step();
         host.Engine.MakeCurrent();

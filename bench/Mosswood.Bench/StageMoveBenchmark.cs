@@ -24,7 +24,7 @@ public class StageMoveBenchmark
     public void Setup()
     {
         root = BuildContent();
-        host = new HeadlessHost(new HeadlessOptions { Assemblies = new[] { typeof(Global).Assembly }, ContentRoot = root });
+        host = new HeadlessHost(new HeadlessOptions { Components = GameComponents.All, ContentRoot = root });
         host.LoadScreen("GameScene");
         host.Step();
         host.Engine.MakeCurrent();

@@ -14,7 +14,7 @@ public static class BenchContent
 
     public static HeadlessHost GameScreen()
     {
-        var host = new HeadlessHost(new HeadlessOptions { ContentRoot = Root, Assemblies = new[] { typeof(Global).Assembly } });
+        var host = new HeadlessHost(new HeadlessOptions { ContentRoot = Root, Components = GameComponents.All });
         host.LoadScreen("GameScene");
         host.Step();
         return host;

@@ -27,7 +27,7 @@ public sealed unsafe partial class DesktopHost
 
     private bool OpenServicesBeforeWindow()
     {
-        SDL_SetAppMetadata("Mosswood", typeof(DesktopHost).Assembly.GetName().Version?.ToString(3) ?? "1.0", "org.mosswood.Mosswood");
+        SDL_SetAppMetadata("Mosswood", GameVersion.Text, "org.mosswood.Mosswood");
         var dir = ResolveDataDir(options.DataDir);
         if (dir == null)
         {
@@ -60,7 +60,7 @@ public sealed unsafe partial class DesktopHost
             store = new FileKeyValueStore(Path.Combine(dataDir, SaveFileName), log);
             var ads = adsFactory(platform, log);
             var services = new EngineServices { Store = store, Audio = audio, Ads = ads, Platform = platform, Log = log };
-            engine = new Engine(services, content, GameStart.GameAssemblies);
+            engine = new Engine(services, content, GameStart.GameComponents);
             log.Log($"Language {language}; content {content.Root}.");
 
             var screen = options.Screen ?? GameStart.FirstScreen(content);

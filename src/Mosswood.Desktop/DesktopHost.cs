@@ -21,6 +21,9 @@ public sealed unsafe partial class DesktopHost : IDisposable
     private readonly long startTimestamp = Stopwatch.GetTimestamp();
     private Engine engine = null!;
     private volatile bool running = true;
+    // From the end of the frame loop on, an error is logged, never put in a box that would hold the exit.
+    private volatile bool closing;
+    private WindowIcon? windowIcon;
 
     public DesktopHost(GameOptions options, Func<IPlatformServices, ILogSink, IAdsClient>? adsFactory = null)
     {
@@ -62,6 +65,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         try
         {
             Loop();
+            closing = true;
             Close();
             return 0;
         }
@@ -74,7 +78,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
     }
 
     /// <summary>An error that escaped the frame loop: logged with its stack, the game saved, the player told.</summary>
-    private void OnCrash(Exception e, bool saveGame)
+    private void OnCrash(Exception e, bool saveGame, bool ending = false)
     {
         CrashReport.Handle(e, log, log.Path, () =>
         {
@@ -85,14 +89,14 @@ public sealed unsafe partial class DesktopHost : IDisposable
             }
             store?.Save();
             SaveWindowSettings();
-        }, message => SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, "Mosswood", message, window));
+        }, message => CrashBox.Tell(message, window, closing || ending));
     }
 
     /// <summary>An error on another thread ends the process; the main thread's game is not touched from here,
     /// only the store's last saved state is written.</summary>
     private void OnUnhandledElsewhere(object? sender, UnhandledExceptionEventArgs args)
     {
-        if (args.ExceptionObject is Exception e) OnCrash(e, saveGame: false);
+        if (args.ExceptionObject is Exception e) OnCrash(e, saveGame: false, ending: true);
     }
 
     private double FramePeriodSeconds => 1.0 / Math.Clamp(engine.Clock.TargetFrameRate <= 0 ? 60 : engine.Clock.TargetFrameRate, 1, 240);
@@ -114,6 +118,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
                 lastFrame = now;
                 engine.Step(dt);
                 CheckPlacement();
+                windowIcon?.Apply(window);
                 if (!firstPresented) Mark("first frame run");
                 if (options.Tour && !TourStep()) break;
                 var period = (ulong)(FramePeriodSeconds * 1e9);
@@ -131,6 +136,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
                         OnFirstPresent();
                         if (options.ExitAfterFirstFrame) break;
                         OpenAudio();
+                        windowIcon = new WindowIcon(engine.Content.Root, log);
                         NativeMemory.ReturnFreedToSystem();
                     }
                 }

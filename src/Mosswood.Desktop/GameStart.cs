@@ -12,7 +12,7 @@ public static class GameStart
     public static string FirstScreen(ContentStore content) =>
         content.TemplateFile("screens/Splash") != null ? "Splash" : GameScreen;
 
-    public static IEnumerable<System.Reflection.Assembly> GameAssemblies => new[] { typeof(Global).Assembly };
+    public static IReadOnlyList<ComponentType> GameComponents => Mosswood.Game.GameComponents.All;
 
     /// <summary>Loads the screen; with a stage, the game screen, one frame for its first run, then that stage.</summary>
     public static void Open(Engine engine, string screen, string? stage, float frameSeconds)

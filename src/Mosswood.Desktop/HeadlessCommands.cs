@@ -86,7 +86,7 @@ public static class HeadlessCommands
 
     private static HeadlessHost NewHost(string language, string? contentDir) => new(new HeadlessOptions
     {
-        Assemblies = GameStart.GameAssemblies,
+        Components = GameStart.GameComponents,
         Language = language,
         ContentRoot = contentDir ?? DesktopHost.DefaultContentRoot(),
     });

@@ -22,6 +22,11 @@ public sealed class LayoutReport
 
     public sealed record Entry(string Name, string Path, float[] Rect, float[] Point);
 
+    /// <summary>One report; the names are the JSON's (camel case), read by the window tests.</summary>
+    public sealed record Document(long Frame, string Screen, string Stage, int[] Positions, int Selected, WindowSize Window, long Taps, List<Entry> Objects);
+
+    public sealed record WindowSize(int Width, int Height);
+
     /// <summary>Every visible tappable object with its logical rectangle and a point where it is on top.</summary>
     public static List<(SceneObject Object, Vector2 Point)> Tappable(Engine engine)
     {
@@ -62,22 +67,20 @@ public sealed class LayoutReport
             var q = toWindow(p);
             entries.Add(new Entry(o.Name, o.PathName, new[] { R(a.X), R(a.Y), R(b.X - a.X), R(b.Y - a.Y) }, new[] { R(q.X), R(q.Y) }));
         }
-        var doc = new
-        {
-            frame = engine.Clock.Frame,
-            screen = engine.ActiveScreenName,
+        var doc = new Document(
+            engine.Clock.Frame,
+            engine.ActiveScreenName,
             // The game as a window test checks it: the stage shown and the bar (item per slot, -1 free).
-            stage = engine.FindComponent<Mosswood.Game.Move>()?.now?.Name ?? "",
-            positions = Mosswood.Game.Global.instance?.positions ?? Array.Empty<int>(),
-            selected = engine.FindComponent<Mosswood.Game.Item>()?.selected ?? -1,
-            window = new { width = window.W, height = window.H },
+            engine.FindComponent<Mosswood.Game.Move>()?.now?.Name ?? "",
+            Mosswood.Game.Global.instance?.positions ?? Array.Empty<int>(),
+            engine.FindComponent<Mosswood.Game.Item>()?.selected ?? -1,
+            new WindowSize(window.W, window.H),
             // Clicks that pressed and released on the same tappable object, so a test can count them.
             taps,
-            objects = entries,
-        };
+            entries);
         try
         {
-            var json = JsonSerializer.SerializeToUtf8Bytes(doc, new JsonSerializerOptions { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase });
+            var json = JsonSerializer.SerializeToUtf8Bytes(doc, DesktopJson.Default.Document);
             var tmp = file + ".tmp";
             File.WriteAllBytes(tmp, json);
             File.Move(tmp, file, overwrite: true);

@@ -22,7 +22,7 @@ public sealed class TextFit : IDisposable
     public TextFit(ContentStore content)
     {
         this.content = content;
-        loader = new HeadlessHost(new HeadlessOptions { Assemblies = GameStart.GameAssemblies, ContentRoot = content.Root }).Engine;
+        loader = new HeadlessHost(new HeadlessOptions { Components = GameStart.GameComponents, ContentRoot = content.Root }).Engine;
         renderer = new SceneRenderer(content, null);
         fonts = new Fonts(content, null);
     }

@@ -27,15 +27,13 @@ public sealed record WindowSettings
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
-
     /// <summary>The remembered window, or null when there is none; a damaged file is logged and ignored.</summary>
     public static WindowSettings? Load(string path, ILogSink log)
     {
         try
         {
             if (!File.Exists(path)) return null;
-            var s = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path), Json);
+            var s = JsonSerializer.Deserialize(File.ReadAllText(path), DesktopJson.Default.WindowSettings);
             if (s == null || s.Width < MinWidth || s.Height < MinHeight || s.Width > 16384 || s.Height > 16384)
                 throw new JsonException("the size is not a window size");
             return s;
@@ -53,7 +51,7 @@ public sealed record WindowSettings
         var temp = path + ".tmp";
         try
         {
-            File.WriteAllText(temp, JsonSerializer.Serialize(this, Json));
+            File.WriteAllText(temp, JsonSerializer.Serialize(this, DesktopJson.Default.WindowSettings));
             File.Move(temp, path, overwrite: true);
             return true;
         }

@@ -11,7 +11,7 @@ internal static class RealGame
 {
     public static HeadlessHost New(string? stage = null)
     {
-        var host = new HeadlessHost(new HeadlessOptions { Assemblies = GameStart.GameAssemblies });
+        var host = new HeadlessHost(new HeadlessOptions { Components = GameStart.GameComponents });
         host.LoadScreen(GameStart.GameScreen);
         host.Step();
         if (stage != null) GameStart.ShowStage(host.Engine, stage);
@@ -171,7 +171,7 @@ public class EscapeTests
     [Fact]
     public void Esc_closes_the_house_advert_before_anything_under_it_and_gives_no_hint()
     {
-        var host = new HeadlessHost(new HeadlessOptions { Assemblies = GameStart.GameAssemblies, Ads = new HouseAdsClient() });
+        var host = new HeadlessHost(new HeadlessOptions { Components = GameStart.GameComponents, Ads = new HouseAdsClient() });
         host.LoadScreen(GameStart.GameScreen);
         host.Step();
         host.Give(0);

@@ -35,6 +35,16 @@ public class CommandLineTests
     public void Good_command_lines_parse(params string[] args) => Assert.Empty(CommandLine.Build().Parse(args).Errors);
 
     [Fact]
+    public void Version_is_the_builds_one_number_without_a_commit_suffix()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, CommandLine.Build().Parse(new[] { "--version" }).Invoke(new System.CommandLine.InvocationConfiguration { Output = output }));
+        Assert.Equal(GameVersion.Text, output.ToString().Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", GameVersion.Text);
+        Assert.Equal(typeof(CommandLine).Assembly.GetName().Version!.ToString(3), GameVersion.Text);
+    }
+
+    [Fact]
     public void Lint_reports_each_problem_with_file_and_line_and_fails()
     {
         var output = new StringWriter();

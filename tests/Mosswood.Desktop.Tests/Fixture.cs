@@ -33,7 +33,7 @@ public static class Fixture
         var host = new HeadlessHost(new HeadlessOptions
         {
             ContentRoot = ContentRoot,
-            Assemblies = new[] { typeof(Fixture).Assembly },
+            Components = ComponentType.Scan(typeof(Fixture).Assembly),
             Language = language,
         });
         host.Engine.JapaneseText = () => language == "ja";

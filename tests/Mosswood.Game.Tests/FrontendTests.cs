@@ -270,6 +270,6 @@ internal static class SplashFixture
                     sceneName: Next
             """);
         File.WriteAllText(Path.Combine(root, "screens", "Next.yaml"), "objects:\n  - name: next\n");
-        return new HeadlessHost(new HeadlessOptions { ContentRoot = root, Assemblies = new[] { typeof(Global).Assembly } });
+        return new HeadlessHost(new HeadlessOptions { ContentRoot = root, Components = GameComponents.All });
     }
 }

@@ -8,7 +8,7 @@ public static class GameHost
     public static HeadlessHost New(string language = "en", IKeyValueStore? store = null, bool network = true, IAdsClient? ads = null) =>
         new(new HeadlessOptions
         {
-            Assemblies = new[] { typeof(Global).Assembly },
+            Components = GameComponents.All,
             Language = language,
             Store = store,
             NetworkReachable = network,

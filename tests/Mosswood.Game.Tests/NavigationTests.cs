@@ -71,7 +71,7 @@ public static class Stages
     {
         var host = new HeadlessHost(new HeadlessOptions
         {
-            Assemblies = new[] { typeof(Global).Assembly },
+            Components = GameComponents.All,
             Language = "en",
             ContentRoot = ContentWith(stages),
         });

@@ -21,7 +21,7 @@ public static class Fixture
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "fixtures", "content");
 
     public static HeadlessHost Host(string? contentRoot = null, IKeyValueStore? store = null) =>
-        new(new HeadlessOptions { ContentRoot = contentRoot ?? ContentRoot, Assemblies = new[] { typeof(Probe).Assembly }, Store = store });
+        new(new HeadlessOptions { ContentRoot = contentRoot ?? ContentRoot, Components = ComponentType.Scan(typeof(Probe).Assembly), Store = store });
 
     /// <summary>A throwaway content folder holding one template, for load-error cases.</summary>
     public static string ContentWith(string resourcePath, string yaml)

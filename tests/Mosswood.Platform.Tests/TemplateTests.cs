@@ -77,6 +77,25 @@ public class TemplateTests
         Assert.Equal("victim", c.victim!.Name);
         Assert.Equal("hello", c.other!.Text);
     }
+    public static TheoryData<Type, object?> ListElements => new()
+    {
+        { typeof(string), "a" }, { typeof(int), 7 }, { typeof(float), 0.5f }, { typeof(double), 2.5 }, { typeof(bool), true },
+        { typeof(Rgba), Rgba.White }, { typeof(Picture), new Picture("pictures/dot") }, { typeof(AudioClip), new AudioClip("sounds/a") },
+        { typeof(SceneObject), null }, { typeof(Image), null }, { typeof(Label), null }, { typeof(Slider), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ListElements))]
+    public void A_list_value_becomes_an_array_or_a_list_of_its_own_element_type(Type element, object? item)
+    {
+        var items = new[] { item, item };
+        var array = new ListValue(element, true, items).Build(items);
+        Assert.Equal(element.MakeArrayType(), array.GetType());
+        Assert.Equal(items, ((System.Collections.IEnumerable)array).Cast<object?>());
+        var list = new ListValue(element, false, items).Build(items);
+        Assert.Equal(typeof(List<>).MakeGenericType(element), list.GetType());
+        Assert.Equal(2, ((System.Collections.IList)list).Count);
+    }
 }
 
 public sealed class Timed2 : Component

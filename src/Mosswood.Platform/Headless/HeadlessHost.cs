@@ -7,7 +7,8 @@ public sealed class HeadlessOptions
 {
     /// <summary>The content folder: the real content/ by default, or a test fixture folder.</summary>
     public string? ContentRoot { get; set; }
-    public IEnumerable<Assembly> Assemblies { get; set; } = Array.Empty<Assembly>();
+    /// <summary>The component classes templates may name (the engine's own are always there).</summary>
+    public IEnumerable<ComponentType> Components { get; set; } = Array.Empty<ComponentType>();
     public string Language { get; set; } = "en";
     public IKeyValueStore? Store { get; set; }
     public IAdsClient? Ads { get; set; }
@@ -35,7 +36,7 @@ public sealed class HeadlessHost
         Store = options.Store ?? new MemoryKeyValueStore();
         Ads = options.Ads ?? new ScriptedAds();
         var services = new EngineServices { Store = Store, Audio = Audio, Ads = Ads, Platform = Platform, Log = Log };
-        Engine = new Engine(services, new ContentStore(options.ContentRoot ?? FindContentRoot()), options.Assemblies);
+        Engine = new Engine(services, new ContentStore(options.ContentRoot ?? FindContentRoot()), options.Components);
     }
 
     public Engine Engine { get; }

@@ -76,11 +76,11 @@ public sealed class Engine
     private SceneObject? pressed;
     private bool draggingSlider;
 
-    public Engine(EngineServices services, ContentStore content, IEnumerable<Assembly> componentAssemblies)
+    public Engine(EngineServices services, ContentStore content, IEnumerable<ComponentType> components)
     {
         Services = services;
         Content = content;
-        Types = new ComponentTypes(componentAssemblies);
+        Types = new ComponentTypes(components);
         loader = new TemplateLoader(Types, content);
         Root = new SceneObject(this, "<scene>");
         Overlay = new SceneObject(this, "<overlay>");
@@ -504,7 +504,7 @@ public sealed class Engine
             if (due.Target == null) break;
             invokes.Remove(due);
             if (due.Target.IsDestroyed) continue;
-            var m = due.Target.GetType().GetMethod(due.Method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            var m = Types.Of(due.Target)?.Type.GetMethod(due.Method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
             if (m == null) { LogError($"{due.Target.GetType().Name} has no operation '{due.Method}' to call later."); continue; }
             RunOperation($"{due.Target.GetType().Name}.{due.Method}", () => m.Invoke(due.Target, null));
         }

@@ -62,8 +62,10 @@ public sealed record ObjectRef(string Name, Type Want, int Line);
 
 public sealed class ComponentSpec
 {
-    public ComponentSpec(Type type, int line) { Type = type; Line = line; }
-    public Type Type { get; }
+    public ComponentSpec(ComponentType kind, int line) { Kind = kind; Line = line; }
+    public ComponentType Kind { get; }
+    [System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(ComponentType.Members)]
+    public Type Type => Kind.Type;
     public int Line { get; }
     /// <summary>Field values: plain values, ObjectRefs, or lists of them.</summary>
     public readonly List<(FieldInfo Field, object? Value)> Values = new();

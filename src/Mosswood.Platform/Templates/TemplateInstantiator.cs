@@ -61,16 +61,7 @@ internal static class TemplateInstantiator
                     if (r.Want == typeof(Slider)) return o.Slider;
                     return o;
                 case ListValue l:
-                    var items = l.Items.Select(x => Resolve(x, self)).ToArray();
-                    if (l.IsArray)
-                    {
-                        var arr = Array.CreateInstance(l.Element, items.Length);
-                        for (var i = 0; i < items.Length; i++) arr.SetValue(items[i], i);
-                        return arr;
-                    }
-                    var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(l.Element))!;
-                    foreach (var x in items) list.Add(x);
-                    return list;
+                    return l.Build(l.Items.Select(x => Resolve(x, self)).ToArray());
                 default:
                     return value;
             }
@@ -82,7 +73,7 @@ internal static class TemplateInstantiator
         {
             foreach (var spec in n.Components)
             {
-                var c = (Component)Activator.CreateInstance(spec.Type)!;
+                var c = spec.Kind.Create();
                 foreach (var (field, value) in spec.Values) field.SetValue(c, Resolve(value, o));
                 c.Owner = o;
                 o.components.Add(c);

@@ -233,16 +233,17 @@ public sealed class TemplateLoader
         {
             if (item is YamlScalarNode s)
             {
-                var t = types.Find(s.Value ?? "");
-                if (t == null) Error(item, $"unknown component '{s.Value}'");
-                else node.Components.Add(new ComponentSpec(t, (int)item.Start.Line));
+                var kind0 = types.Find(s.Value ?? "");
+                if (kind0 == null) Error(item, $"unknown component '{s.Value}'");
+                else node.Components.Add(new ComponentSpec(kind0, (int)item.Start.Line));
                 continue;
             }
             if (item is not YamlMappingNode m) { Error(item, "a component is a type name or a mapping with 'type'"); continue; }
             var typeName = Get(m, "type") is { } tn ? Scalar(tn) : "";
-            var type = types.Find(typeName);
-            if (type == null) { Error(item, typeName.Length == 0 ? "a component needs a 'type'" : $"unknown component '{typeName}'"); continue; }
-            var spec = new ComponentSpec(type, (int)item.Start.Line);
+            var kind = types.Find(typeName);
+            if (kind == null) { Error(item, typeName.Length == 0 ? "a component needs a 'type'" : $"unknown component '{typeName}'"); continue; }
+            var spec = new ComponentSpec(kind, (int)item.Start.Line);
+            var type = kind.Type;
             foreach (var (k, v) in m.Children)
             {
                 var fieldName = Scalar(k);
@@ -271,8 +272,9 @@ public sealed class TemplateLoader
         if (dot <= 0) { Error(yaml, $"'{text}' is not Component.Operation"); return null; }
         var typeName = head[..dot];
         var opName = head[(dot + 1)..];
-        var type = types.Find(typeName);
-        if (type == null) { Error(yaml, $"unknown component '{typeName}' in '{text}'"); return null; }
+        var kind = types.Find(typeName);
+        if (kind == null) { Error(yaml, $"unknown component '{typeName}' in '{text}'"); return null; }
+        var type = kind.Type;
         var methods = type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
             .Where(m => m.Name == opName && m.GetBaseDefinition().DeclaringType != typeof(Component) && m.DeclaringType != typeof(Component) && m.DeclaringType != typeof(object) && !m.IsSpecialName && m.GetParameters().Length <= 1)
             .ToArray();
@@ -509,20 +511,32 @@ public sealed class TemplateLoader
 public sealed record ListValue(Type Element, bool IsArray, IReadOnlyList<object?> Items) : IEnumerable
 {
     public IEnumerator GetEnumerator() => Items.GetEnumerator();
-}
 
-/// <summary>The component classes that templates may name, by class name.</summary>
-public sealed class ComponentTypes
-{
-    private readonly Dictionary<string, Type> byName = new(StringComparer.Ordinal);
-
-    public ComponentTypes(IEnumerable<System.Reflection.Assembly> assemblies)
+    /// <summary>
+    /// The field's value from the resolved items. The element types are the loader's closed set of plain values
+    /// and objects, each spelt out here, so no list or array type is made at run time (ahead-of-time builds
+    /// cannot make one they did not compile).
+    /// </summary>
+    public object Build(IReadOnlyList<object?> items)
     {
-        foreach (var a in assemblies.Append(typeof(Component).Assembly).Distinct())
-            foreach (var t in a.GetTypes())
-                if (!t.IsAbstract && typeof(Component).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
-                    byName[t.Name] = t;
+        if (Element == typeof(string)) return Make<string?>(items);
+        if (Element == typeof(int)) return Make<int>(items);
+        if (Element == typeof(float)) return Make<float>(items);
+        if (Element == typeof(double)) return Make<double>(items);
+        if (Element == typeof(bool)) return Make<bool>(items);
+        if (Element == typeof(Rgba)) return Make<Rgba>(items);
+        if (Element == typeof(Picture)) return Make<Picture?>(items);
+        if (Element == typeof(AudioClip)) return Make<AudioClip?>(items);
+        if (Element == typeof(SceneObject)) return Make<SceneObject?>(items);
+        if (Element == typeof(Image)) return Make<Image?>(items);
+        if (Element == typeof(Label)) return Make<Label?>(items);
+        if (Element == typeof(Slider)) return Make<Slider?>(items);
+        throw new InvalidOperationException($"a list of {Element.Name} is not a template value");
     }
 
-    public Type? Find(string name) => byName.GetValueOrDefault(name);
+    private object Make<T>(IReadOnlyList<object?> items)
+    {
+        var typed = items.Select(x => (T)x!);
+        return IsArray ? typed.ToArray() : typed.ToList();
+    }
 }
