@@ -42,7 +42,10 @@ public sealed unsafe partial class DesktopHost : IDisposable
     public static string DefaultContentRoot()
     {
         var beside = Path.Combine(AppContext.BaseDirectory, "content");
-        return Directory.Exists(Path.Combine(beside, "screens")) ? beside : HeadlessHost.FindContentRoot();
+        if (Directory.Exists(Path.Combine(beside, "screens"))) return beside;
+        // A macOS app bundle keeps it in Contents/Resources, beside Contents/MacOS where the program is.
+        var bundled = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "Resources", "content"));
+        return Directory.Exists(Path.Combine(bundled, "screens")) ? bundled : HeadlessHost.FindContentRoot();
     }
 
     public int Run()
