@@ -1,21 +1,29 @@
 #!/usr/bin/env bash
-# CPU on a still screen: the game sits on its first screen; after 10 s to settle, its CPU time (all
-# threads) over the next 10 s.   bash bench/idle.sh [extra game arguments]
+# CPU on the title screen, standing still: the player build from a fresh start, once the title has been on
+# screen for 5 s, over the next 30 s; the scheduler's exact per-thread run time. Beside it the bare SDL3
+# window waking ten times a second, as the game's loop does. Fails over 0.5 % of one core.
+#   bash bench/idle.sh [--display N]
 source "$(dirname "$0")/lib.sh"
+TARGET=0.5
+SECONDS_MEASURED=30
 build_all
 start_display
-measure() {
-  "$@" >"$WORK/idle.log" 2>&1 &
-  local pid=$!
-  sleep 10
-  local a; a=$(cpu_ns $pid); thread_ns $pid >"$WORK/a"
-  sleep 10
-  local b; b=$(cpu_ns $pid); thread_ns $pid >"$WORK/b"
-  kill $pid; wait $pid 2>/dev/null || true
-  local exact; exact=$(join "$WORK/a" "$WORK/b" | awk '{s += $3 - $2} END {print s + 0}')
-  awk -v d="$exact" -v t=$((b - a)) 'BEGIN {printf "%.2f%% of one core (%.1f ms in 10 s; by ticks %.2f%%)", d/1e8, d/1e6, t/1e8}'
+measure() { # PID: percent of one core over the measured seconds
+  thread_ns "$1" >"$WORK/a"
+  sleep "$SECONDS_MEASURED"
+  thread_ns "$1" >"$WORK/b"
+  join "$WORK/a" "$WORK/b" | awk -v s="$SECONDS_MEASURED" '{d += $3 - $2} END {printf "%.2f", d / (s * 1e7)}'
 }
-echo "idle on a still screen:"
-echo "  bare SDL3 window waking 10x a second: $(measure "$FLOOR" --idle)"
-echo "  mosswood (published):                 $(measure "$GAME_PUBLISHED" --data-dir "$WORK/data" "$@")"
-echo "  mosswood (dotnet build):              $(measure "$GAME_BUILD" --data-dir "$WORK/data" "$@")"
+"$FLOOR" --idle >/dev/null 2>&1 &
+floor_pid=$!
+sleep 2
+floor=$(measure $floor_pid)
+kill $floor_pid; wait $floor_pid 2>/dev/null || true
+start_at_title 5
+game=$(measure "$GAME_PID")
+kill "$GAME_PID"; wait "$GAME_PID" 2>/dev/null || true
+echo "idle over ${SECONDS_MEASURED} s, % of one core:"
+echo "  bare SDL3 window waking 10x a second   $floor"
+echo "  mosswood on the title                  $game   (target <= $TARGET)"
+check "$game" "$TARGET" || { echo "idle: FAIL: $game % of a core on the title"; exit 1; }
+echo "idle: PASS"

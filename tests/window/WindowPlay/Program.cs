@@ -25,7 +25,7 @@ public static class Program
         try
         {
             run.Play();
-            Console.WriteLine($"window[{o.Name}]: PASS: the whole game in {run.Elapsed.TotalSeconds:F0} s, {run.Clicks} clicks, {run.Shots} screenshots, {run.Restarts} restarts ({o.Interrupt}).");
+            Console.WriteLine($"window[{o.Name}]: PASS: {(o.Until > 0 || o.From > 0 ? $"walkthrough lines {Math.Max(o.From, 1)}-{(o.Until > 0 ? o.Until : "end")}" : "the whole game")} in {run.Elapsed.TotalSeconds:F0} s, {run.Clicks} clicks, {run.Shots} screenshots, {run.Restarts} restarts ({o.Interrupt}).");
             return 0;
         }
         catch (PlayFailure e)
