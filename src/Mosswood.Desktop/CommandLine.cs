@@ -52,6 +52,8 @@ public static class CommandLine
 
         root.Subcommands.Add(ScreenshotCommand());
         root.Subcommands.Add(LintCommand());
+        // --version says the game's version, whoever started the program (a test host has its own).
+        foreach (var v in root.Options.OfType<VersionOption>()) v.Action = new PrintVersion();
         return root;
     }
 
@@ -87,5 +89,15 @@ public static class CommandLine
         var cmd = new Command("lint", "Load every template and report each problem with its file and line") { content };
         cmd.SetAction(r => HeadlessCommands.Lint(r.GetValue(content)));
         return cmd;
+    }
+}
+
+/// <summary>What --version prints: the game's one version, nothing else.</summary>
+internal sealed class PrintVersion : System.CommandLine.Invocation.SynchronousCommandLineAction
+{
+    public override int Invoke(ParseResult parseResult)
+    {
+        parseResult.InvocationConfiguration.Output.WriteLine(GameVersion.Text);
+        return 0;
     }
 }
