@@ -34,6 +34,19 @@ public class CommandLineTests
     [InlineData("lint")]
     public void Good_command_lines_parse(params string[] args) => Assert.Empty(CommandLine.Build().Parse(args).Errors);
 
+    [Theory]
+    [InlineData(16)]
+    [InlineData(64)]
+    [InlineData(256)]
+    public void The_app_icon_renders_from_the_games_content_at_every_size(int size)
+    {
+        using var icon = IconRaster.Render(Path.Combine(HeadlessHost.FindContentRoot(), WindowIcon.Resource), size);
+        Assert.NotNull(icon);
+        Assert.Equal((size, size), (icon!.Width, icon.Height));
+        Assert.Equal(0, icon.GetPixel(0, 0).Alpha);                       // the tile's rounded corner
+        Assert.Equal(255, icon.GetPixel(size / 2, size / 2).Alpha);       // the acorn
+    }
+
     [Fact]
     public void Version_is_the_builds_one_number_without_a_commit_suffix()
     {
