@@ -5,8 +5,8 @@
 #   win-x64                 dist/mosswood-VERSION-win-x64.zip a window program (no console) with its icon
 #   osx-arm64, osx-x64      dist/mosswood-VERSION-RID.tar.gz  Mosswood.app (Info.plist, icon, content in Resources)
 # Every package is self-contained (no .NET needed) and carries THIRD-PARTY-NOTICES.txt. Native AOT needs the
-# target's own toolchain: from Linux the Windows and macOS builds (and linux-arm64 on an x64 machine) are
-# ReadyToRun instead; built on their own systems they are Native AOT. VERSION is the build's one version
+# target's own toolchain: from Linux the Windows and macOS builds are ReadyToRun instead (built on their own
+# systems they are Native AOT); linux-arm64 is Native AOT on an x64 machine with the arm64 cross toolchain. VERSION is the build's one version
 # (Directory.Build.props).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -24,7 +24,17 @@ mkdir -p "$work" dist
 
 dotnet build tools/IconGen -c Release -nologo -v q
 dotnet tools/IconGen/bin/Release/net10.0/IconGen.dll content/icons/app.svg "$work/icons" >/dev/null
-dotnet publish src/Mosswood.Desktop -c Release -r "$rid" -nologo -v q -o "$work/publish" -p:MosswoodIcon="$work/icons/mosswood.ico"
+aot=()
+if [ "$rid" = linux-arm64 ] && [ "$(uname -m)" = x86_64 ]; then
+  # Native AOT for arm64 from an x64 machine: clang, lld and the arm64 C library (Debian: clang lld
+  # gcc-aarch64-linux-gnu libc6-dev-arm64-cross); without them, ReadyToRun.
+  if command -v clang >/dev/null && command -v ld.lld >/dev/null && [ -e /usr/aarch64-linux-gnu/lib/crt1.o ]; then
+    aot=(-p:PublishAot=true -p:LinkerFlavor=lld)
+  else
+    echo "release: no arm64 cross toolchain here (clang, lld, libc6-dev-arm64-cross): ReadyToRun instead of Native AOT" >&2
+  fi
+fi
+dotnet publish src/Mosswood.Desktop -c Release -r "$rid" -nologo -v q -o "$work/publish" -p:MosswoodIcon="$work/icons/mosswood.ico" "${aot[@]}"
 # Nothing a player does not need: no debug files (publish leaves them out; this guards the package).
 find "$work/publish" \( -name '*.pdb' -o -name '*.dbg' \) -delete
 
