@@ -6,7 +6,7 @@
 #   Linux: an ELF executable; a .desktop launcher that passes desktop-file-validate; hicolor PNG icons
 #   Windows: a PE executable for the GUI subsystem (no console window) with an icon group resource
 #   macOS: Mosswood.app with Contents/Info.plist (name, identifier, version, executable, icon, high
-#     resolution), Contents/MacOS/mosswood, Contents/Resources/mosswood.icns and the content
+#     resolution), Contents/MacOS/mosswood (a signed Mach-O), Contents/Resources/mosswood.icns and the content
 # Exit 1 with every problem named.
 set -euo pipefail
 archive=$(realpath "$1")
@@ -83,6 +83,18 @@ PY
 ) || fail "Info.plist: $out"
     [ "$(head -c 4 "$root/Mosswood.app/Contents/Resources/mosswood.icns")" = icns ] || fail "no mosswood.icns in Resources"
     file -b "$exe" | grep -q '^Mach-O 64-bit' || fail "the executable is not a 64-bit Mach-O: $(file -b "$exe")"
+    # An Apple silicon Mac runs no unsigned code: the executable carries at least an ad-hoc signature.
+    python3 - "$exe" <<'PY' || fail "the executable has no code signature"
+import struct, sys
+d = open(sys.argv[1], "rb").read()
+ncmds = struct.unpack_from("<I", d, 16)[0]
+off, cmds = 32, []
+for _ in range(ncmds):
+    cmd, size = struct.unpack_from("<II", d, off)
+    cmds.append(cmd)
+    off += size
+sys.exit(0 if 0x1D in cmds else 1)  # LC_CODE_SIGNATURE
+PY
     ;;
 esac
 
