@@ -23,10 +23,11 @@ cleanup() {
 trap cleanup EXIT
 fail() { echo "wine: FAIL: $*" >&2; exit 1; }
 
-exec 3< <(Xvfb -displayfd 1 -screen 0 1280x720x24 -nolisten tcp 2>/dev/null & echo "pid $!")
-read -r _ xvfb <&3
-read -r n <&3 || fail "Xvfb did not start"
-export DISPLAY=:$n
+Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$work/display" 2>/dev/null &
+xvfb=$!
+for _ in $(seq 100); do [ -s "$work/display" ] && break; sleep 0.1; done
+[ -s "$work/display" ] || fail "Xvfb did not start"
+export DISPLAY=:$(head -1 "$work/display")
 # No Wine Mono or Gecko (a .NET game needs neither; there is nothing to download them from). The override is
 # for the prefix's making only: the game runs with Wine's usual DLLs.
 WINEDLLOVERRIDES="mscoree,mshtml=" wineboot -i >/dev/null 2>&1 || fail "wineboot could not make the prefix"
