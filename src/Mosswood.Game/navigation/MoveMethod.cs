@@ -3,7 +3,7 @@ using Mosswood.Platform;
 namespace Mosswood.Game;
 
 /// <summary>The navigation buttons: one operation per target stage, each guarded by the progress it needs.</summary>
-public sealed class MoveMethod : Component
+public sealed class MoveMethod : Component, ITapSpent
 {
     private Move? move;
 
@@ -95,4 +95,26 @@ public sealed class MoveMethod : Component
     public void Gotoroom9_can() { if (Empty(15)) Show("room9_can"); }
     public void Gotoroom10() => Show("room10");
     public void Gotoroom10_leaf() { if (Empty(19)) Show("room10_leaf"); }
+
+    // The moves whose guard has closed for good: progress only grows, so they never open again.
+    public bool IsSpent(string operation, object? argument) => operation switch
+    {
+        nameof(Gotoscene2_up) => Used(0),
+        nameof(Gotoscene3) => G.room6button_ok,
+        nameof(Gotoroom1_ondrawer) => !Empty(2),
+        nameof(Gotoroom2_table) => G.room4box_ok,
+        nameof(Gotoroom2_box) => G.eat_dessert,
+        nameof(Gotoroom3_machine) => G.drawer2_open,
+        nameof(Gotoroom3_ele) => !Empty(17),
+        nameof(Gotoroom4_sofa) => !Empty(4),
+        nameof(Gotoroom5_sofa) => G.fruitsbutton,
+        nameof(Gotoroom6_button) => !Empty(10),
+        nameof(Gotoroom7_sofa) => !Empty(12),
+        nameof(Gotoroom8_water) => !Empty(13) && !Empty(16),
+        nameof(Gotoroom8_el) => G.room8_elbutton_ok,
+        nameof(Gotoroom9_floor) => G.futaba_water,
+        nameof(Gotoroom9_can) => !Empty(15),
+        nameof(Gotoroom10_leaf) => !Empty(19),
+        _ => false,
+    };
 }

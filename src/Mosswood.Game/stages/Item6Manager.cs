@@ -72,6 +72,7 @@ public sealed class Item6Manager : Component
         if (numText.Text != answer)
         {
             AudioManager.instance?.PlaySE(1);
+            up_lid.Shake();
             return;
         }
         numText.Text = Cleared;

@@ -3,7 +3,7 @@ using Mosswood.Platform;
 namespace Mosswood.Game;
 
 /// <summary>The chest of drawers of room 1: drawer 1 opens with item 2, drawer 2 with the colour dials, drawer 3 freely.</summary>
-public sealed class Room1_drawerManager : Component
+public sealed class Room1_drawerManager : Component, ITapSpent
 {
     public Label? com2;
     public Label? com3;
@@ -59,7 +59,11 @@ public sealed class Room1_drawerManager : Component
     public void Onclick_drawer1_close()
     {
         if (item != null && item.selected == 2) item.OnUse(2);
-        if (G.status[2] != "used") return;
+        if (G.status[2] != "used")
+        {
+            drawer1_close.Rattle();
+            return;
+        }
         drawer1_close?.Hide();
         drawer1_open?.Show();
         AudioManager.instance?.PlaySE(4);
@@ -117,6 +121,7 @@ public sealed class Room1_drawerManager : Component
         else
         {
             AudioManager.instance?.PlaySE(1);
+            drawer2_up.Shake();
         }
     }
 
@@ -209,4 +214,12 @@ public sealed class Room1_drawerManager : Component
         }
         return current;
     }
+
+    // The notes have told their errand once its course is served.
+    public bool IsSpent(string operation, object? argument) => operation switch
+    {
+        nameof(Onclick_memo) => G.eat_dish,
+        nameof(Onclick_memo3) => G.maindish,
+        _ => false,
+    };
 }

@@ -3,7 +3,7 @@ using Mosswood.Platform;
 namespace Mosswood.Game;
 
 /// <summary>The six-dial lock on top of the chest of room 1; its compartment holds item 2.</summary>
-public sealed class Room1_omdrawerManager : Component
+public sealed class Room1_omdrawerManager : Component, ITapSpent
 {
     public SceneObject? open;
     public SceneObject? Item2;
@@ -76,6 +76,7 @@ public sealed class Room1_omdrawerManager : Component
         else
         {
             AudioManager.instance?.PlaySE(1);
+            Owner.FindInChildren("dials").Shake();
         }
     }
 
@@ -111,4 +112,7 @@ public sealed class Room1_omdrawerManager : Component
         AudioManager.instance?.PlaySE(1);
         return dial.ToString() + position;
     }
+
+    // The dials still turn after the lock is open; only the enter button has nothing left to do.
+    public bool IsSpent(string operation, object? argument) => operation == nameof(Enterbutton) && G.icebutton;
 }

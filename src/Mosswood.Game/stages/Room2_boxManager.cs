@@ -40,7 +40,11 @@ public sealed class Room2_boxManager : Component
 
     public void UseItem4()
     {
-        if (item == null || item.selected != 4) return;
+        if (item == null || item.selected != 4)
+        {
+            lid.Rattle();
+            return;
+        }
         lid?.Destroy();
         item.OnUse(4);
         AudioManager.instance?.PlaySE(1);
@@ -65,7 +69,11 @@ public sealed class Room2_boxManager : Component
     // Not guarded: pressed again after the solution it does the same again.
     public void Okbutton()
     {
-        if (a_answer != "a" || b_answer != "b" || c_answer != "l") return;
+        if (a_answer != "a" || b_answer != "b" || c_answer != "l")
+        {
+            Owner.FindInChildren("dials").Shake();
+            return;
+        }
         notice?.Show();
         G.fruitsbutton = true;
         G.OnSave();

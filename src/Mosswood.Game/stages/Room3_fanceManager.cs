@@ -31,7 +31,11 @@ public sealed class Room3_fanceManager : Component
 
     public void OnGetItem8()
     {
-        if (item?.selected != 7) return;
+        if (item?.selected != 7)
+        {
+            fence1.Rattle();
+            return;
+        }
         item.OnGet(8);
         item.OnUse(7);
         fence1?.Destroy();

@@ -43,6 +43,7 @@ public sealed class Room3_windowManager : Component
         {
             // The shade springs back up: it rattles and nothing changes.
             AudioManager.instance?.PlaySE(3);
+            curtainbutton.Rattle();
         }
     }
 }

@@ -22,7 +22,11 @@ public sealed class Scene2_upManager : Component
 
     public void UseItem0()
     {
-        if (item == null || item.selected != 0) return;
+        if (item == null || item.selected != 0)
+        {
+            Find("slot").Rattle();
+            return;
+        }
         // The entrance first runs after this tap, so it already sees the invitation spent and shows the door open.
         move?.OnMove("scene2");
         item.OnUse(0);

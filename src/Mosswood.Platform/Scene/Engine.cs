@@ -560,6 +560,7 @@ public sealed class Engine
         current = this;
         var hit = HitTest(p);
         pressed = hit;
+        Feedback.Of(this).Press(hit);
         draggingSlider = false;
         if (hit == null) return;
         if (hit.Slider != null)
@@ -580,6 +581,7 @@ public sealed class Engine
         current = this;
         var was = pressed;
         pressed = null;
+        Feedback.Of(this).Release();
         draggingSlider = false;
         if (was == null || was.IsDestroyed) return;
         Fire(was, "up");
@@ -591,6 +593,7 @@ public sealed class Engine
     {
         if (pressed is { IsDestroyed: false } p) Fire(p, "up");
         pressed = null;
+        Feedback.Of(this).Release();
         draggingSlider = false;
     }
 
