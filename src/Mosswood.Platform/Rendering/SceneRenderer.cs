@@ -106,7 +106,7 @@ public sealed class SceneRenderer : IDisposable
             case Image image: DrawImage(canvas, image, box, alpha, shade); break;
             case Label label: DrawLabel(canvas, label, box, alpha, shade); break;
             case Slider slider: DrawSlider(canvas, slider, box, alpha); break;
-            case null when shade < parentShade && o.Children.Count == 0: DrawVeil(canvas, box, alpha); break;
+            case TapArea when pressedHere: DrawVeil(canvas, box, alpha); break;
         }
         foreach (var child in o.Children.ToArray()) DrawTree(canvas, child, childPos, scale, alpha, shade);
         if (pressedHere) canvas.Restore();

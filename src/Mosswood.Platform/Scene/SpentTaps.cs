@@ -13,6 +13,10 @@ public interface ITapSpent
 
 public static class SpentTaps
 {
+    /// <summary>The operation an object's event calls, as "Component.Operation", or null.</summary>
+    public static string? OperationOf(SceneObject o, string evt = "tap") =>
+        o.bindings.TryGetValue(evt, out var b) ? b.Spec.ComponentType.Name + "." + b.Spec.Method.Name : null;
+
     /// <summary>Whether the object's tap goes to an operation its controller calls spent.</summary>
     public static bool IsSpent(Engine engine, SceneObject o)
     {
