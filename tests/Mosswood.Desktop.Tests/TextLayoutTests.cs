@@ -12,8 +12,8 @@ public class TextLayoutTests
     [InlineData("a door, a key and a clock", 12, "a door, a|key and a|clock")]
     [InlineData("unbreakablewords", 5, "unbre|akabl|eword|s")]
     [InlineData("one\ntwo three\n\nfour", 20, "one|two three||four")]
-    [InlineData("あいうえおかきくけこ", 4, "あいうえ|おかきく|けこ")]
-    [InlineData("あいう。えお", 3, "あい|う。え|お")]
+    [InlineData("あいうえおかきくけこ", 4, "あいうえ|おかき|くけこ")]      // no last line of two letters
+    [InlineData("あいう。えお", 3, "あい|う。|えお")]                   // the break after 。 rather than before お
     [InlineData("扉は、閉まっている。", 3, "扉は、|閉まっ|てい|る。")]
     [InlineData("「鍵」と、言った", 3, "「鍵」|と、|言った")]
     [InlineData("Tap the 時計 twice", 8, "Tap the|時計 twice")]
