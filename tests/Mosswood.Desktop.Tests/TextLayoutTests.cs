@@ -35,4 +35,28 @@ public class TextLayoutTests
             }
         }
     }
+
+    [Theory]
+    // The two texts players met: the break now falls where the line may end, and no last line is one letter.
+    [InlineData("〇 1回タップで選択した状態になります。（アイテムの使用が可能です。）", 30, "〇 1回タップで選択した状態になります。|（アイテムの使用が可能です。）")]
+    [InlineData("デザートのご用意ができました。", 13, "デザートのご用意ができ|ました。")]
+    [InlineData("あのダムウェーター", 8, "あの|ダムウェーター")]      // a katakana word stays whole
+    [InlineData("please take a seat at the table now", 30, "please take a seat at the|table now")]
+    public void Japanese_breaks_after_its_punctuation_keeps_words_whole_and_never_ends_on_one_or_two_letters(string text, float width, string expected) =>
+        Assert.Equal(expected.Split('|'), Wrap(text, width));
+
+    [Fact]
+    public void No_line_starts_with_small_kana_or_closing_marks_and_no_paragraph_ends_on_a_short_line()
+    {
+        const string text = "ちょっとキャンディーを、ショッピングモールで買ってきました。（ほんとうに）「ええっ」と言った。";
+        for (var width = 6; width <= 30; width++)
+        {
+            var lines = Wrap(text, width);
+            Assert.Equal(text, string.Concat(lines));
+            foreach (var line in lines.Skip(1))
+                Assert.False(TextLayout.MayNotStartLine(line[0]), $"width {width}: '{line}' starts with '{line[0]}'");
+            if (lines.Count > 1)
+                Assert.True(lines[^1].Count(char.IsLetterOrDigit) >= 3, $"width {width}: last line '{lines[^1]}'");
+        }
+    }
 }
