@@ -93,10 +93,9 @@ public class PanelLayersTests
         var host = GameHost.NewGame();
         host.Give(5);
         host.Give(3);                                  // two views, the newer on top
-        var close = At(host, "close_view");
-        host.TapAt(close);
+        host.TapAt(At(host, "close_view"));
         Assert.True(host.IsVisible("close_view"));
-        host.TapAt(close);
+        host.TapAt(At(host, "close_view"));           // at once, in the same frame
         Assert.False(host.IsVisible("close_view"));
     }
 }
