@@ -37,7 +37,9 @@ public class FeedbackLookTests
         Release(host, "abutton");
         using var flash = Fixture.Render(renderer, host.Engine);
         Assert.Equal(At(held, key, 0.3f, 0.7f), At(flash, key, 0.3f, 0.7f));
-        Assert.True(host.Engine.Dirty);
+        host.Engine.Dirty = false;                     // the window clears its mark once it has drawn
+        host.Step();
+        Assert.True(host.Engine.Dirty);                // and is asked for the frame without the press
         using var after = Fixture.Render(renderer, host.Engine);
         Assert.Null(Feedback.Of(host.Engine).PressedObject);
         Assert.Equal(At(rest, key, 0.3f, 0.7f), At(after, key, 0.3f, 0.7f));

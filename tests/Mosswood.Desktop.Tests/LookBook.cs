@@ -65,6 +65,47 @@ public class LookBook
             host.StepFrames(12);
             Save(host, $"advert-{lang}");
 
+            // Every hint in the panel.
+            host = Game(lang);
+            g = host.G();
+            for (var i = 0; i < 19; i++) g.status[i] = "got";
+            g.clear_dish = g.eat_dessert = g.finish_leaf = true;
+            host.LoadScreen("HintScene");
+            host.Step();
+            for (var n = 1; n <= 12; n++)
+            {
+                var b = host.Engine.AllObjects().FirstOrDefault(o => o.Name == $"hint{n}button" && o.ActiveInHierarchy);
+                if (b == null) continue;
+                host.Engine.RunOperation("look", () => host.Engine.FindComponent<HintManager>()!.GetType().GetMethod($"Hint{n}button")!.Invoke(host.Engine.FindComponent<HintManager>(), null));
+                host.Step();
+                Save(host, $"hint{n:00}-{lang}");
+            }
+
+            // The notes in the drawers, the menu's answer, the fruit box's notice.
+            host = Game(lang, "room1_drawer");
+            host.G().status[2] = "used";
+            host.Tap("drawer1_close");
+            host.Tap("memo");
+            host.Step();
+            Save(host, $"memo-{lang}");
+            host = Game(lang, "room1_drawer");
+            host.G().drawer2_open = true;
+            host.Tap("drawer2_close");
+            host.Tap("memo3");
+            host.Step();
+            Save(host, $"memo3-{lang}");
+            host = Game(lang);
+            host.Give(1);
+            host.Tap("close_view");
+            host.Step();
+            Save(host, $"menu-{lang}");
+            host = Game(lang);
+            host.G().status[4] = "used";
+            host.G().fruitsbutton = true;
+            GameStart.ShowStage(host.Engine, "room2_box");
+            host.Step();
+            Save(host, $"fruitnotice-{lang}");
+
             host = Game(lang);
             host.LoadScreen("EndScene");
             host.StepFrames(40);

@@ -5,8 +5,9 @@ namespace Mosswood.Platform.Rendering;
 /// <summary>
 /// Line breaking for labels: English breaks at spaces, Japanese between two characters where its rules allow: no
 /// line starts with closing punctuation, small kana or the long-vowel mark (。、）」ゃっー and the like) or ends with
-/// an opening bracket, a katakana word stays whole, a break after 、 or 。 near the end of a line is taken before one
-/// inside a word, and a paragraph never ends on a line of one or two letters. A word wider than the box is broken
+/// an opening bracket, a katakana word stays whole, a break after 、 or 。 (or else where kana gives way to a kanji
+/// or katakana word) in the second half of a line is taken before one inside a word, and a paragraph never ends on
+/// a line of one or two letters. A word wider than the box is broken
 /// between its letters rather than spilling out of it.
 /// </summary>
 public static class TextLayout
@@ -107,7 +108,7 @@ public static class TextLayout
     private static bool IsSpace(string unit) => unit.Length > 0 && unit[0] == ' ';
 
     // Breaks a line would rather take, when one lies in the second half of the line: after a comma, a full stop or
-    // a closing bracket, or at a space, rather than inside a word.
+    // a closing bracket, or at a space, rather than inside a word; failing those, at the start of a phrase.
     private const string GoodBreakAfter = "、。，．！？」』）】";
 
     private static string Join(List<string> line) => string.Concat(line).Trim(' ');
@@ -155,16 +156,28 @@ public static class TextLayout
     {
         // English breaks at its spaces already: a line that ends at a space is broken well as it is.
         if (IsSpace(line[^1])) return line.Count;
-        for (var keep = line.Count - 1; keep > 0; keep--)
-        {
-            var head = line.GetRange(0, keep);
-            if (measure(Join(head)) < maxWidth / 2) break;
-            var last = line[keep - 1];
-            if (!IsSpace(line[keep]) && !GoodBreakAfter.Contains(last[^1])) continue;
-            if (measure(string.Concat(line.GetRange(keep, line.Count - keep)) + next) <= maxWidth) return keep;
-        }
+        // First after punctuation or at a space; then where kana gives way to a kanji, katakana or Latin word
+        // (「箱に|入力」), which is most often the start of a new phrase.
+        foreach (var phraseOnly in new[] { false, true })
+            for (var keep = line.Count - 1; keep > 0; keep--)
+            {
+                var head = line.GetRange(0, keep);
+                if (measure(Join(head)) < maxWidth / 2) break;
+                var last = line[keep - 1][^1];
+                var first = line[keep][0];
+                var good = phraseOnly
+                    ? IsHiragana(last) && !IsHiragana(first) && !MayNotStartLine(first) && (IsWordStart(first))
+                    : IsSpace(line[keep]) || GoodBreakAfter.Contains(last);
+                if (!good) continue;
+                if (measure(string.Concat(line.GetRange(keep, line.Count - keep)) + next) <= maxWidth) return keep;
+            }
         return line.Count;
     }
+
+    private static bool IsHiragana(char c) => c is >= '\u3041' and <= '\u309f';
+
+    private static bool IsWordStart(char c) =>
+        IsKatakana(c) || c is >= '\u4e00' and <= '\u9fff' or >= '\u3400' and <= '\u4dbf' || (c < '\u3000' && char.IsLetterOrDigit(c)) || c is '「' or '（' or '『';
 
     /// <summary>A paragraph does not end on a line of one or two letters (「た。」): pieces move down from the line
     /// before until the last line has three, as long as it still fits and the line before keeps a piece.</summary>

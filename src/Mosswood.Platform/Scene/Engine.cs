@@ -398,6 +398,7 @@ public sealed class Engine
     {
         current = this;
         Clock.Advance(dt);
+        Feedback.Of(this).OnFrame();
         Settle();
 
         foreach (var c in RunningComponents())

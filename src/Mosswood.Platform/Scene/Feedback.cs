@@ -98,15 +98,17 @@ public sealed class Feedback
         return !(r.Width >= Engine.CanvasWidth * 0.9f && r.Height >= 560 * 0.9f);
     }
 
+    private bool wantsFrame;
+
     /// <summary>Called by the renderer once a frame is drawn: a released press ends, finished motions go, and
-    /// the engine is asked for another frame while anything still moves.</summary>
+    /// another frame is wanted while anything still moves (or to draw the rest that follows).</summary>
     public void FrameDrawn()
     {
         if (released)
         {
             pressed = null;
             released = false;
-            engine.MarkDirty();
+            wantsFrame = true;
         }
         if (motions.Count == 0) return;
         var now = engine.Clock.Time;
@@ -117,6 +119,15 @@ public sealed class Feedback
             if (o.IsDestroyed || now - m.Start.Value >= m.Seconds) motions.Remove(o);
         }
         // One more frame draws the rest position of what just stopped.
+        wantsFrame = true;
+    }
+
+    /// <summary>Each frame of the engine: a host that drew the last frame and cleared its dirty mark draws again
+    /// while the feedback still has something to show.</summary>
+    internal void OnFrame()
+    {
+        if (!wantsFrame) return;
+        wantsFrame = false;
         engine.MarkDirty();
     }
 }
