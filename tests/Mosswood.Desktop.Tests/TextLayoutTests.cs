@@ -41,6 +41,8 @@ public class TextLayoutTests
     [InlineData("〇 1回タップで選択した状態になります。（アイテムの使用が可能です。）", 30, "〇 1回タップで選択した状態になります。|（アイテムの使用が可能です。）")]
     [InlineData("デザートのご用意ができました。", 13, "デザートのご用意ができ|ました。")]
     [InlineData("あのダムウェーター", 8, "あの|ダムウェーター")]      // a katakana word stays whole
+    [InlineData("壁の時計は左に90度傾いていることがわかります。", 13, "壁の時計は左に|90度傾いていることがわか|ります。")]   // at the phrase, not 「傾い|て」
+    [InlineData("さっさとどちらにするかお選びください。", 14, "さっさとどちらにするか|お選びください。")]   // お stays with its word
     [InlineData("please take a seat at the table now", 30, "please take a seat at the|table now")]
     public void Japanese_breaks_after_its_punctuation_keeps_words_whole_and_never_ends_on_one_or_two_letters(string text, float width, string expected) =>
         Assert.Equal(expected.Split('|'), Wrap(text, width));

@@ -166,7 +166,7 @@ public static class TextLayout
                 var last = line[keep - 1][^1];
                 var first = line[keep][0];
                 var good = phraseOnly
-                    ? IsHiragana(last) && !IsHiragana(first) && !MayNotStartLine(first) && (IsWordStart(first))
+                    ? PhraseStarts(last, first, keep + 1 < line.Count ? line[keep + 1][0] : ' ')
                     : IsSpace(line[keep]) || GoodBreakAfter.Contains(last);
                 if (!good) continue;
                 if (measure(string.Concat(line.GetRange(keep, line.Count - keep)) + next) <= maxWidth) return keep;
@@ -175,6 +175,14 @@ public static class TextLayout
     }
 
     private static bool IsHiragana(char c) => c is >= '\u3041' and <= '\u309f';
+
+    // The honorific お and ご belong to the word after them (お選び, ご移動): a phrase starts before them, not after.
+    private static bool PhraseStarts(char last, char first, char after)
+    {
+        if (!IsHiragana(last) || "おご".Contains(last)) return false;
+        if ("おご".Contains(first)) return IsWordStart(after) && !IsKatakana(after);
+        return !IsHiragana(first) && IsWordStart(first);
+    }
 
     private static bool IsWordStart(char c) =>
         IsKatakana(c) || c is >= '\u4e00' and <= '\u9fff' or >= '\u3400' and <= '\u4dbf' || (c < '\u3000' && char.IsLetterOrDigit(c)) || c is '「' or '（' or '『';
