@@ -7,8 +7,7 @@ namespace Mosswood.Platform.Rendering;
 /// line starts with closing punctuation, small kana or the long-vowel mark (。、）」ゃっー and the like) or ends with
 /// an opening bracket, a katakana word stays whole, a break after 、 or 。 (or else where kana gives way to a kanji
 /// or katakana word) in the second half of a line is taken before one inside a word, and a paragraph never ends on
-/// a line of one or two letters. A word wider than the box is broken
-/// between its letters rather than spilling out of it.
+/// a line of one or two letters. A word wider than the box is broken between its letters rather than spilling out.
 /// </summary>
 public static class TextLayout
 {
