@@ -43,6 +43,8 @@ public class TouchAnswersTests
     {
         // stage, tapped first (or ""), item held but not the one needed (-1: none), tapped, what rattles
         { "scene2_up", "", -1, "slot", "slot" },
+        { "scene2_up", "", 0, "knocker", "knocker" },
+        { "scene2_up", "", 0, "keyhole", "keyhole" },
         { "room1_drawer", "", 3, "drawer1_close", "drawer1_close" },
         { "room2_box", "", -1, "lid", "lid" },
         { "room3_fence", "", 8, "fence1", "fence1" },
@@ -192,6 +194,7 @@ public class TouchAnswersTests
         "Scene3Manager.Underwindowbutton", "Scene4Manager.Push_button", "Item1Manager.Meatbutton", "Item1Manager.Fishtbutton",
         "Room8_elManager.Onclick_closedoor", "Room8_elManager.Onclick_opendoor", "Scene4Manager.Onclick_square",
         "Scene4Manager.Onclick_circle", "Scene4Manager.Onclick_hexagon",
+        "Scene2_upManager.Knockerbutton", "Scene2_upManager.Keyholebutton",
     };
 
     // Rules whose state the walkthrough never shows with the object in view. The first line guards objects that

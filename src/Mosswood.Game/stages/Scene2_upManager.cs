@@ -3,7 +3,7 @@ using Mosswood.Platform;
 namespace Mosswood.Game;
 
 /// <summary>The entrance door close up: the poster and the slot for the invitation.</summary>
-public sealed class Scene2_upManager : Component
+public sealed class Scene2_upManager : Component, ITapSpent
 {
     public SceneObject? up_poster;
     private Move? move;
@@ -17,6 +17,10 @@ public sealed class Scene2_upManager : Component
     }
 
     public void Posterbutton() => up_poster?.Show();
+
+    // The door stays shut to knocking and to keys: the knocker and the lock only rattle.
+    public void Knockerbutton() => Find("knocker").Rattle();
+    public void Keyholebutton() => Find("keyhole").Rattle();
 
     public void Closebutton() => up_poster?.Hide();
 
@@ -32,4 +36,7 @@ public sealed class Scene2_upManager : Component
         item.OnUse(0);
         AudioManager.instance?.PlaySE(0);
     }
+
+    // They answer with a rattle only, so the hotspot key does not offer them.
+    public bool IsSpent(string operation, object? argument) => operation is nameof(Knockerbutton) or nameof(Keyholebutton);
 }
