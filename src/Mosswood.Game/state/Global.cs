@@ -5,7 +5,7 @@ namespace Mosswood.Game;
 /// <summary>Everything the player has achieved in the current game, kept for the whole run.</summary>
 public sealed class Global : Component
 {
-    public static Global? instance { get => Singletons.Get<Global>(); private set => Singletons.Set(value); }
+    public static Global? instance => Singletons.Get<Global>();
 
     public bool jpn;
     public string knob_status = "";
@@ -60,9 +60,10 @@ public sealed class Global : Component
 
     public override void Awake()
     {
-        if (instance == null)
+        // Asked of this engine, not the thread's current one: another host may be on the same screen.
+        if (Engine.GetSingleton<Global>() == null)
         {
-            instance = this;
+            Engine.SetSingleton(this);
             Engine.KeepAcrossScreens(Owner);
         }
         else
@@ -79,7 +80,7 @@ public sealed class Global : Component
         jpn = IsJapanese(Engine.Services.Platform.SystemLanguage);
         ResetProgress();
         ApplyPlatformSettings();
-        Engine.JapaneseText = () => instance?.jpn ?? false;
+        Engine.JapaneseText = () => !IsDestroyed && jpn;
     }
 
     /// <summary>Japanese exactly when the first preferred language is Japanese.</summary>
