@@ -163,6 +163,9 @@ public sealed class Engine
         LogError($"{what} failed: {e}");
     }
 
+    /// <summary>Passes of one settle before it gives up on a tree that keeps creating work (tests lower it).</summary>
+    internal int SettlePassLimit { get; set; } = 100000;
+
     private void Settle()
     {
         if (settling) return;
@@ -170,7 +173,7 @@ public sealed class Engine
         settling = true;
         try
         {
-            for (var guard = 0; guard < 100000; guard++)
+            for (var pass = 0; pass < SettlePassLimit; pass++)
             {
                 ApplyDestroys();
                 if (pendingScreen != null)
