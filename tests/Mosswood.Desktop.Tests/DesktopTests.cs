@@ -83,10 +83,24 @@ public class ServiceTests
     [Fact]
     public void A_log_folder_that_cannot_be_written_leaves_the_console_log()
     {
-        var file = Path.GetTempFileName();   // a file where the folder should be
-        using var log = new FileLog(file);
-        log.Log("still fine");
-        log.Error("and errors too");
+        var dir = Directory.CreateTempSubdirectory("mosswood-log").FullName;
+        try
+        {
+            var blocker = Path.Combine(dir, "data");
+            File.WriteAllText(blocker, "not a folder");   // a file where the folder should be
+            using (var log = new FileLog(blocker))
+            {
+                Assert.False(log.WritesFile);
+                log.Log("still fine");
+                log.Error("and errors too");
+            }
+            Assert.Equal("not a folder", File.ReadAllText(blocker));
+            Assert.Equal(new[] { blocker }, Directory.GetFileSystemEntries(dir));
+
+            using var good = new FileLog(Path.Combine(dir, "ok"));
+            Assert.True(good.WritesFile);
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]
