@@ -80,8 +80,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         {
             if (saveGame && engine != null)
             {
-                engine.MakeCurrent();
-                if (Mosswood.Game.Global.instance is { } g) engine.RunOperation("save after an error", g.OnSave);
+                Mosswood.Game.GameFacade.SaveNow(engine, "save after an error");
             }
             store?.Save();
             SaveWindowSettings();
