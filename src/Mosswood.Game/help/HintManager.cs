@@ -71,18 +71,18 @@ public sealed class HintManager : Component
             return;
         }
         string S(int item) => item < g.status.Length ? g.status[item] ?? "" : "";
-        Settle(hint1button, S(0) != "", true);
-        Settle(hint2button, S(1) == "used", true);
-        Settle(hint3button, g.icebutton, S(0) == "used");
-        Settle(hint4button, g.drawer2_open, S(3) != "");
+        Settle(hint1button, S(Items.Invitation) != "", true);
+        Settle(hint2button, S(Items.MenuCard) == Items.Used, true);
+        Settle(hint3button, g.icebutton, S(Items.Invitation) == Items.Used);
+        Settle(hint4button, g.drawer2_open, S(Items.Knob) != "");
         Settle(hint5button, g.room4box_ok, g.clear_dish);
-        Settle(hint6button, g.item6_open, S(5) != "");
-        Settle(hint7button, g.room6button_ok, S(8) != "");
-        Settle(hint8button, g.fruitsbutton, S(9) != "");
+        Settle(hint6button, g.item6_open, S(Items.Flyer) != "");
+        Settle(hint7button, g.room6button_ok, S(Items.Padlock) != "");
+        Settle(hint8button, g.fruitsbutton, S(Items.Photograph) != "");
         Settle(hint9button, g.pushbutton_ok, g.eat_dessert);
-        Settle(hint10button, S(18) != "", S(11) != "");
-        Settle(hint11button, g.finish_leaf, S(17) != "");
-        Settle(hint12button, S(19) != "", g.finish_leaf);
+        Settle(hint10button, S(Items.Seeds) != "", S(Items.Pasta) != "");
+        Settle(hint11button, g.finish_leaf, S(Items.GreenBox) != "");
+        Settle(hint12button, S(Items.GoldenKey) != "", g.finish_leaf);
     }
 
     // A solved area loses its button for good; one not reached yet keeps it hidden.

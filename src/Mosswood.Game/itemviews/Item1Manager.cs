@@ -10,12 +10,10 @@ public sealed class Item1Manager : Component
 
     private Item? item;
 
-    private static Global G => Global.instance!;
-
     public override void Start()
     {
         com?.Hide();
-        item = Find("Item")?.GetComponent<Item>();
+        item = Inventory;
     }
 
     public void Meatbutton()
@@ -26,7 +24,7 @@ public sealed class Item1Manager : Component
         G.OnSave();
         com?.Show();
         if (comment != null) comment.Text = "承知いたしました。\nお肉料理をご用意致します。\n\nI will prepare meat dishes.";
-        AudioManager.instance?.PlaySE(0);
+        PlaySE(SoundEffect.Success);
     }
 
     public void Fishtbutton()
@@ -37,7 +35,7 @@ public sealed class Item1Manager : Component
         G.OnSave();
         com?.Show();
         if (comment != null) comment.Text = "承知いたしました。\nお魚料理をご用意致します。\n\nWe will prepare fish dishes.";
-        AudioManager.instance?.PlaySE(0);
+        PlaySE(SoundEffect.Success);
     }
 
     // The menu stays until a dish is chosen; then closing hands it back. The view goes at the settle, so the use still runs.
@@ -46,7 +44,7 @@ public sealed class Item1Manager : Component
         if (G.meatfishbutton)
         {
             Owner.Destroy();
-            item?.OnUse(1);
+            item?.OnUse(Items.MenuCard);
         }
         else
         {

@@ -7,9 +7,7 @@ public sealed class MoveMethod : Component
 {
     private Move? move;
 
-    private static Global G => Global.instance!;
     private static bool Empty(int item) => G.status[item] == "";
-    private static bool Used(int item) => G.status[item] == "used";
 
     public override void Start() => move = Find("Move")?.GetComponent<Move>();
 
@@ -25,7 +23,7 @@ public sealed class MoveMethod : Component
 
     public void Gotoscene1() => Show("scene1");
     public void Gotoscene2() => Show("scene2");
-    public void Gotoscene2_up() { if (!Used(0)) Show("scene2_up"); }
+    public void Gotoscene2_up() { if (!G.IsUsed(Items.Invitation)) Show("scene2_up"); }
     public void Gotoscene3() { if (!G.room6button_ok) Show("scene3"); }
 
     public void Gotoscene4()
@@ -41,7 +39,7 @@ public sealed class MoveMethod : Component
     public void Gotoroom1()
     {
         if (G.openanima_ok) Show("room1_after");
-        else if (Used(0)) Show("room1");
+        else if (G.IsUsed(Items.Invitation)) Show("room1");
     }
 
     public void Gotoroom1_drawer() => Show("room1_drawer");
@@ -56,7 +54,7 @@ public sealed class MoveMethod : Component
     public void Gotoroom3_ele() { if (Empty(17)) Show("room3_ele"); }
     public void Gotoroom4() => Show("room4");
     public void Gotoroom4_sofa() { if (Empty(4)) Show("room4_sofa"); }
-    public void Gotoroom5() { if (Used(7)) Show("room5"); }
+    public void Gotoroom5() { if (G.IsUsed(Items.IronKey)) Show("room5"); }
     public void Gotoroom5_sofa() { if (!G.fruitsbutton) Show("room5_sofa"); }
     public void Gotoroom6() => Show("room6");
     public void Gotoroom6_shelf() => Show("room6_shelf");

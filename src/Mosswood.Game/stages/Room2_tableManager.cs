@@ -23,13 +23,11 @@ public sealed class Room2_tableManager : Component
 
     private Item? item;
 
-    private static Global G => Global.instance!;
-
     public override void Start()
     {
         up_water?.Hide();
 
-        if (G.status[1] == "")
+        if (!G.WasTaken(Items.MenuCard))
         {
             water1?.Hide();
             water2?.Hide();
@@ -57,14 +55,14 @@ public sealed class Room2_tableManager : Component
             water2?.Destroy();
             after?.Destroy();
             // The glass stands on the table only once the menu is taken, also when the lock was solved before that.
-            if (G.status[1] != "")
+            if (G.WasTaken(Items.MenuCard))
             {
                 water1?.Show();
                 before?.Show();
             }
         }
 
-        if (G.status[2] != "used")
+        if (!G.IsUsed(Items.BrassKey))
         {
             dish?.Hide();
         }
@@ -104,14 +102,14 @@ public sealed class Room2_tableManager : Component
 
         up_clock2?.Hide();
 
-        if (G.status[1] != "") Item1?.Destroy();
+        if (G.WasTaken(Items.MenuCard)) Item1?.Destroy();
 
-        item = Find("Item")?.GetComponent<Item>();
+        item = Inventory;
     }
 
     public void OnGetItem1()
     {
-        item?.OnGet(1);
+        item?.OnGet(Items.MenuCard);
         Item1?.Destroy();
     }
 
@@ -128,7 +126,7 @@ public sealed class Room2_tableManager : Component
         water2?.Show();
         before?.Destroy();
         after?.Show();
-        AudioManager.instance?.PlaySE(2);
+        PlaySE(SoundEffect.Glass);
         G.glass_ok = true;
         G.OnSave();
     }
@@ -152,7 +150,7 @@ public sealed class Room2_tableManager : Component
             G.eat_dish = true;
         }
         G.OnSave();
-        AudioManager.instance?.PlaySE(0);
+        PlaySE(SoundEffect.Success);
     }
 
     public void Onclick_clock2() => up_clock2?.Show();
