@@ -37,23 +37,19 @@ public sealed class Room2Manager : Component
 
         if (G.IsUsed(Items.BrassKey))
         {
-            if (G.meat) { meat1?.Show(); fish1?.Hide(); }
-            else { meat1?.Hide(); fish1?.Show(); }
+            FirstCourse.ShowServed(meat1, fish1, meat2, fish2);
         }
         else
         {
             meat1?.Hide();
             fish1?.Hide();
+            meat2?.Hide();
+            fish2?.Hide();
         }
-        meat2?.Hide();
-        fish2?.Hide();
 
         if (G.eat_dish)
         {
-            meat1?.Destroy();
-            fish1?.Destroy();
-            if (G.meat) { meat2?.Show(); fish2?.Hide(); }
-            else { meat2?.Hide(); fish2?.Show(); }
+            FirstCourse.ShowEaten(meat1, fish1, meat2, fish2);
             if (G.clear_dish)
             {
                 meat2?.Destroy();

@@ -62,32 +62,10 @@ public sealed class Room2_tableManager : Component
             }
         }
 
-        if (!G.IsUsed(Items.BrassKey))
-        {
-            dish?.Hide();
-        }
-        else if (G.meat)
-        {
-            meat1?.Show();
-            meat2?.Hide();
-            fish1?.Hide();
-            fish2?.Hide();
-        }
-        else
-        {
-            fish1?.Show();
-            fish2?.Hide();
-            meat1?.Hide();
-            meat2?.Hide();
-        }
+        if (!G.IsUsed(Items.BrassKey)) dish?.Hide();
+        else FirstCourse.ShowServed(meat1, fish1, meat2, fish2);
 
-        if (G.eat_dish)
-        {
-            meat1?.Destroy();
-            fish1?.Destroy();
-            if (G.meat) { meat2?.Show(); fish2?.Hide(); }
-            else { meat2?.Hide(); fish2?.Show(); }
-        }
+        if (G.eat_dish) FirstCourse.ShowEaten(meat1, fish1, meat2, fish2);
 
         if (G.clear_dish)
         {
