@@ -49,7 +49,7 @@ public sealed unsafe partial class DesktopHost
         if (place is { } at) PlaceAt(at.X, at.Y);
         if (fullscreen) SDL_SetWindowFullscreen(window, true);
         if (place == null) RememberWindow();
-        SDL_SetWindowMinimumSize(window, 320, 180);
+        SDL_SetWindowMinimumSize(window, WindowSettings.MinWidth, WindowSettings.MinHeight);
         renderer = SDL_CreateRenderer(window, (byte*)null);
         if (renderer == null)
         {

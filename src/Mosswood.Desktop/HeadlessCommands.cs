@@ -42,7 +42,7 @@ public static class HeadlessCommands
         foreach (var path in engine.Content.AllTemplatePaths())
         {
             templates++;
-            foreach (var e in engine.TemplateErrors(path))
+            foreach (var e in engine.TemplateProblems(path))
             {
                 output.WriteLine(e);
                 problems++;

@@ -19,9 +19,6 @@ public static class GameFacade
     /// <summary>The assemblies holding the game's components, for the engine.</summary>
     public static IEnumerable<Assembly> Assemblies => new[] { typeof(GameFacade).Assembly };
 
-    /// <summary>How many item numbers the game has.</summary>
-    public static int ItemCount => Items.Count;
-
     /// <summary>How many items are met in play; each needs an icon (icons/iconN) and a view (about/ItemN).</summary>
     public static int ItemsInPlay => Items.InPlay;
 

@@ -95,7 +95,7 @@ public class BadInputTests
             else
             {
                 Walkthrough.Play(host, Walkthrough.Parse(new[] { "tap StartBtn", "tap start_button", "expect scene1" }).Steps);
-                Assert.Empty(host.G().positions.Where(p => p != -1));
+                Assert.DoesNotContain(host.G().positions, p => p != -1);
             }
 
             var errors = storeLog.Errors.Concat(host.Log.Errors).ToList();

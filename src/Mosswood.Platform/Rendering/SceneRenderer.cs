@@ -298,7 +298,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var len = char.IsSurrogatePair(line, i) ? 2 : 1;
             var c = char.ConvertToUtf32(line, i);
-            if (!font.Typeface.ContainsGlyph(c))
+            if (!font.ContainsGlyph(c))
             {
                 if (i > start) yield return (line[start..i], false);
                 yield return (line.Substring(i, len), true);
