@@ -54,8 +54,6 @@ public sealed class HintManager : Component
          "Use the grown plants as a hint and press the buttons by the ladder.\nThe leaves on the left and right sides of the stem must be counted separately.\nCount the number of leaves for each petal color and press the buttons in increasing order.\nThe colors of the buttons represent the colors of flower petals at the top.(Count the number of leaves on the left and right sides of the stem separately)"),
     };
 
-    private static Global? G => Global.instance;
-
     public override void Awake()
     {
         if (text0 != null) text0.Text = G?.jpn == true ? IntroJa : IntroEn;
@@ -64,7 +62,7 @@ public sealed class HintManager : Component
     public override void Start()
     {
         obj1?.Hide();
-        var g = G;
+        var g = Global.instance;
         if (g == null)
         {
             LogError("HintScene: there is no game state; no hints can be chosen.");
