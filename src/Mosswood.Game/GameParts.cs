@@ -19,5 +19,6 @@ public static class GameParts
     public static Item? Inventory => Engine.Current?.Find("Item")?.GetComponent<Item>();
 
     /// <summary>Plays a sound effect when effects are on.</summary>
-    public static void PlaySE(SoundEffect effect) => AudioManager.instance?.PlaySE(effect);
+    // By number underneath: templates bind AudioManager.PlaySE with a number, so it keeps one overload.
+    public static void PlaySE(SoundEffect effect) => AudioManager.instance?.PlaySE((int)effect);
 }

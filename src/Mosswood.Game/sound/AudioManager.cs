@@ -32,8 +32,6 @@ public sealed class AudioManager : Component
         Output.Music.Loop = musicLoop;
     }
 
-    public void PlaySE(SoundEffect effect) => PlaySE((int)effect);
-
     public void PlaySE(int soundNumber)
     {
         if (!se) return;
