@@ -1,5 +1,6 @@
-using Mosswood.Platform;
+using Mosswood.Game.Tests;
 using Mosswood.Platform.Rendering;
+using Mosswood.Platform;
 
 namespace Mosswood.Desktop.Tests;
 

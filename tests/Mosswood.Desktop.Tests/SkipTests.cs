@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mosswood.Game.Tests;
 using Mosswood.Game;
 using Mosswood.Platform;
 
