@@ -16,25 +16,19 @@ public sealed class Item1Manager : Component
         item = Inventory;
     }
 
-    public void Meatbutton()
-    {
-        if (G.meatfishbutton) return;
-        G.meat = true;
-        G.meatfishbutton = true;
-        G.OnSave();
-        com?.Show();
-        if (comment != null) comment.Text = "承知いたしました。\nお肉料理をご用意致します。\n\nI will prepare meat dishes.";
-        PlaySE(SoundEffect.Success);
-    }
+    public void Meatbutton() => Choose(meat: true, "承知いたしました。\nお肉料理をご用意致します。\n\nI will prepare meat dishes.");
 
-    public void Fishtbutton()
+    public void Fishtbutton() => Choose(meat: false, "承知いたしました。\nお魚料理をご用意致します。\n\nWe will prepare fish dishes.");
+
+    // The first choice holds for the whole game.
+    private void Choose(bool meat, string answer)
     {
         if (G.meatfishbutton) return;
-        G.meat = false;
+        G.meat = meat;
         G.meatfishbutton = true;
         G.OnSave();
         com?.Show();
-        if (comment != null) comment.Text = "承知いたしました。\nお魚料理をご用意致します。\n\nWe will prepare fish dishes.";
+        if (comment != null) comment.Text = answer;
         PlaySE(SoundEffect.Success);
     }
 
