@@ -26,6 +26,8 @@ public class FaultTests
     [InlineData("tap")]
     [InlineData("routine")]
     [InlineData("later")]
+    [InlineData("OnGUI")]
+    [InlineData("event")]
     public void A_throwing_component_is_logged_recorded_and_the_settle_goes_on(string where)
     {
         var host = Screen($"""
@@ -34,6 +36,11 @@ public class FaultTests
                 rect: [0, 0, 100, 100]
                 area: true
                 tap: Thrower.Tapped
+                animation:
+                  length: 0.2
+                  events:
+                    - time: 0.1
+                      call: Thrower.Evented
                 components:
                   - type: Thrower
                     where: {where}

@@ -90,7 +90,8 @@ public sealed class Timed : Component
     }
 }
 
-/// <summary>Throws once, at the place named by <see cref="where"/>: Awake, Start, Update, tap, routine or later.</summary>
+/// <summary>Throws once, at the place named by <see cref="where"/>: Awake, Start, Update, OnGUI, tap, routine, later
+/// or event (an animation's).</summary>
 public sealed class Thrower : Component
 {
     public string where = "";
@@ -114,7 +115,9 @@ public sealed class Thrower : Component
     }
 
     public override void Update() => Fault("Update");
+    public override void OnGUI(Gui gui) => Fault("OnGUI");
     public void Tapped() => Fault("tap");
+    public void Evented() => Fault("event");
     public void Later() => Fault("later");
 
     private System.Collections.IEnumerator Routine()
