@@ -1,6 +1,5 @@
 using Mosswood.Platform;
 using Mosswood.Platform.Rendering;
-using SkiaSharp;
 
 namespace Mosswood.Desktop;
 
@@ -17,7 +16,6 @@ public sealed class TextFit : IDisposable
 
     private readonly ContentStore content;
     private readonly SceneRenderer renderer;
-    private readonly Fonts fonts;
     private readonly Engine loader;
 
     public TextFit(ContentStore content)
@@ -25,7 +23,6 @@ public sealed class TextFit : IDisposable
         this.content = content;
         loader = new HeadlessHost(new HeadlessOptions { Assemblies = GameStart.GameAssemblies, ContentRoot = content.Root }).Engine;
         renderer = new SceneRenderer(content, null);
-        fonts = new Fonts(content, null);
     }
 
     /// <summary>The problem with this text in this box, or null when it reads well.</summary>
@@ -33,14 +30,13 @@ public sealed class TextFit : IDisposable
     {
         if (string.IsNullOrWhiteSpace(text) || width <= 0 || height <= 0) return null;
         var layout = renderer.Layout(text, fontSize, bold, lineSpacing, shrink, width, height);
-        // Measured as the renderer draws: the same font settings.
-        using var font = new SKFont(bold ? fonts.Bold : fonts.Regular, layout.FontSize) { Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.None };
-        var widest = layout.Lines.Count == 0 ? 0 : layout.Lines.Max(l => font.MeasureText(l));
+        var widest = renderer.WidestLine(layout, bold);
         if (layout.Height > height + 0.5f || widest > width + 0.5f)
             return $"does not fit its {width:0}x{height:0} box ({layout.Lines.Count} line(s), {widest:0} px wide, {layout.Height:0} px high at {layout.FontSize:0.#} px)";
         foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
         {
-            var lines = TextLayout.Wrap(paragraph, Math.Max(1, width), l => font.MeasureText(l));
+            if (paragraph.Length == 0) continue;
+            var lines = renderer.Layout(paragraph, layout.FontSize, bold, lineSpacing, false, width, float.MaxValue).Lines;
             var letters = lines.Count > 1 ? lines[^1].Count(char.IsLetterOrDigit) : 0;
             if (letters is 1 or 2)
                 return $"leaves a last line of {letters} letter(s), \"{lines[^1]}\", in its {width:0} px wide box at {layout.FontSize:0.#} px";
@@ -110,6 +106,5 @@ public sealed class TextFit : IDisposable
     public void Dispose()
     {
         renderer.Dispose();
-        fonts.Dispose();
     }
 }

@@ -13,7 +13,7 @@ public sealed class Scene2_upManager : Component, ITapSpent
     {
         up_poster?.Hide();
         move = Find("Move")?.GetComponent<Move>();
-        item = Find("Item")?.GetComponent<Item>();
+        item = Inventory;
     }
 
     public void Posterbutton() => up_poster?.Show();
@@ -26,15 +26,15 @@ public sealed class Scene2_upManager : Component, ITapSpent
 
     public void UseItem0()
     {
-        if (item == null || item.selected != 0)
+        if (item == null || item.selected != Items.Invitation)
         {
             Find("slot").Rattle();
             return;
         }
         // The entrance first runs after this tap, so it already sees the invitation spent and shows the door open.
         move?.OnMove("scene2");
-        item.OnUse(0);
-        AudioManager.instance?.PlaySE(0);
+        item.OnUse(Items.Invitation);
+        PlaySE(SoundEffect.Success);
     }
 
     // They answer with a rattle only, so the hotspot key does not offer them.
