@@ -37,5 +37,5 @@ public sealed class Scene3Manager : Component, ITapSpent
         underwindow?.Destroy();
     }
 
-    public bool IsSpent(string operation, object? argument) => operation == nameof(Underwindowbutton) && Global.instance!.status[0] != "";
+    public bool IsSpent(string operation, object? argument) => operation == nameof(Underwindowbutton) && Global.instance!.WasTaken(Items.Invitation);
 }
