@@ -61,7 +61,7 @@ public sealed unsafe partial class DesktopHost
             store = new FileKeyValueStore(Path.Combine(dataDir, SaveFileName), log);
             var ads = adsFactory(platform, log);
             var services = new EngineServices { Store = store, Audio = audio, Ads = ads, Platform = platform, Log = log };
-            engine = new Engine(services, content, GameStart.GameComponents);
+            engine = new Engine(services, content, GameStart.Components);
             log.Log($"Language {language}; content {content.Root}.");
 
             var screen = options.Screen ?? GameStart.FirstScreen(content);

@@ -6,5 +6,5 @@ namespace Mosswood.Desktop;
 public static class GameVersion
 {
     public static string Text { get; } =
-        typeof(Mosswood.Game.Global).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+        typeof(Mosswood.Game.GameFacade).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
 }

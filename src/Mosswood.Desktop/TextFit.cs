@@ -1,14 +1,14 @@
 using Mosswood.Platform;
 using Mosswood.Platform.Rendering;
-using SkiaSharp;
 
 namespace Mosswood.Desktop;
 
 /// <summary>
 /// Whether texts fit their labels as the renderer lays them out: wrapped to the box and shrunk from the
-/// label's own size where it may shrink. A text that spills out, or that fits only below
-/// <see cref="MinReadableSize"/> (or below its own size when that is smaller), is a problem, reported with
-/// the template file and line of its label.
+/// label's own size where it may shrink. A text that spills out, that fits only below
+/// <see cref="MinReadableSize"/> (or below its own size when that is smaller), or whose paragraph ends on a line
+/// of one or two letters the layout could not avoid, is a problem, reported with the template file and line of
+/// its label.
 /// </summary>
 public sealed class TextFit : IDisposable
 {
@@ -16,15 +16,13 @@ public sealed class TextFit : IDisposable
 
     private readonly ContentStore content;
     private readonly SceneRenderer renderer;
-    private readonly Fonts fonts;
     private readonly Engine loader;
 
     public TextFit(ContentStore content)
     {
         this.content = content;
-        loader = new HeadlessHost(new HeadlessOptions { Components = GameStart.GameComponents, ContentRoot = content.Root }).Engine;
+        loader = new HeadlessHost(new HeadlessOptions { Components = GameStart.Components, ContentRoot = content.Root }).Engine;
         renderer = new SceneRenderer(content, null);
-        fonts = new Fonts(content, null);
     }
 
     /// <summary>The problem with this text in this box, or null when it reads well.</summary>
@@ -32,11 +30,17 @@ public sealed class TextFit : IDisposable
     {
         if (string.IsNullOrWhiteSpace(text) || width <= 0 || height <= 0) return null;
         var layout = renderer.Layout(text, fontSize, bold, lineSpacing, shrink, width, height);
-        // Measured as the renderer draws: the same font settings.
-        using var font = new SKFont(bold ? fonts.Bold : fonts.Regular, layout.FontSize) { Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.None };
-        var widest = layout.Lines.Count == 0 ? 0 : layout.Lines.Max(l => font.MeasureText(l));
+        var widest = renderer.WidestLine(layout, bold);
         if (layout.Height > height + 0.5f || widest > width + 0.5f)
             return $"does not fit its {width:0}x{height:0} box ({layout.Lines.Count} line(s), {widest:0} px wide, {layout.Height:0} px high at {layout.FontSize:0.#} px)";
+        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            if (paragraph.Length == 0) continue;
+            var lines = renderer.Layout(paragraph, layout.FontSize, bold, lineSpacing, false, width, float.MaxValue).Lines;
+            var letters = lines.Count > 1 ? lines[^1].Count(char.IsLetterOrDigit) : 0;
+            if (letters is 1 or 2)
+                return $"leaves a last line of {letters} letter(s), \"{lines[^1]}\", in its {width:0} px wide box at {layout.FontSize:0.#} px";
+        }
         var least = Math.Min(MinReadableSize, fontSize);
         if (layout.FontSize < least - 0.01f)
             return $"fits its {width:0}x{height:0} box only at {layout.FontSize:0.#} px (set {fontSize:0.#} px, at least {least:0.#} px wanted)";
@@ -102,6 +106,5 @@ public sealed class TextFit : IDisposable
     public void Dispose()
     {
         renderer.Dispose();
-        fonts.Dispose();
     }
 }

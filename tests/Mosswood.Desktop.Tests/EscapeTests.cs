@@ -1,8 +1,6 @@
-using System.Numerics;
+using Mosswood.Game.Tests;
 using Mosswood.Game;
 using Mosswood.Platform;
-using Mosswood.Platform.Rendering;
-using SDL;
 
 namespace Mosswood.Desktop.Tests;
 
@@ -70,7 +68,7 @@ public class EscapeTests
     [Fact]
     public void Esc_closes_the_house_advert_before_anything_under_it_and_gives_no_hint()
     {
-        var host = new HeadlessHost(new HeadlessOptions { Components = GameStart.GameComponents, Ads = new HouseAdsClient() });
+        var host = new HeadlessHost(new HeadlessOptions { Components = GameStart.Components, Ads = new HouseAdsClient() });
         host.LoadScreen(GameStart.GameScreen);
         host.Step();
         host.Give(0);

@@ -3,41 +3,33 @@ using Mosswood.Platform;
 namespace Mosswood.Game;
 
 /// <summary>The close-up of the menu (item 1): meat or fish is ordered once per game, then the menu is handed back.</summary>
-public sealed class Item1Manager : Component
+public sealed class Item1Manager : Component, ITapSpent
 {
     public SceneObject? com;
     public Label? comment;
 
     private Item? item;
 
-    private static Global G => Global.instance!;
-
     public override void Start()
     {
         com?.Hide();
-        item = Find("Item")?.GetComponent<Item>();
+        item = Inventory;
     }
 
-    public void Meatbutton()
+    public void Meatbutton() => Choose(meat: true, "承知いたしました。\nお肉料理をご用意致します。\n\nI will prepare meat dishes.");
+
+    public void Fishtbutton() => Choose(meat: false, "承知いたしました。\nお魚料理をご用意致します。\n\nWe will prepare fish dishes.");
+
+    // The first choice holds for the whole game.
+    private void Choose(bool meat, string answer)
     {
         if (G.meatfishbutton) return;
-        G.meat = true;
+        G.meat = meat;
         G.meatfishbutton = true;
         G.OnSave();
         com?.Show();
-        if (comment != null) comment.Text = "承知いたしました。\nお肉料理をご用意致します。\n\nI will prepare meat dishes.";
-        AudioManager.instance?.PlaySE(0);
-    }
-
-    public void Fishtbutton()
-    {
-        if (G.meatfishbutton) return;
-        G.meat = false;
-        G.meatfishbutton = true;
-        G.OnSave();
-        com?.Show();
-        if (comment != null) comment.Text = "承知いたしました。\nお魚料理をご用意致します。\n\nWe will prepare fish dishes.";
-        AudioManager.instance?.PlaySE(0);
+        if (comment != null) comment.Text = answer;
+        PlaySE(SoundEffect.Success);
     }
 
     // The menu stays until a dish is chosen; then closing hands it back. The view goes at the settle, so the use still runs.
@@ -46,7 +38,7 @@ public sealed class Item1Manager : Component
         if (G.meatfishbutton)
         {
             Owner.Destroy();
-            item?.OnUse(1);
+            item?.OnUse(Items.MenuCard);
         }
         else
         {
@@ -54,4 +46,8 @@ public sealed class Item1Manager : Component
             if (comment != null) comment.Text = "さっさとどちらにするかお選びください。\n\nPlease select a menu.";
         }
     }
+
+    // One dish per game: once it is chosen, the two choices answer nothing.
+    public bool IsSpent(string operation, object? argument) =>
+        operation is nameof(Meatbutton) or nameof(Fishtbutton) && G.meatfishbutton;
 }

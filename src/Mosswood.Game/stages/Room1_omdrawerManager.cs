@@ -3,7 +3,7 @@ using Mosswood.Platform;
 namespace Mosswood.Game;
 
 /// <summary>The six-dial lock on top of the chest of room 1; its compartment holds item 2.</summary>
-public sealed class Room1_omdrawerManager : Component
+public sealed class Room1_omdrawerManager : Component, ITapSpent
 {
     public SceneObject? open;
     public SceneObject? Item2;
@@ -22,8 +22,6 @@ public sealed class Room1_omdrawerManager : Component
 
     private Item? item;
 
-    private static Global G => Global.instance!;
-
     public override void Start()
     {
         foreach (var dial in "abcdef") SetDial(dial, 1);
@@ -37,9 +35,9 @@ public sealed class Room1_omdrawerManager : Component
         if (G.icebutton) open?.Show();
         else open?.Hide();
 
-        if (G.status[2] != "") Item2?.Destroy();
+        if (G.WasTaken(Items.BrassKey)) Item2?.Destroy();
 
-        item = Find("Item")?.GetComponent<Item>();
+        item = Inventory;
     }
 
     // One operation per shown position; only the shown one can be tapped, so each knows where its dial goes next.
@@ -69,19 +67,20 @@ public sealed class Room1_omdrawerManager : Component
             && d_answer == "d2" && e_answer == "e3" && f_answer == "f1")
         {
             open?.Show();
-            AudioManager.instance?.PlaySE(0);
+            PlaySE(SoundEffect.Success);
             G.icebutton = true;
             G.OnSave();
         }
         else
         {
-            AudioManager.instance?.PlaySE(1);
+            PlaySE(SoundEffect.Tap);
+            Owner.FindInChildren("dials").Shake();
         }
     }
 
     public void OnGetItem2()
     {
-        item?.OnGet(2);
+        item?.OnGet(Items.BrassKey);
         Item2?.Destroy();
     }
 
@@ -108,7 +107,10 @@ public sealed class Room1_omdrawerManager : Component
     private string StepTo(char dial, int position)
     {
         SetDial(dial, position);
-        AudioManager.instance?.PlaySE(1);
+        PlaySE(SoundEffect.Tap);
         return dial.ToString() + position;
     }
+
+    // The dials still turn after the lock is open; only the enter button has nothing left to do.
+    public bool IsSpent(string operation, object? argument) => operation == nameof(Enterbutton) && G.icebutton;
 }

@@ -8,19 +8,19 @@ public sealed class Room6_buttonManager : Component
     public SceneObject? openbutton;
     public string button_answer = "";
     public SceneObject? Item10;
+    public Label? entry;
     private Item? item;
 
     // Mended: the sequence first given, "dxvdos", needs x, v and s, which no button has; the shade's grid spells b i f o e m.
     private const string Solution = "bifoem";
 
-    private static Global G => Global.instance!;
-
     public override void Start()
     {
+        ShowEntry();
         if (G.room6button_ok) openbutton?.Show();
         else openbutton?.Hide();
-        if (G.status[10] != "") Item10?.Destroy();
-        item = Find("Item")?.GetComponent<Item>();
+        if (G.WasTaken(Items.Pencil)) Item10?.Destroy();
+        item = Inventory;
     }
 
     public void Onclick_abutton() => Press("a");
@@ -41,7 +41,7 @@ public sealed class Room6_buttonManager : Component
         Press("m");
         if (!button_answer.Contains(Solution, StringComparison.Ordinal)) return;
         openbutton?.Show();
-        AudioManager.instance?.PlaySE(0);
+        PlaySE(SoundEffect.Success);
         G.room6button_ok = true;
         G.OnSave();
     }
@@ -52,7 +52,7 @@ public sealed class Room6_buttonManager : Component
     public void OnGetItem10()
     {
         if (!G.room6button_ok) return;
-        item?.OnGet(10);
+        item?.OnGet(Items.Pencil);
         Item10?.Destroy();
     }
 
@@ -60,6 +60,16 @@ public sealed class Room6_buttonManager : Component
     private void Press(string letter)
     {
         button_answer = (button_answer ?? "") + letter;
-        AudioManager.instance?.PlaySE(1);
+        PlaySE(SoundEffect.Tap);
+        ShowEntry();
+    }
+
+    // The strip shows the latest presses, as many as fit; it starts empty with each visit, as the entry does.
+    private void ShowEntry()
+    {
+        const int Shown = 16;
+        if (entry == null) return;
+        var tail = button_answer.Length > Shown ? button_answer[^Shown..] : button_answer;
+        entry.Text = string.Join(" ", tail.ToCharArray());
     }
 }

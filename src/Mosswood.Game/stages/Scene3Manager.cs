@@ -3,7 +3,7 @@ using Mosswood.Platform;
 namespace Mosswood.Game;
 
 /// <summary>The window right of the entrance, and the flower box under it where the invitation lies.</summary>
-public sealed class Scene3Manager : Component
+public sealed class Scene3Manager : Component, ITapSpent
 {
     public SceneObject? underwindow;
     public SceneObject? after_window;
@@ -12,28 +12,30 @@ public sealed class Scene3Manager : Component
 
     public override void Start()
     {
-        var g = Global.instance!;
+        var g = G;
         underwindow?.Hide();
 
-        if (g.status[8] == "used") after_window?.Show();
+        if (g.IsUsed(Items.Padlock)) after_window?.Show();
         else after_window?.Hide();
 
-        if (g.status[0] != "") Item0?.Destroy();
+        if (g.WasTaken(Items.Invitation)) Item0?.Destroy();
 
-        item = Find("Item")?.GetComponent<Item>();
+        item = Inventory;
     }
 
     public void Underwindowbutton()
     {
-        if (Global.instance!.status[0] == "") underwindow?.Show();
+        if (!G.WasTaken(Items.Invitation)) underwindow?.Show();
     }
 
     public void Closebutton() => underwindow?.Hide();
 
     public void OnGetItem0()
     {
-        item?.OnGet(0);
+        item?.OnGet(Items.Invitation);
         Item0?.Destroy();
         underwindow?.Destroy();
     }
+
+    public bool IsSpent(string operation, object? argument) => operation == nameof(Underwindowbutton) && Global.instance!.WasTaken(Items.Invitation);
 }

@@ -3,7 +3,7 @@ using Mosswood.Platform;
 namespace Mosswood.Game;
 
 /// <summary>The stairs down from the entrance: the two comments, and the floor button with its shape lock.</summary>
-public sealed class Scene4Manager : Component
+public sealed class Scene4Manager : Component, ITapSpent
 {
     // The letters a right entry ends with: circle, hexagon, circle, square, square, hexagon.
     private const string Solution = "chcssh"; // mended: the designed solution could not be typed with the letters s, c and h
@@ -15,8 +15,6 @@ public sealed class Scene4Manager : Component
     public SceneObject? up_push;
     public string push_answer = "";
     private Move? move;
-
-    private static Global G => Global.instance!;
 
     public override void Start()
     {
@@ -55,11 +53,17 @@ public sealed class Scene4Manager : Component
     {
         if (G.pushbutton_ok) return;
         push_answer += letter;
-        AudioManager.instance?.PlaySE(1);
+        PlaySE(SoundEffect.Tap);
         if (!tests || !push_answer.Contains(Solution, StringComparison.Ordinal)) return;
-        AudioManager.instance?.PlaySE(0);
+        PlaySE(SoundEffect.Success);
         G.pushbutton_ok = true;
         up_push?.Destroy();
         move?.OnMove("open_animation");
     }
+
+    public bool IsSpent(string operation, object? argument) => operation switch
+    {
+        nameof(Push_button) or nameof(Onclick_square) or nameof(Onclick_circle) or nameof(Onclick_hexagon) => G.pushbutton_ok,
+        _ => false,
+    };
 }
