@@ -50,6 +50,10 @@ public sealed unsafe partial class DesktopHost : IDisposable
     {
         if (!OpenServicesBeforeWindow()) return 1;
         startup.Mark("log open");
+        // SDL's video starts on this thread before the worker's first SDL calls (it decodes the sounds with SDL):
+        // SDL's start is not safe against another thread's calls, and the two racing (an ahead-of-time build gets
+        // there within milliseconds) now and then found "no available video device". GameWindow.Open reports a failure.
+        SDL_Init(SDL.SDL_InitFlags.SDL_INIT_VIDEO);
         var prepared = PrepareGame(options.Language ?? DesktopPlatform.PreferredLanguage());
         gameWindow = new GameWindow(log);
         var windowOpen = gameWindow.Open(options, WindowSettingsPath);
