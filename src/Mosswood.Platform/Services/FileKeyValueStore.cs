@@ -186,12 +186,12 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore, ISaveHealth
         if (e is UnauthorizedAccessException) return SaveProblem.NotWritable;
         var code = e.HResult;
         if (OperatingSystem.IsWindows())
-            return (code & 0xFFFF) is 0x70 or 0x27 ? SaveProblem.DiskFull : (code & 0xFFFF) is 5 or 19 ? SaveProblem.NotWritable : SaveProblem.Other;
-        // errno: ENOSPC, EDQUOT (Linux 122, macOS 69); EROFS, EACCES, EPERM, ENOTDIR (a file where the folder should be).
+            return (code & 0xFFFF) is 0x70 or 0x27 ? SaveProblem.DiskFull : (code & 0xFFFF) is 5 or 19 or 183 ? SaveProblem.NotWritable : SaveProblem.Other;
+        // errno: ENOSPC, EDQUOT (Linux 122, macOS 69); EROFS, EACCES, EPERM, and ENOTDIR or EEXIST for a file where the folder should be.
         return code switch
         {
             28 or 122 or 69 => SaveProblem.DiskFull,
-            30 or 13 or 1 or 20 => SaveProblem.NotWritable,
+            30 or 13 or 1 or 20 or 17 => SaveProblem.NotWritable,
             _ => SaveProblem.Other,
         };
     }

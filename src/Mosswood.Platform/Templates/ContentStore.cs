@@ -67,7 +67,7 @@ public sealed partial class ContentStore
     /// <summary>Resource paths of every template under content/ (screens, stages, views).</summary>
     public IEnumerable<string> AllTemplatePaths()
     {
-        foreach (var dir in new[] { "screens", "gameScenes", "about", "ads" })
+        foreach (var dir in new[] { "screens", "gameScenes", "about", "ads", "ui" })
         {
             var full = Path.Combine(Root, dir);
             if (!Directory.Exists(full)) continue;
