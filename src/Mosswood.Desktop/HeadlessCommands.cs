@@ -53,6 +53,12 @@ public static class HeadlessCommands
             if (engine.Content.PictureFile("icons/icon" + i) == null) { output.WriteLine($"{engine.Content.Root}/icons: item {i} has no icon icon{i}"); problems++; }
             if (engine.Content.TemplateFile("about/Item" + i) == null) { output.WriteLine($"{engine.Content.Root}/about: item {i} has no view Item{i}.yaml"); problems++; }
         }
+        // Every stage and screen the game can be asked for is there; the settings read; every file decodes.
+        foreach (var p in ContentChecks.All(engine))
+        {
+            output.WriteLine(p);
+            problems++;
+        }
         // Every text fits its label in both languages: as written in the templates, and as shown on every
         // screen and stage once its controllers have set their texts.
         using (var fit = new TextFit(engine.Content))

@@ -365,3 +365,19 @@ public class NavigationTests
         Assert.DoesNotContain("effects stop", host.Audio.Events);
     }
 }
+
+public class PlacesTests
+{
+    /// <summary>The lint checks the stages and screens in <see cref="Places"/>; they must be exactly those the code names.</summary>
+    [Fact]
+    public void Places_lists_every_stage_and_screen_the_code_names()
+    {
+        var src = Path.Combine(Path.GetDirectoryName(HeadlessHost.FindContentRoot())!, "src", "Mosswood.Game");
+        var code = string.Concat(Directory.GetFiles(src, "*.cs", SearchOption.AllDirectories).Select(File.ReadAllText));
+        string[] Named(string pattern) => System.Text.RegularExpressions.Regex.Matches(code, pattern).Select(m => m.Groups[1].Value).Distinct().Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(Named(@"(?:Show|OnMove)\(""([a-z0-9_]+)""\)"), Places.Stages.Order(StringComparer.Ordinal));
+        Assert.Equal(Named(@"LoadScreen\(""([A-Za-z0-9_]+)""\)"), Places.Screens.Order(StringComparer.Ordinal));
+        var content = GameHost.New().Engine.Content;
+        foreach (var s in Places.Stages) Assert.NotNull(content.TemplateFile("gameScenes/" + s));
+    }
+}

@@ -167,7 +167,7 @@ public sealed class Global : Component
         foreach (var k in new[] { "presentScene", "knob_status" })
             if (WrongType(k, text: true)) ignored.Add(k);
         // A stage that is no text is listed above; the game goes on from the path, as for a stage that does not exist.
-        if (WrongType("presentScene", text: true)) presentScene = "scene1";
+        if (WrongType("presentScene", text: true)) presentScene = Places.FirstStage;
         foreach (var (name, field) in FlagNames.Zip(FlagFields))
         {
             field.SetValue(this, store.GetInt(name, 0) != 0);

@@ -59,6 +59,8 @@ public static class SafeYaml
         public long StartCount;
         public int Depth;
         public int DeepestBelow;
+        public int Line;
+        public bool Flow;
     }
 
     private static bool Check(string text, out int line, out string problem)
@@ -81,7 +83,8 @@ public static class SafeYaml
                     case MappingStart or SequenceStart:
                     {
                         var anchor = ((NodeEvent)ev).Anchor;
-                        open.Push(new Open { Anchor = anchor.IsEmpty ? null : anchor.Value, StartCount = values, Depth = open.Count + 1 });
+                        var flow = ev is MappingStart { Style: MappingStyle.Flow } or SequenceStart { Style: SequenceStyle.Flow };
+                        open.Push(new Open { Anchor = anchor.IsEmpty ? null : anchor.Value, StartCount = values, Depth = open.Count + 1, Line = line, Flow = flow });
                         values++;
                         if (open.Count > MaxDepth) { problem = $"nested deeper than {MaxDepth} levels"; return false; }
                         break;
@@ -124,8 +127,17 @@ public static class SafeYaml
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or OverflowException)
         {
             // The scanner gives up on some unclosed lists without a position of its own: the place it stopped is the line.
-            line = (int)Math.Max(line, scanner.CurrentPosition.Line);
-            problem = "YAML syntax error: " + (e is InvalidOperationException ? "a list or mapping is not closed before this point" : e.Message);
+            var unclosed = open.FirstOrDefault(o => o.Flow);
+            if (unclosed != null)
+            {
+                line = unclosed.Line;
+                problem = "YAML syntax error: the [ or { opened here is not closed";
+            }
+            else
+            {
+                line = (int)Math.Max(line, scanner.CurrentPosition.Line);
+                problem = "YAML syntax error: " + (e is InvalidOperationException ? "a list or mapping is not closed before this point" : e.Message);
+            }
             return false;
         }
     }
