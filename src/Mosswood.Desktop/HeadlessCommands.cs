@@ -14,6 +14,12 @@ public static class HeadlessCommands
             if (GameOptions.ParseWindowSize(size) is not { } s) { Console.Error.WriteLine($"'{size}' is not a size such as 1280x720."); return 2; }
             (w, h) = s;
         }
+        // Mended: a folder given as the output failed with exit 1 and no word.
+        if (Directory.Exists(output))
+        {
+            Console.Error.WriteLine($"'{output}' is a folder; --out takes the PNG file to write, such as {Path.Combine(output, "screenshot.png")}.");
+            return 2;
+        }
         var host = NewHost(language, contentDir);
         var content = host.Engine.Content;
         var name = screen ?? GameStart.FirstScreen(content);
@@ -24,7 +30,11 @@ public static class HeadlessCommands
         }
         GameStart.Open(host.Engine, name, stage, 0.1f);
         host.StepFrames(frames);
-        if (!SceneRenderer.RenderToPng(host.Engine, output, w, h)) return 1;
+        if (!SceneRenderer.RenderToPng(host.Engine, output, w, h))
+        {
+            foreach (var e in host.Log.Errors) Console.Error.WriteLine("ERROR " + e);
+            return 1;
+        }
         foreach (var e in host.Log.Errors) Console.Error.WriteLine("ERROR " + e);
         Console.WriteLine($"Wrote {output} ({w}x{h}, screen {host.Engine.ActiveScreenName}{(stage != null ? ", stage " + stage : "")}).");
         return 0;

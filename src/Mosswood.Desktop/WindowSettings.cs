@@ -68,6 +68,15 @@ public sealed record WindowSettings
         }
     }
 
+    /// <summary>A size asked for on the command line, made to fit the first display as a remembered one would be.</summary>
+    public static (int Width, int Height) FitSize((int Width, int Height) size, IReadOnlyList<ScreenRect> displays)
+    {
+        if (displays.Count == 0) return size;
+        var home = displays[0];
+        var fit = new WindowSettings { X = home.X, Y = home.Y, Width = size.Width, Height = size.Height }.FitTo(displays);
+        return (fit.Width, fit.Height);
+    }
+
     /// <summary>
     /// The window's rectangle made to fit the displays there are now: wholly on the display it mostly lay on,
     /// and no larger; a window on no display at all (one unplugged since) goes to the middle of the first.

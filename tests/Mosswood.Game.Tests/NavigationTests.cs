@@ -5,7 +5,8 @@ namespace Mosswood.Game.Tests;
 /// <summary>Helpers for moves whose target stages are being built by others.</summary>
 public static class Stages
 {
-    public const string MissingSuffix = " : ゲームシーンのプレハブが見つかりません";
+    /// <summary>The one English line a move to a stage with no template logs.</summary>
+    public static string Missing(string stage) => $"Stage '{stage}' has no template (gameScenes/{stage}.yaml); the stage shown stays.";
 
     public static bool Has(HeadlessHost host, string stage) => host.Engine.LoadTemplate("gameScenes/" + stage) != null;
 
@@ -102,7 +103,7 @@ public static class Stages
         Assert.Equal(expected, host.Store.GetString("presentScene"));
         Assert.Equal(savesBefore + shown.Length, Saves(host));
         if (shown.Length < targets.Length)
-            Assert.Equal(new[] { targets[shown.Length] + MissingSuffix }, host.Log.Errors);
+            Assert.Equal(new[] { Missing(targets[shown.Length]) }, host.Log.Errors);
         else
             Assert.Empty(host.Log.Errors);
     }
@@ -165,7 +166,7 @@ public class StageLoaderTests
         var stored = ((MemoryKeyValueStore)host.Store).Snapshot();
         host.ClearRecord();
         host.Show(name);
-        Assert.Equal(new[] { name + Stages.MissingSuffix }, host.Log.Errors);
+        Assert.Equal(new[] { Stages.Missing(name) }, host.Log.Errors);
         Assert.Same(shown, host.Engine.FindComponent<Move>()!.now);
         Assert.False(shown!.IsDestroyed);
         Assert.Equal("scene2", host.G().presentScene);

@@ -65,7 +65,7 @@ echo "smoke: 10 clicks in a second made 10 taps"
 
 # The "Next" button moves to the second stage, which the game saves at once.
 xdotool mousemove --window "$WID" "$GX" "$GY" click 1
-wait_for 'grep -q "\"presentScene\": \"smoke_b\"" "$WORK/data/save.json" 2>/dev/null' || fail "clicking Next did not save stage smoke_b"
+wait_for 'grep -q "\"presentScene\": \"smoke_b\"" "$WORK/data/dev/save.json" 2>/dev/null' || fail "clicking Next did not save stage smoke_b"
 echo "smoke: clicking Next saved presentScene smoke_b"
 
 sleep 0.5
@@ -77,7 +77,7 @@ WALL=$(identify -format '%[hex:p{100,100}]' "$WORK/screen.png")
 echo "smoke: screenshot has $COLOURS colours and shows the second stage"
 
 # Ctrl+Q closes the window like its close button: exit 0, the store saved again.
-rm -f "$WORK/data/save.json"
+rm -f "$WORK/data/dev/save.json"
 xdotool key --window "$WID" ctrl+q
 CODE=0
 for _ in $(seq 100); do kill -0 "$GAME_PID" 2>/dev/null || break; sleep 0.1; done
@@ -85,8 +85,9 @@ kill -0 "$GAME_PID" 2>/dev/null && fail "the game did not close"
 wait "$GAME_PID" || CODE=$?
 GAME_PID=""
 [ "$CODE" -eq 0 ] || fail "the game exited with $CODE"
-[ -f "$WORK/data/save.json" ] || fail "closing the window did not save the store"
-grep -q "\"presentScene\": \"smoke_b\"" "$WORK/data/save.json" || fail "the store saved at close lost the stage"
+[ -f "$WORK/data/dev/save.json" ] || fail "closing the window did not save the store"
+grep -q "\"presentScene\": \"smoke_b\"" "$WORK/data/dev/save.json" || fail "the store saved at close lost the stage"
+[ ! -e "$WORK/data/save.json" ] || fail "the --stage run wrote over the player's own save"
 [ -f "$WORK/data/player.log" ] || fail "no player.log in the data folder"
 cp "$WORK/data/player.log" "$WORK/player.log"
 echo "smoke: closed with exit code 0 and the store written"

@@ -118,12 +118,12 @@ public sealed class Item : Component
     {
         if (itemNumber >= totalItems || itemNumber < 0)
         {
-            LogError($"{totalItems}アイテム番号が間違っています アイテム番号：{itemNumber}");
+            LogError($"Item number {itemNumber} is out of range (0 to {totalItems - 1}); nothing taken.");
             return;
         }
         if (G.status[itemNumber] == "got")
         {
-            Log($"アイテム{itemNumber}は、既に取得済みです。");
+            Log($"Item {itemNumber} is already held; not taken again.");
             return;
         }
         G.status[itemNumber] = "got";
@@ -147,7 +147,7 @@ public sealed class Item : Component
     {
         if (itemNumber >= totalItems || itemNumber < 0)
         {
-            LogError($"アイテム番号が間違っています アイテム番号：{itemNumber}");
+            LogError($"Item number {itemNumber} is out of range; nothing used.");
             return;
         }
         G.status[itemNumber] = "used";
