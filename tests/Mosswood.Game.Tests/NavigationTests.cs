@@ -382,3 +382,27 @@ public class PlacesTests
         foreach (var s in Places.Stages) Assert.NotNull(content.TemplateFile("gameScenes/" + s));
     }
 }
+
+public class MissingStageLogTests
+{
+    /// <summary>A deleted stage file is logged in English, one line per failed move, whichever way the game met it.</summary>
+    [Theory]
+    [InlineData("scene1", "new game")]
+    [InlineData("room1", "continue")]
+    public void A_missing_stage_is_one_english_line_per_failure(string deleted, string how)
+    {
+        var root = Stages.ContentWith();
+        File.Delete(Path.Combine(root, "gameScenes", deleted + ".yaml"));
+        File.Copy(Path.Combine(HeadlessHost.FindContentRoot(), "settings.yaml"), Path.Combine(root, "settings.yaml"), true);
+        var store = new MemoryKeyValueStore();
+        if (how == "continue") { store.SetString("presentScene", deleted); store.SetString("status0", "used"); }
+        var host = new HeadlessHost(new HeadlessOptions { Assemblies = new[] { typeof(Global).Assembly }, Language = "en", ContentRoot = root, Store = store });
+        host.LoadScreen("Title");
+        host.Step();
+        host.G().load = how == "continue";
+        host.LoadScreen("GameScene");
+        host.Step();
+        Assert.Equal(new[] { Stages.Missing(deleted) }, host.Log.Errors);
+    }
+}
+

@@ -62,8 +62,9 @@ public sealed class Item : Component
         var move = Find("Move")?.GetComponent<Move>();
         if (move == null) return;
         move.OnMove(G.presentScene);
-        // A stored stage with no template would leave the player on an empty screen: start from the path instead.
-        if (move.now == null) move.OnMove("scene1");
+        // A stored stage with no template would leave the player on an empty screen: start from the path instead
+        // (and when the path itself is what is missing, its one error line says so; no second try).
+        if (move.now == null && G.presentScene != Places.FirstStage) move.OnMove(Places.FirstStage);
     }
 
     public void OnClickIcon(SceneObject selectIcon)
