@@ -42,7 +42,7 @@ cp -r "$ROOT/content" "$WORK/content"
 mkdir -p "$WORK/content/gameScenes"
 cp "$ROOT/tests/smoke/stages/"*.yaml "$WORK/content/gameScenes/"
 
-"$BIN" --content "$WORK/content" --stage smoke --lang en --data-dir "$WORK/data" --report-layout "$WORK/layout.json" >"$WORK/game.log" 2>&1 &
+HOME="$WORK/home" "$BIN" --content "$WORK/content" --stage smoke --lang en --data-dir "$WORK/data" --report-layout "$WORK/layout.json" >"$WORK/game.log" 2>&1 &
 GAME_PID=$!
 
 WID=$(timeout 30 xdotool search --sync --name '^Mosswood$' | head -1) || true
@@ -75,6 +75,14 @@ WALL=$(identify -format '%[hex:p{100,100}]' "$WORK/screen.png")
 [ "$COLOURS" -gt 8 ] || fail "the screenshot is blank ($COLOURS colours)"
 [ "${WALL:0:6}" = "2F5D3A" ] || fail "the second stage's green wall is not on screen (pixel 100,100 is #$WALL)"
 echo "smoke: screenshot has $COLOURS colours and shows the second stage"
+
+# Ten F12 presses at once: each is a screenshot (in the data folder: this HOME has no Pictures), or counted in
+# the log as a repeat that X11 could not tell apart from a held key.
+xdotool key --delay 0 F12 F12 F12 F12 F12 F12 F12 F12 F12 F12
+shots() { echo $(( $(grep -c "Screenshot saved" "$WORK/game.log" || true) + $(grep -o "No screenshot for [0-9]*" "$WORK/game.log" | awk '{s += $4} END {print s + 0}') )); }
+wait_for '[ "$(shots)" -ge 10 ]' || fail "10 presses of F12 made $(shots) screenshots or counted repeats"
+[ "$(shots)" -eq 10 ] || fail "10 presses of F12 made $(shots) screenshots or counted repeats"
+echo "smoke: 10 presses of F12: $(grep -c "Screenshot saved" "$WORK/game.log") screenshots, the rest counted in the log"
 
 # Ctrl+Q closes the window like its close button: exit 0, the store saved again.
 rm -f "$WORK/data/dev/save.json"
