@@ -19,6 +19,13 @@ public sealed class SaveNotice : Component
         SceneObject? shown = null;
         store.SaveProblemChanged += problem =>
         {
+            // A note that cannot be shown (a save from the crash path, mid-teardown) must never break the save itself.
+            try { Update(problem); }
+            catch (Exception e) { engine.Services.Log.Error($"Could not show the note that saving failed: {e.Message}"); }
+        };
+
+        void Update(SaveProblem problem)
+        {
             if (problem == SaveProblem.None)
             {
                 shown?.Destroy();
@@ -34,7 +41,7 @@ public sealed class SaveNotice : Component
             }
             shown.GetComponent<SaveNotice>()?.Show(problem);
             engine.MarkDirty();
-        };
+        }
     }
 
     public void Show(SaveProblem problem)
