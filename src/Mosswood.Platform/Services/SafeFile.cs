@@ -30,6 +30,8 @@ public static class SafeFile
             if (claimed > cap) { problem = "the file is too large"; return false; }
             using var handle = OpenForReading(path);
             using var stream = new FileStream(handle, FileAccess.Read, 0);
+            // A pipe or a socket cannot seek; a plain file can.
+            if (!stream.CanSeek) { problem = "it is not a plain file"; return false; }
             var buffer = new byte[claimed + 1];
             var read = 0;
             while (read < buffer.Length)
