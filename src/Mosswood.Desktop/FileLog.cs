@@ -77,8 +77,8 @@ public sealed class FileLog : ILogSink, IDisposable
 
     private void Write(string message, bool error)
     {
-        // One line per event: a message with line breaks is kept on one line.
-        var flat = message.Contains('\n') ? message.Replace("\r", "").Replace("\n", " | ") : message;
+        // One stamped line per event: the further lines of a message (a stack trace) are indented under it.
+        var flat = message.Contains('\n') ? message.Replace("\r", "").TrimEnd('\n').Replace("\n", "\n    ") : message;
         var line = $"{clock():HH:mm:ss.fff} {(error ? "ERROR " : "")}{flat}";
         lock (gate)
         {
