@@ -15,21 +15,21 @@ public static class ContentChecks
     public static IEnumerable<string> All(Engine engine)
     {
         var content = engine.Content;
-        return Places(engine).Concat(Settings(content)).Concat(Pictures(content)).Concat(Fonts(content)).Concat(Sounds(content));
+        return StagesAndScreens(engine).Concat(Settings(content)).Concat(Pictures(content)).Concat(Fonts(content)).Concat(Sounds(content));
     }
 
     private static bool StageExists(ContentStore c, string stage) => c.TemplateFile("gameScenes/" + stage) != null;
     private static bool ScreenExists(ContentStore c, string screen) => c.TemplateFile("screens/" + screen) != null;
 
     /// <summary>The stages a move operation (Goto + the stage) and the code go to, and the screens they load.</summary>
-    public static IEnumerable<string> Places(Engine engine)
+    public static IEnumerable<string> StagesAndScreens(Engine engine)
     {
         var content = engine.Content;
         var gameScenes = Path.Combine(content.Root, "gameScenes");
-        foreach (var stage in Mosswood.Game.Places.Stages.Where(s => !StageExists(content, s)))
+        foreach (var stage in GameFacade.StagesNamedByCode.Where(s => !StageExists(content, s)))
             yield return $"{content.Relative(gameScenes)}: stage '{stage}' has no template {stage}.yaml, and the game goes there" +
-                (stage == Mosswood.Game.Places.FirstStage ? " first (a new game, and a continue whose saved stage is gone)" : "");
-        foreach (var screen in Mosswood.Game.Places.Screens.Append(GameStart.GameScreen).Distinct().Where(s => !ScreenExists(content, s)))
+                (stage == GameFacade.FirstStage ? " first (a new game, and a continue whose saved stage is gone)" : "");
+        foreach (var screen in GameFacade.ScreensNamedByCode.Append(GameStart.GameScreen).Distinct().Where(s => !ScreenExists(content, s)))
             yield return $"{content.Relative(Path.Combine(content.Root, "screens"))}: screen '{screen}' has no template {screen}.yaml, and the game loads it";
         foreach (var path in content.AllTemplatePaths())
         {

@@ -48,6 +48,12 @@ public sealed class FileLog : ILogSink, IDisposable
     /// <summary>Lines waiting for the disk.</summary>
     public int HeldLines { get { lock (gate) return held.Count; } }
 
+    /// <summary>Lines reach the log file now (false while it cannot be opened, or lines wait for the disk).</summary>
+    public bool WritesFile
+    {
+        get { lock (gate) return file != null && held.Count == 0; }
+    }
+
     public void Log(string message) => Write(message, error: false);
     public void Error(string message) => Write(message, error: true);
 

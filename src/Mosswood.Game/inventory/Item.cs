@@ -20,8 +20,6 @@ public sealed class Item : Component
     public bool getFlag;
     public int getCounter = 1;
 
-    private static Global G => Global.instance!;
-
     public override void Awake()
     {
         selected = -1;
@@ -122,12 +120,12 @@ public sealed class Item : Component
             LogError($"Item number {itemNumber} is out of range (0 to {totalItems - 1}); nothing taken.");
             return;
         }
-        if (G.status[itemNumber] == "got")
+        if (G.Has(itemNumber))
         {
             Log($"Item {itemNumber} is already held; not taken again.");
             return;
         }
-        G.status[itemNumber] = "got";
+        G.status[itemNumber] = Items.Got;
         for (var i = 0; i < SlotCount; i++)
         {
             if (G.positions[i] != -1) continue;
@@ -136,7 +134,7 @@ public sealed class Item : Component
             list[i]?.Show();
             break;
         }
-        if (getCounter == 1) AudioManager.instance?.PlaySE(0);
+        if (getCounter == 1) PlaySE(SoundEffect.Success);
         else getCounter--;
         OnDeselect();
         getFlag = true;
@@ -151,7 +149,7 @@ public sealed class Item : Component
             LogError($"Item number {itemNumber} is out of range; nothing used.");
             return;
         }
-        G.status[itemNumber] = "used";
+        G.status[itemNumber] = Items.Used;
         OnDeselect();
         for (var i = 0; i < SlotCount; i++)
         {
