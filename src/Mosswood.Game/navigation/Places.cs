@@ -19,5 +19,5 @@ public static class Places
         "room8", "room8_el", "room8_water", "room9", "room9_can", "room9_floor", "room9_leaf", "room10", "room10_leaf",
     };
 
-    public static readonly string[] Screens = { "GameScene", "OpeningScene", "HintScene", "EndScene" };
+    public static readonly string[] Screens = { "Title", "GameScene", "OpeningScene", "HintScene", "EndScene" };
 }
