@@ -12,7 +12,10 @@ namespace Mosswood.WindowPlay;
 /// output folder and must not be blank; the saved game on disk is checked at the end. With --interrupt, the
 /// game is closed (Ctrl+Q, as a player does) or killed with SIGKILL on entering each room for the first time,
 /// started again, continued from the title's LoadGame, and the rest of the walkthrough must still finish it.
+/// With --window-manager, that window manager runs on the display (openbox: it is where one instant click once
+/// arrived as two). Every game run's taps are counted against the clicks sent to it: one click, one tap.
 ///   WindowPlay --bin PATH [--size 1280x720] [--fullscreen] [--interrupt none|close|kill] [--out DIR] [--lang en|ja]
+///              [--window-manager openbox]
 /// Exit code 0 when the whole game was played, 1 with the failing step otherwise.
 /// </summary>
 public static class Program
@@ -59,8 +62,10 @@ public sealed record Options(string Bin, int W, int H, bool Fullscreen, string I
     public int From { get; init; }
     /// <summary>The stage LoadGame must continue on.</summary>
     public string? FromStage { get; init; }
+    /// <summary>A window manager to run on the display (a program name), or none.</summary>
+    public string? WindowManager { get; init; }
 
-    public string Name => Label.Length > 0 ? Label : $"{W}x{H}{(Fullscreen ? "-fullscreen" : "")}{(Interrupt != "none" ? "-" + Interrupt : "")}";
+    public string Name => Label.Length > 0 ? Label : $"{W}x{H}{(Fullscreen ? "-fullscreen" : "")}{(Interrupt != "none" ? "-" + Interrupt : "")}{(WindowManager != null ? "-" + WindowManager : "")}";
 
     public static Options? Parse(string[] args)
     {
@@ -71,7 +76,7 @@ public sealed record Options(string Bin, int W, int H, bool Fullscreen, string I
         string? content = null, dataDir = null, label = "";
         var until = 0;
         var from = 0;
-        string? fromStage = null;
+        string? fromStage = null, windowManager = null;
         var noSave = false;
         var errors = new List<string>();
         for (var i = 0; i < args.Length; i++)
@@ -94,6 +99,7 @@ public sealed record Options(string Bin, int W, int H, bool Fullscreen, string I
                 case "--from": from = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--from-stage": fromStage = Next(); break;
                 case "--label": label = Next(); break;
+                case "--window-manager": windowManager = Next(); break;
                 default: Console.Error.WriteLine($"unknown argument {args[i]}"); return null;
             }
         }
@@ -103,7 +109,7 @@ public sealed record Options(string Bin, int W, int H, bool Fullscreen, string I
         var (w, h) = (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
         var o = new Options(Path.GetFullPath(bin), w, h, full, interrupt, "", lang, script, root)
         {
-            Content = content, DataDir = dataDir, Until = until, ExpectErrors = errors, NoSave = noSave, Label = label, From = from, FromStage = fromStage,
+            Content = content, DataDir = dataDir, Until = until, ExpectErrors = errors, NoSave = noSave, Label = label, From = from, FromStage = fromStage, WindowManager = windowManager,
         };
         return o with { Out = Path.GetFullPath(output ?? Path.Combine(root, "artifacts", "window", o.Name)) };
     }
@@ -175,6 +181,8 @@ public sealed class Run : IDisposable
     private readonly HashSet<string> interrupted = new();
     private Process? xvfb;
     private Process? game;
+    private Process? windowManager;
+    private int clicksThisRun;
     private string display = "";
     private string wid = "";
     private int gameRuns;
@@ -290,6 +298,7 @@ public sealed class Run : IDisposable
         if (!l.Points.TryGetValue(name, out var p)) throw new PlayFailure($"'{name}' left the screen before it was clicked");
         OnWindow("mousemove", "--window", "WID", p.X.ToString(CultureInfo.InvariantCulture), p.Y.ToString(CultureInfo.InvariantCulture), "click", "1");
         Clicks++;
+        clicksThisRun++;
         var before = l.Taps;
         WaitFor(x => x.Taps > before, 10, $"the click on '{name}' at {p.X},{p.Y} to count as a tap");
     }
@@ -358,7 +367,7 @@ public sealed class Run : IDisposable
     private void QuitAndContinue()
     {
         ShootPending();
-        var before = Current();
+        var before = CheckTapsCounted();
         var bar = string.Join(",", before.Positions);
         if (o.Interrupt == "close")
         {
@@ -400,6 +409,7 @@ public sealed class Run : IDisposable
 
     private void FinishAndCheckSave()
     {
+        CheckTapsCounted();
         OnWindow("key", "--window", "WID", "ctrl+q");
         if (!game!.WaitForExit(15000)) throw new PlayFailure("Ctrl+Q did not close the game at the end");
         if (game.ExitCode != 0) throw new PlayFailure($"the game exited with code {game.ExitCode} at the end");
@@ -416,7 +426,7 @@ public sealed class Run : IDisposable
     /// <summary>The end of a part of the walkthrough: closed cleanly, what it showed saved (where it can save).</summary>
     private void StopAndCheck()
     {
-        var shown = Current();
+        var shown = CheckTapsCounted();
         OnWindow("key", "--window", "WID", "ctrl+q");
         if (!game!.WaitForExit(15000)) throw new PlayFailure("Ctrl+Q did not close the game");
         if (game.ExitCode != 0) throw new PlayFailure($"the game exited with code {game.ExitCode}");
@@ -491,7 +501,11 @@ public sealed class Run : IDisposable
             // The socket is there before the server takes connections: wait until a client gets through.
             for (var i = 0; i < 100; i++)
             {
-                if (Tool(false, "xdotool", "getmouselocation").Contains("x:", StringComparison.Ordinal)) return;
+                if (Tool(false, "xdotool", "getmouselocation").Contains("x:", StringComparison.Ordinal))
+                {
+                    StartWindowManager();
+                    return;
+                }
                 Thread.Sleep(50);
             }
             throw new PlayFailure($"Xvfb on {display} takes no connections");
@@ -499,9 +513,20 @@ public sealed class Run : IDisposable
         throw new PlayFailure("Xvfb did not start");
     }
 
+    /// <summary>One click is one tap: a click the window system delivered twice would flip a switch back.</summary>
+    private Layout CheckTapsCounted()
+    {
+        // A doubled click's second tap comes a moment after the first.
+        Thread.Sleep(300);
+        var l = Current();
+        if (l.Taps != clicksThisRun) throw new PlayFailure($"{clicksThisRun} clicks reached the game as {l.Taps} taps");
+        return l;
+    }
+
     private void StartGame()
     {
         gameRuns++;
+        clicksThisRun = 0;
         File.Delete(layoutFile);
         var args = new List<string> { "--data-dir", data, "--report-layout", layoutFile, "--lang", o.Lang, "--window", $"{o.W}x{o.H}" };
         if (o.Fullscreen) args.Add("--fullscreen");
@@ -518,6 +543,25 @@ public sealed class Run : IDisposable
         game.BeginErrorReadLine();
         FindWindow();
         WaitFor(_ => true, 30, "the first layout report");
+    }
+
+    private void StartWindowManager()
+    {
+        if (o.WindowManager == null) return;
+        var psi = new ProcessStartInfo(o.WindowManager) { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.Environment["DISPLAY"] = display;
+        try { windowManager = Process.Start(psi); }
+        catch (System.ComponentModel.Win32Exception e) { throw new PlayFailure($"cannot start the window manager {o.WindowManager}: {e.Message}"); }
+        windowManager!.BeginErrorReadLine();
+        windowManager.BeginOutputReadLine();
+        // A window manager that runs names itself on the root window.
+        for (var i = 0; i < 100; i++)
+        {
+            if (windowManager.HasExited) throw new PlayFailure($"the window manager {o.WindowManager} exited with code {windowManager.ExitCode}");
+            if (Tool(false, "xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id", StringComparison.Ordinal)) return;
+            Thread.Sleep(50);
+        }
+        throw new PlayFailure($"the window manager {o.WindowManager} did not come up within 5 s");
     }
 
     private void FindWindow()
@@ -583,6 +627,7 @@ public sealed class Run : IDisposable
     public void Dispose()
     {
         try { if (game is { HasExited: false }) game.Kill(); } catch (InvalidOperationException) { }
+        try { if (windowManager is { HasExited: false }) windowManager.Kill(); } catch (InvalidOperationException) { }
         // Asked to stop rather than killed, so that Xvfb removes its lock file and socket.
         try { if (xvfb is { HasExited: false }) Tool(false, "kill", "-TERM", xvfb.Id.ToString(CultureInfo.InvariantCulture)); if (xvfb is { } x && !x.WaitForExit(5000)) x.Kill(); }
         catch (InvalidOperationException) { }
