@@ -19,8 +19,11 @@ public sealed partial class DesktopHost
         {
             if (gameWindow != null) gameWindow.ShowError(message);
             else GameWindow.ShowErrorAlone(message);
-        });
+        }, japanese: InJapanese);
     }
+
+    /// <summary>The game's language as the player last chose it, else the one it started in.</summary>
+    private bool InJapanese => Mosswood.Game.Global.instance is { } g ? g.jpn : Mosswood.Game.Global.IsJapanese(startLanguage);
 
     /// <summary>An error on another thread ends the process; the main thread's game is not touched from here,
     /// only the store's last saved state is written.</summary>

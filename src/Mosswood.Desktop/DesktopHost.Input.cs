@@ -164,13 +164,16 @@ public sealed unsafe partial class DesktopHost
 
     private bool? soundResting;
 
-    /// <summary>Music and effects rest while the window is in the background or minimised.</summary>
+    /// <summary>While the window is in the background or minimised the game's clock stands still, nothing is
+    /// drawn, and music and effects rest.</summary>
     private void UpdatePause()
     {
-        var rest = !focused || minimized;
+        gate.Focused = focused;
+        gate.Minimized = minimized;
+        var rest = gate.Resting;
         audio?.SetPaused(rest);
         if (soundResting == rest) return;
-        if (soundResting != null) log.Log(rest ? "Sound paused: the window is in the background." : "Sound resumed.");
+        if (soundResting != null) log.Log(rest ? "Paused: the window is in the background." : "Resumed.");
         soundResting = rest;
     }
 
