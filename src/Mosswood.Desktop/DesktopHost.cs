@@ -52,6 +52,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         startup.Mark("window open");
         if (!prepared.Result || !windowOpen) return 1;
         startup.Mark("game ready");
+        platform.Window = gameWindow;
         engine.MakeCurrent();
         AppDomain.CurrentDomain.UnhandledException += OnUnhandledElsewhere;
         // A session ending (logout, shutdown, kill) closes the game as its window's close button does.

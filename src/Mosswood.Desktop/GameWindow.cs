@@ -10,7 +10,7 @@ namespace Mosswood.Desktop;
 /// The window: a 1280×720 logical canvas letterboxed into a resizable window, drawn by Skia into a streaming
 /// texture of the letterboxed area's real pixel size, so pictures are rasterised sharp at any window size.
 /// </summary>
-internal sealed unsafe class GameWindow : IDisposable
+internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
 {
     private readonly ILogSink log;
     private SDL_Window* window;
