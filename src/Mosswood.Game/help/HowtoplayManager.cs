@@ -2,17 +2,18 @@ using Mosswood.Platform;
 
 namespace Mosswood.Game;
 
-/// <summary>The how-to-play panel: its text is chosen in the language of the moment it opens.</summary>
+/// <summary>The how-to-play panel: its text is chosen in the language of the moment it opens. On the desktop
+/// it speaks of clicking; the keys are listed in the panel's template beside it.</summary>
 public sealed class HowtoplayManager : Component
 {
     public SceneObject? howtoplay;
     public Label? comment;
 
     public const string TextJa =
-        "気になる所や物ををタップで調べてください。\n左右下の「>>」マークで移動ができます。\nアイテム欄に入ったアイテムは、\n〇1回タップで選択した状態になります。（アイテムの使用が可能です。）\n〇選択した状態をもう一度タップすると拡大表示されます。\n〇アイテムからアイテムが取得できたり、アイテムにアイテムを使用することもあります。\nこのゲームはオートセーブですので、LoadGameからお入りいただきますと、続きからプレイできます。";
+        "気になる所や物をクリックで調べてください。\n左右下の「>>」マークで移動ができます。\nアイテム欄に入ったアイテムは、\n〇1回クリックで選択した状態になります。（アイテムの使用が可能です。）\n〇選択した状態をもう一度クリックすると拡大表示されます。\n〇アイテムからアイテムが取得できたり、アイテムにアイテムを使用することもあります。\nこのゲームはオートセーブですので、LoadGameからお入りいただきますと、続きからプレイできます。";
 
     public const string TextEn =
-        "Tap any areas or objects to search.\nYou can move using the “>>” mark on the bottom left or right.\nItems on the inventory:\n〇Tap once to select. (items can now be used.)\n〇Tap once more to enlarge.\n〇A new item can be spawned from an item, or an item can be used on another item.\nThis game has auto-save feature. \nResume from LoadGame to continue playing from your last autosave location.";
+        "Click any areas or objects to search.\nYou can move using the “>>” mark on the bottom left or right.\nItems on the inventory:\n〇Click once to select. (items can now be used.)\n〇Click once more to enlarge.\n〇A new item can be spawned from an item, or an item can be used on another item.\nThis game has auto-save feature. \nResume from LoadGame to continue playing from your last autosave location.";
 
     public void Howtobutton()
     {
