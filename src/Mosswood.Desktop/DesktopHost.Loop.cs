@@ -31,6 +31,8 @@ public sealed unsafe partial class DesktopHost
             if (gate.Due(now, FramePeriodSeconds) is { } dt)
             {
                 engine.Step(dt);
+                // A panel that opened or closed takes the focus ring to its first button.
+                engine.Focus.Sync();
                 gameWindow.Placement?.CheckPlacement();
                 if (!firstPresented) startup.Mark("first frame run");
                 if (tour != null && !tour.Step(engine, sceneRenderer)) break;

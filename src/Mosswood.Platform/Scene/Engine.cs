@@ -634,6 +634,11 @@ public sealed class Engine
 
     private bool showHotspots;
 
+    /// <summary>The keyboard's focus among what a click can reach (see KeyboardFocus).</summary>
+    public KeyboardFocus Focus => focus ??= new KeyboardFocus(this);
+
+    private KeyboardFocus? focus;
+
     /// <summary>A tap on the object's box would reach it: it catches the pointer at one of a few points of its box.</summary>
     public bool IsReachable(SceneObject o)
     {
