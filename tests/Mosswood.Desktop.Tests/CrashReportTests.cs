@@ -1,0 +1,47 @@
+using System.Numerics;
+using Mosswood.Game;
+using Mosswood.Platform;
+using Mosswood.Platform.Rendering;
+using SDL;
+
+namespace Mosswood.Desktop.Tests;
+
+public class CrashReportTests
+{
+    [Fact]
+    public void A_crash_is_logged_with_its_stack_saved_and_told_with_the_log_path()
+    {
+        var log = new CapturingLog();
+        Exception error;
+        try { throw new InvalidOperationException("the oven caught fire"); }
+        catch (Exception e) { error = e; }
+        var saved = 0;
+        string? told = null;
+        CrashReport.Handle(error, log, "/data/player.log", () => saved++, m => told = m);
+        Assert.Equal(1, saved);
+        Assert.Contains(log.Errors, e => e.Contains("the oven caught fire") && e.Contains(nameof(A_crash_is_logged_with_its_stack_saved_and_told_with_the_log_path)));
+        Assert.Contains("/data/player.log", told);
+
+        // A save that fails too is logged, and the player is still told.
+        log.Clear();
+        told = null;
+        CrashReport.Handle(error, log, "/data/player.log", () => throw new IOException("disk full"), m => told = m);
+        Assert.Contains(log.Errors, e => e.Contains("disk full"));
+        Assert.NotNull(told);
+    }
+
+    [Theory]
+    [InlineData(false, "unexpected problem", "/data/player.log")]
+    [InlineData(true, "予期しない問題", "/data/player.log")]
+    [InlineData(true, "コンソール", null)]
+    [InlineData(false, "console", null)]
+    public void The_crash_box_speaks_the_games_language(bool japanese, string words, string? logPath)
+    {
+        string? told = null;
+        CrashReport.Handle(new InvalidOperationException("x"), new CapturingLog(), logPath, () => { }, m => told = m, japanese);
+        Assert.Contains(words, told);
+        if (logPath != null) Assert.Contains(logPath, told);
+        // Japanese players get no English sentence, and the other way round.
+        Assert.Equal(japanese, told!.Any(c => c >= 0x3040));
+    }
+}
