@@ -103,7 +103,7 @@ public class MonkeyTests
             return $"wait {seconds}s";
         }
         // The settings window's Quit ends the session; it is tested on its own, and the tapper plays on.
-        var targets = host.TappableObjects().Where(x => x.Object.Name != "quit_button").ToList();
+        var targets = host.TappableObjects().Where(x => !x.Object.PathName.StartsWith("SystemWindow/", StringComparison.Ordinal) || x.Object.Name != "quit_button").ToList();
         if (targets.Count == 0)
         {
             host.StepSeconds(1);
