@@ -33,15 +33,16 @@ public static class DesktopCommands
     }
 
     /// <summary>← → ↓: the stage's move that way (the object showing that move's cursor), when one is shown
-    /// and a click could reach it.</summary>
-    public static bool PressMove(Engine engine, FocusMove move)
+    /// and a click could reach it; with <paramref name="press"/> false, only whether there is one.</summary>
+    public static bool PressMove(Engine engine, FocusMove move, bool press = true)
     {
         var cursor = move switch { FocusMove.Left => "left", FocusMove.Right => "right", FocusMove.Down => "back", _ => null };
         if (cursor == null) return false;
         engine.MakeCurrent();
         var o = Mosswood.Platform.Rendering.Hotspots.Of(engine)
             .FirstOrDefault(x => string.Equals(x.Cursor?.Trim(), cursor, StringComparison.OrdinalIgnoreCase));
-        return o != null && engine.Focus.Click(o);
+        if (o == null) return false;
+        return !press || engine.Focus.Click(o);
     }
 
     /// <summary>The right button: puts the selected item back, as one operation.</summary>

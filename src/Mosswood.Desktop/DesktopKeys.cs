@@ -76,8 +76,10 @@ public sealed class DesktopKeys
             case HostKey.Arrow:
                 if (buttonHeld) return true;
                 if (key.Move is FocusMove.Left or FocusMove.Right && engine.Focus.StepSlider(key.Move == FocusMove.Left ? -1 : 1)) return true;
-                if (!repeat && DesktopCommands.PressMove(engine, key.Move)) return true;
-                engine.Focus.Move(key.Move);
+                // A held arrow moves once: the next stage is not walked through by the key's repeat.
+                if (DesktopCommands.PressMove(engine, key.Move, press: !repeat)) return true;
+                // Nor does the repeat of a key that moved stage bring up the ring on the next one.
+                if (!repeat || engine.Focus.Visible) engine.Focus.Move(key.Move);
                 return true;
             case HostKey.Press:
                 if (!buttonHeld) engine.Focus.Press();

@@ -174,6 +174,25 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void A_held_arrow_moves_one_stage_and_a_held_one_on_a_slider_keeps_moving_it()
+    {
+        var host = Open("stage");
+        var keys = new DesktopKeys(host.Engine, new Window());
+        var right = HostInput.ForKeyDown(SDL_Scancode.SDL_SCANCODE_RIGHT, SDL_Keymod.SDL_KMOD_NONE);
+        keys.KeyDown(right);
+        host.Step();
+        Assert.Equal("room2", host.Present());
+        for (var i = 0; i < 5; i++) { keys.KeyDown(right, repeat: true); host.Step(); }
+        Assert.Equal("room2", host.Present());
+        Assert.False(host.Engine.Focus.Visible);
+
+        host.Tap("settings_button");
+        Press(host, keys, "Down Down Down");
+        for (var i = 0; i < 4; i++) keys.KeyDown(right, repeat: true);
+        Assert.Equal(0.8f, host.Find("slider")!.Slider!.Value, 3);
+    }
+
+    [Fact]
     public void The_mouse_hides_the_ring_and_the_next_key_brings_it_back_where_it_was()
     {
         var host = Open("settings");
