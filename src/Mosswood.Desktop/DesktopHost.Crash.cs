@@ -10,8 +10,7 @@ public sealed partial class DesktopHost
         {
             if (saveGame && engine != null)
             {
-                engine.MakeCurrent();
-                if (Mosswood.Game.Global.instance is { } g) engine.RunOperation("save after an error", g.OnSave);
+                Mosswood.Game.GameFacade.SaveNow(engine, "save after an error");
             }
             store?.Save();
             gameWindow?.SaveSettings();
@@ -23,7 +22,15 @@ public sealed partial class DesktopHost
     }
 
     /// <summary>The game's language as the player last chose it, else the one it started in.</summary>
-    private bool InJapanese => Mosswood.Game.Global.instance is { } g ? g.jpn : Mosswood.Game.Global.IsJapanese(startLanguage);
+    private bool InJapanese
+    {
+        get
+        {
+            // From another thread the game may be mid-change: the starting language is the fallback.
+            try { return Mosswood.Game.GameFacade.InJapanese(engine, startLanguage); }
+            catch (Exception) { return Mosswood.Game.GameFacade.InJapanese(null, startLanguage); }
+        }
+    }
 
     /// <summary>An error on another thread ends the process; the main thread's game is not touched from here,
     /// only the store's last saved state is written.</summary>

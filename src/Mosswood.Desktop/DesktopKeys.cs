@@ -71,27 +71,27 @@ public sealed class DesktopKeys
                 UpdateHotspots();
                 return true;
             case HostKey.Focus:
-                engine.Focus.Move(key.Move);
+                engine.Focus.Move(key.Way);
                 return true;
             case HostKey.Arrow:
                 if (buttonHeld) return true;
-                if (key.Move is FocusMove.Left or FocusMove.Right && engine.Focus.StepSlider(key.Move == FocusMove.Left ? -1 : 1)) return true;
+                if (key.Way is FocusMove.Left or FocusMove.Right && engine.Focus.StepSlider(key.Way == FocusMove.Left ? -1 : 1)) return true;
                 // A held arrow moves once: the next stage is not walked through by the key's repeat.
-                if (DesktopCommands.PressMove(engine, key.Move, press: !repeat)) return true;
+                if (DesktopCommands.PressMove(engine, key.Way, press: !repeat)) return true;
                 // Nor does the repeat of a key that moved stage bring up the ring on the next one.
-                if (!repeat || engine.Focus.Visible) engine.Focus.Move(key.Move);
+                if (!repeat || engine.Focus.Visible) engine.Focus.Move(key.Way);
                 return true;
             case HostKey.Press:
                 if (!buttonHeld) engine.Focus.Press();
                 return true;
             case HostKey.Hint:
-                if (!buttonHeld) DesktopCommands.TapIfReachable(engine, DesktopCommands.HintButton);
+                if (!buttonHeld) DesktopCommands.TapIfReachable(engine, Mosswood.Game.GameFacade.HintButton);
                 return true;
             case HostKey.Settings:
-                if (!buttonHeld) DesktopCommands.TapIfReachable(engine, DesktopCommands.SettingsButton);
+                if (!buttonHeld) DesktopCommands.TapIfReachable(engine, Mosswood.Game.GameFacade.SettingsButton);
                 return true;
             case HostKey.HowToPlay:
-                if (!buttonHeld) DesktopCommands.TapIfReachable(engine, DesktopCommands.HowToPlayButton);
+                if (!buttonHeld) DesktopCommands.TapIfReachable(engine, Mosswood.Game.GameFacade.HowToPlayButton);
                 return true;
             default:
                 return true;

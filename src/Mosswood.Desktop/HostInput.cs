@@ -30,7 +30,7 @@ public enum HostKey
     HowToPlay,
 }
 
-public readonly record struct HostKeyPress(HostKey Action, int Slot = -1, FocusMove Move = FocusMove.Next);
+public readonly record struct HostKeyPress(HostKey Action, int Slot = -1, FocusMove Way = FocusMove.Next);
 
 public enum HostButton { None, Pointer, DropItem }
 
@@ -53,16 +53,16 @@ public static class HostInput
         if (code == SDL_Scancode.SDL_SCANCODE_SPACE) return new(HostKey.Hotspots);
         if (code is SDL_Scancode.SDL_SCANCODE_RETURN or SDL_Scancode.SDL_SCANCODE_KP_ENTER) return new(HostKey.Press);
         if (code == SDL_Scancode.SDL_SCANCODE_TAB && !alt && !ctrlOrCmd)
-            return new(HostKey.Focus, Move: (mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0 ? FocusMove.Previous : FocusMove.Next);
+            return new(HostKey.Focus, Way: (mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0 ? FocusMove.Previous : FocusMove.Next);
         if (code == SDL_Scancode.SDL_SCANCODE_F1) return new(HostKey.HowToPlay);
         if (!alt && !ctrlOrCmd)
         {
             switch (code)
             {
-                case SDL_Scancode.SDL_SCANCODE_LEFT: return new(HostKey.Arrow, Move: FocusMove.Left);
-                case SDL_Scancode.SDL_SCANCODE_RIGHT: return new(HostKey.Arrow, Move: FocusMove.Right);
-                case SDL_Scancode.SDL_SCANCODE_UP: return new(HostKey.Arrow, Move: FocusMove.Up);
-                case SDL_Scancode.SDL_SCANCODE_DOWN: return new(HostKey.Arrow, Move: FocusMove.Down);
+                case SDL_Scancode.SDL_SCANCODE_LEFT: return new(HostKey.Arrow, Way: FocusMove.Left);
+                case SDL_Scancode.SDL_SCANCODE_RIGHT: return new(HostKey.Arrow, Way: FocusMove.Right);
+                case SDL_Scancode.SDL_SCANCODE_UP: return new(HostKey.Arrow, Way: FocusMove.Up);
+                case SDL_Scancode.SDL_SCANCODE_DOWN: return new(HostKey.Arrow, Way: FocusMove.Down);
                 case SDL_Scancode.SDL_SCANCODE_H: return new(HostKey.Hint);
                 case SDL_Scancode.SDL_SCANCODE_S: return new(HostKey.Settings);
                 case SDL_Scancode.SDL_SCANCODE_O: return new(HostKey.ToggleHotspots);

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Mosswood.Game;
 using Mosswood.Platform;
 using Mosswood.Platform.Rendering;
 using SDL;
@@ -47,7 +45,7 @@ public class KeyAndButtonTests
     [InlineData(SDL_Keymod.SDL_KMOD_NONE, FocusMove.Next)]
     [InlineData(SDL_Keymod.SDL_KMOD_LSHIFT, FocusMove.Previous)]
     public void Tab_walks_forward_and_shift_tab_back(SDL_Keymod mod, FocusMove expected) =>
-        Assert.Equal(expected, HostInput.ForKeyDown(SDL_Scancode.SDL_SCANCODE_TAB, mod).Move);
+        Assert.Equal(expected, HostInput.ForKeyDown(SDL_Scancode.SDL_SCANCODE_TAB, mod).Way);
 
     [Theory]
     [InlineData(SDLButton.SDL_BUTTON_LEFT, HostButton.Pointer)]

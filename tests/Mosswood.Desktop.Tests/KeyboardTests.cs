@@ -1,3 +1,4 @@
+using Mosswood.Game.Tests;
 using Mosswood.Platform;
 using SDL;
 
