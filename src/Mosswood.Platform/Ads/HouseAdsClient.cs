@@ -167,6 +167,9 @@ public sealed class HouseAdCard : Component
     /// <summary>The store-page button, shown while the network is up; the note in its place while it is down.</summary>
     public SceneObject? house_store;
     public SceneObject? house_store_offline;
+    /// <summary>The countdown as a sentence: the template's texts with {0} for the seconds left.</summary>
+    public Label? house_timer_caption;
+    private string? captionJa, captionEn;
 
     private HouseAdsClient? client;
     private double seconds = HouseAdsClient.DefaultSeconds;
@@ -182,6 +185,11 @@ public sealed class HouseAdCard : Component
         seconds = s;
         elapsed = 0;
         if (progress_fill != null) fullWidth = progress_fill.Size.X;
+        if (house_timer_caption != null && captionJa == null && captionEn == null)
+        {
+            captionJa = house_timer_caption.Ja ?? house_timer_caption.Text;
+            captionEn = house_timer_caption.En ?? house_timer_caption.Text;
+        }
         Refresh();
     }
 
@@ -214,7 +222,10 @@ public sealed class HouseAdCard : Component
         var online = client?.Online == true;
         house_store?.SetActive(online);
         house_store_offline?.SetActive(!online);
-        if (countdown != null) countdown.Text = ((int)Math.Ceiling(Remaining - 1e-6)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var left = ((int)Math.Ceiling(Remaining - 1e-6)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (countdown != null) countdown.Text = left;
+        if (house_timer_caption != null && (Engine.JapaneseText() ? captionJa : captionEn) is { } caption)
+            house_timer_caption.Text = caption.Replace("{0}", left, StringComparison.Ordinal);
         if (progress_fill != null && fullWidth >= 0)
             progress_fill.Size = progress_fill.Size with { X = (float)(fullWidth * Math.Clamp(elapsed / seconds, 0, 1)) };
     }
