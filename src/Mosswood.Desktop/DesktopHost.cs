@@ -19,6 +19,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
     private SceneRenderer? sceneRenderer;
     private LayoutReport? layoutReport;
     private volatile bool running = true;
+    private string startLanguage = "en";
 
     public DesktopHost(GameOptions options, Func<IPlatformServices, ILogSink, IAdsClient>? adsFactory = null)
     {
@@ -44,12 +45,14 @@ public sealed unsafe partial class DesktopHost : IDisposable
     {
         if (!OpenServicesBeforeWindow()) return 1;
         startup.Mark("log open");
-        var prepared = PrepareGame(options.Language ?? DesktopPlatform.PreferredLanguage());
+        startLanguage = options.Language ?? DesktopPlatform.PreferredLanguage();
+        var prepared = PrepareGame(startLanguage);
         gameWindow = new GameWindow(log);
         var windowOpen = gameWindow.Open(options, WindowSettingsPath);
         startup.Mark("window open");
         if (!prepared.Result || !windowOpen) return 1;
         startup.Mark("game ready");
+        platform.Window = gameWindow;
         engine.MakeCurrent();
         AppDomain.CurrentDomain.UnhandledException += OnUnhandledElsewhere;
         // A session ending (logout, shutdown, kill) closes the game as its window's close button does.

@@ -5,6 +5,13 @@ using static SDL.SDL3;
 namespace Mosswood.Desktop;
 
 /// <summary>The machine's language, network and browser, as the game asks for them.</summary>
+/// <summary>What the game may change about its window.</summary>
+internal interface IFullscreenWindow
+{
+    bool IsFullscreen { get; }
+    void SetFullscreen(bool on);
+}
+
 public sealed class DesktopPlatform : IPlatformServices, IDisposable
 {
     private readonly ILogSink log;
@@ -39,6 +46,18 @@ public sealed class DesktopPlatform : IPlatformServices, IDisposable
     }
 
     public void Quit() => QuitRequested = true;
+
+    /// <summary>The window, once it is open (the game is built before it).</summary>
+    internal IFullscreenWindow? Window { get; set; }
+
+    public bool Fullscreen
+    {
+        get => Window?.IsFullscreen == true;
+        set
+        {
+            if (Window != null && Window.IsFullscreen != value) Window.SetFullscreen(value);
+        }
+    }
 
     /// <summary>The first preferred language of the system as a lower-case code, "en" when none is known.</summary>
     public static unsafe string PreferredLanguage()

@@ -514,4 +514,9 @@ public sealed class Engine
     }
 
     private bool showHotspots;
+
+    /// <summary>The keyboard's focus among what a click can reach (see KeyboardFocus).</summary>
+    public KeyboardFocus Focus => focus ??= new KeyboardFocus(this);
+
+    private KeyboardFocus? focus;
 }

@@ -30,8 +30,10 @@ public interface IPlatformServices
     bool IsNetworkReachable { get; }
     /// <summary>Opens an http or https address outside the game; anything else is refused.</summary>
     bool OpenUrl(string url);
-    /// <summary>Asks the host to close the game.</summary>
+    /// <summary>Asks the host to close the game, saving as the window's close does.</summary>
     void Quit();
+    /// <summary>Whether the game fills the screen; setting it asks the host's window to change.</summary>
+    bool Fullscreen { get; set; }
 }
 
 /// <summary>A service that needs the engine it serves (to draw in the overlay, to keep frame time); the engine
@@ -109,6 +111,9 @@ public sealed class HeadlessPlatform : IPlatformServices
     }
 
     public void Quit() => QuitRequested = true;
+
+    /// <summary>No window: the choice is kept so a test can see it.</summary>
+    public bool Fullscreen { get; set; }
 }
 
 public static class UrlPolicy
