@@ -5,7 +5,7 @@ using static SDL.SDL3;
 
 namespace Mosswood.Desktop;
 
-// Input: SDL's queue delivers every press and release in order; each goes to the engine at once, in logical
+// The window's events: SDL's queue delivers every press and release in order; each goes to the engine at once, in logical
 // canvas coordinates, so a click shorter than a frame still becomes a tap.
 public sealed unsafe partial class DesktopHost
 {
@@ -33,7 +33,7 @@ public sealed unsafe partial class DesktopHost
                     break;
                 }
                 if (button != HostButton.Pointer) break;
-                fixed (SDL_Event* pe = &e) SDL_ConvertEventToRenderCoordinates(renderer, pe);
+                gameWindow.ToCanvas(ref e);
                 var p = new Vector2(e.button.x, e.button.y);
                 pointer = p;
                 if (e.Type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN)
@@ -55,7 +55,7 @@ public sealed unsafe partial class DesktopHost
 
             case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
             {
-                fixed (SDL_Event* pe = &e) SDL_ConvertEventToRenderCoordinates(renderer, pe);
+                gameWindow.ToCanvas(ref e);
                 var p = new Vector2(e.motion.x, e.motion.y);
                 pointer = p;
                 if (buttonHeld) engine.PointerMove(p);
@@ -91,7 +91,7 @@ public sealed unsafe partial class DesktopHost
 
             case SDL_EventType.SDL_EVENT_WINDOW_MOUSE_LEAVE:
                 pointer = null;
-                SetCursor(CursorKind.Arrow);
+                gameWindow.ShowCursor(CursorKind.Arrow);
                 break;
 
             case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
@@ -102,17 +102,17 @@ public sealed unsafe partial class DesktopHost
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
                 minimized = false;
                 UpdatePause();
-                windowChanged = true;
-                RememberWindow();
+                gameWindow.Changed = true;
+                gameWindow.Remember();
                 break;
 
             case SDL_EventType.SDL_EVENT_WINDOW_MOVED:
-                RememberWindow();
+                gameWindow.Remember();
                 break;
 
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
-                RememberWindow();
-                windowChanged = true;
+                gameWindow.Remember();
+                gameWindow.Changed = true;
                 break;
 
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
@@ -123,7 +123,7 @@ public sealed unsafe partial class DesktopHost
             case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
             case SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET:
             case SDL_EventType.SDL_EVENT_RENDER_DEVICE_RESET:
-                windowChanged = true;
+                gameWindow.Changed = true;
                 break;
         }
     }
@@ -134,14 +134,14 @@ public sealed unsafe partial class DesktopHost
         switch (key.Action)
         {
             case HostKey.ToggleFullscreen:
-                ToggleFullscreen();
+                gameWindow.ToggleFullscreen();
                 return false;
             case HostKey.Quit:
                 running = false;
                 return false;
             case HostKey.Close:
                 // The panel on top first; with nothing open, Esc leaves fullscreen.
-                if (!DesktopCommands.CloseTopmost(engine) && IsFullscreen) SetFullscreen(false);
+                if (!DesktopCommands.CloseTopmost(engine) && gameWindow.IsFullscreen) gameWindow.SetFullscreen(false);
                 reportPending = true;
                 return true;
             case HostKey.Slot:
@@ -178,6 +178,6 @@ public sealed unsafe partial class DesktopHost
     private void UpdateCursor()
     {
         if (pointer is not { } p) return;
-        SetCursor(HostInput.CursorFor(engine.HitTest(p)));
+        gameWindow.ShowCursor(HostInput.CursorFor(engine.HitTest(p)));
     }
 }

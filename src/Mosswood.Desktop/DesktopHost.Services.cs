@@ -4,7 +4,8 @@ using static SDL.SDL3;
 
 namespace Mosswood.Desktop;
 
-// The services the game reaches through the engine: data folder, log, store, language, network, sound, adverts.
+// The services the game reaches through the engine (data folder, log, store, language, network, sound, adverts),
+// and the game itself, built on a worker thread while the window opens.
 public sealed unsafe partial class DesktopHost
 {
     public const string SaveFileName = "save.json";
@@ -66,7 +67,7 @@ public sealed unsafe partial class DesktopHost
             var screen = options.Screen ?? GameStart.FirstScreen(content);
             log.Log($"Mosswood starts on {(options.Stage != null ? "stage " + options.Stage : "screen " + screen)}; data in {dataDir}.");
             GameStart.Open(engine, screen, options.Stage, 1f / 10);
-            Mark("screen loaded");
+            startup.Mark("screen loaded");
 
             EnsureRenderer();
             try
@@ -74,7 +75,7 @@ public sealed unsafe partial class DesktopHost
                 var (w, h) = options.Window;
                 using var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(w, h));
                 if (surface != null) sceneRenderer!.Render(engine, surface.Canvas, w, h);
-                Mark("drawn off screen");
+                startup.Mark("drawn off screen");
             }
             catch (Exception e) { log.Error($"Could not draw the first screen ahead: {e.Message}"); }
             return true;

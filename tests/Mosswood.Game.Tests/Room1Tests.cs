@@ -7,7 +7,7 @@ public class Room1ClockTests
     [Fact]
     public void The_clock_close_up_opens_and_closes_until_the_code_box_is_open()
     {
-        var host = Rooms12.At("room1");
+        var host = Rooms.At("room1");
         Assert.False(host.IsVisible("up_clock"));
         host.Tap("clock");
         Assert.True(host.IsVisible("up_clock"));
@@ -28,7 +28,7 @@ public class Room1DrawerTests
     [Fact]
     public void A_dial_walks_its_four_colours_back_to_white()
     {
-        var host = Rooms12.At("room1_drawer");
+        var host = Rooms.At("room1_drawer");
         host.Tap("drawer2_close");
         Assert.True(host.IsVisible("drawer2_up"));
         Assert.Equal(new[] { 1 }, host.Effects());
@@ -49,7 +49,7 @@ public class Room1DrawerTests
     [Fact]
     public void The_colour_lock_opens_only_on_yellow_red_green_and_stays_open()
     {
-        var host = Rooms12.At("room1_drawer");
+        var host = Rooms.At("room1_drawer");
         host.Tap("drawer2_close");
         SetDials(host, a: 3, b: 2, c: 0);   // yellow, red, white
         host.ClearRecord();
@@ -85,7 +85,7 @@ public class Room1DrawerTests
     [Fact]
     public void Leaving_resets_the_dials_and_closes_every_drawer()
     {
-        var host = Rooms12.At("room1_drawer", g => g.status[2] = "used");
+        var host = Rooms.At("room1_drawer", g => g.status[2] = "used");
         host.Tap("drawer1_close");
         host.Tap("drawer3_close");
         host.Tap("drawer2_close");
@@ -109,7 +109,7 @@ public class Room1DrawerTests
     [Fact]
     public void Drawer_1_opens_with_the_tap_that_spends_item_2_and_freely_after()
     {
-        var host = Rooms12.At("room1_drawer");
+        var host = Rooms.At("room1_drawer");
         host.Give(3);
         host.Give(2);
         host.CloseViews();
@@ -142,7 +142,7 @@ public class Room1DrawerTests
     [Fact]
     public void Drawer_3_needs_no_key()
     {
-        var host = Rooms12.At("room1_drawer");
+        var host = Rooms.At("room1_drawer");
         host.Tap("drawer3_close");
         Assert.True(host.IsVisible("drawer3_open"));
         host.Tap("drawer3_open");
@@ -155,7 +155,7 @@ public class Room1DrawerTests
     [InlineData("ja", "前菜をお持ち致しましたので、\nおとなしくお席にお着きください。\n\n店主", "メインの料理をご用意しておりますので\nさっさとSpecialRoomの方へご移動ください。\n\n店主")]
     public void The_memos_read_in_the_language_of_the_moment(string language, string first, string second)
     {
-        var host = Rooms12.At("room1_drawer", g => { g.status[2] = "used"; g.drawer2_open = true; }, language);
+        var host = Rooms.At("room1_drawer", g => { g.status[2] = "used"; g.drawer2_open = true; }, language);
         host.Tap("drawer1_close");
         host.Tap("memo");
         Assert.True(host.IsVisible("up_memo"));
@@ -173,7 +173,7 @@ public class Room1DrawerTests
     [Fact]
     public void The_memos_stay_shut_once_their_meals_are_done()
     {
-        var host = Rooms12.At("room1_drawer", g => { g.status[2] = "used"; g.drawer2_open = true; g.eat_dish = true; g.maindish = true; });
+        var host = Rooms.At("room1_drawer", g => { g.status[2] = "used"; g.drawer2_open = true; g.eat_dish = true; g.maindish = true; });
         host.Tap("drawer1_close");
         host.Tap("drawer2_close");
         host.Tap("memo");
@@ -185,7 +185,7 @@ public class Room1DrawerTests
     [Fact]
     public void Items_taken_from_the_drawers_never_show_again()
     {
-        var host = Rooms12.At("room1_drawer", g => { g.status[2] = "used"; g.drawer2_open = true; });
+        var host = Rooms.At("room1_drawer", g => { g.status[2] = "used"; g.drawer2_open = true; });
         host.Tap("drawer1_close");
         host.Tap("drawer2_close");
         host.Tap("drawer3_close");
@@ -227,7 +227,7 @@ public class Room1SixDialTests
     [Fact]
     public void Each_dial_walks_three_positions_back_to_the_first()
     {
-        var host = Rooms12.At("room1_ondrawer");
+        var host = Rooms.At("room1_ondrawer");
         foreach (var dial in "abcdef")
         {
             host.ClearRecord();
@@ -249,7 +249,7 @@ public class Room1SixDialTests
     [InlineData("111111")]
     public void A_wrong_setting_clicks_and_keeps_the_compartment_shut(string positions)
     {
-        var host = Rooms12.At("room1_ondrawer");
+        var host = Rooms.At("room1_ondrawer");
         Set(host, positions);
         host.ClearRecord();
         host.Tap("enter");
@@ -262,7 +262,7 @@ public class Room1SixDialTests
     [Fact]
     public void The_ice_setting_opens_the_compartment_once_and_for_good()
     {
-        var host = Rooms12.At("room1_ondrawer");
+        var host = Rooms.At("room1_ondrawer");
         Set(host, "321231");
         host.ClearRecord();
         host.Tap("enter");

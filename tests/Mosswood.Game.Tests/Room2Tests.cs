@@ -7,7 +7,7 @@ public class Room2Tests
     [Fact]
     public void The_welcome_greets_on_every_entry_until_the_menu_is_taken()
     {
-        var host = Rooms12.At("room2");
+        var host = Rooms.At("room2");
         Assert.True(host.IsVisible("welcome"));
         Assert.True(host.IsVisible("menu"));
         Assert.False(host.IsVisible("water"));
@@ -33,7 +33,7 @@ public class Room2Tests
     [InlineData("", false)]
     public void The_green_lamp_lights_only_with_the_knob_left(string knob, bool lit)
     {
-        var host = Rooms12.At("room2", g => g.knob_status = knob);
+        var host = Rooms.At("room2", g => g.knob_status = knob);
         Assert.Equal(lit, host.IsVisible("green"));
     }
 
@@ -43,7 +43,7 @@ public class Room2Tests
     public void The_course_is_served_eaten_and_cleared_as_ordered(bool meat, string dish)
     {
         var other = meat ? "fish" : "meat";
-        var host = Rooms12.At("room2", g => { g.status[1] = "used"; g.meat = meat; });
+        var host = Rooms.At("room2", g => { g.status[1] = "used"; g.meat = meat; });
         Assert.False(host.IsVisible("meat1") || host.IsVisible("fish1"));
         host.Show("room2_table");
         Assert.False(host.IsVisible("dish"));
@@ -92,7 +92,7 @@ public class Room2Tests
     [Fact]
     public void The_clock_under_the_course_reads_in_its_close_up()
     {
-        var host = Rooms12.At("room2_table", g => { g.status[1] = "used"; g.status[2] = "used"; g.eat_dish = true; g.clear_dish = true; });
+        var host = Rooms.At("room2_table", g => { g.status[1] = "used"; g.status[2] = "used"; g.eat_dish = true; g.clear_dish = true; });
         Assert.False(host.IsVisible("up_clock2"));
         host.Tap("clock2");
         Assert.True(host.IsVisible("up_clock2"));
@@ -103,7 +103,7 @@ public class Room2Tests
     [Fact]
     public void The_glass_is_served_with_the_menu_and_its_ice_settles_at_a_tap()
     {
-        var host = Rooms12.At("room2_table");
+        var host = Rooms.At("room2_table");
         Assert.False(host.IsVisible("water1") || host.IsVisible("water2") || host.IsVisible("water3"));
 
         host.G().status[1] = "got";
@@ -139,7 +139,7 @@ public class Room2Tests
     [InlineData(true)]
     public void Once_the_six_dials_are_solved_the_glass_looks_as_first_and_stays_shut(bool iceMoved)
     {
-        var host = Rooms12.At("room2_table", g => { g.status[1] = "used"; g.glass_ok = iceMoved; g.icebutton = true; });
+        var host = Rooms.At("room2_table", g => { g.status[1] = "used"; g.glass_ok = iceMoved; g.icebutton = true; });
         Assert.True(host.IsVisible("water1"));
         Assert.True(host.IsVisible("water3"));
         Assert.False(host.Exists("water2"));
@@ -152,14 +152,14 @@ public class Room2Tests
     [Fact]
     public void A_lock_solved_before_the_menu_is_taken_puts_no_glass_on_the_table()
     {
-        var host = Rooms12.At("room2_table", g => g.icebutton = true);
+        var host = Rooms.At("room2_table", g => g.icebutton = true);
         Assert.False(host.IsVisible("water1") || host.IsVisible("water3"));
     }
 
     [Fact]
     public void The_menu_is_taken_once_and_never_lies_there_again()
     {
-        var host = Rooms12.At("room2_table");
+        var host = Rooms.At("room2_table");
         host.Tap("Item1");
         Assert.Equal("got", host.G().status[1]);
         Assert.False(host.Exists("Item1"));
@@ -179,7 +179,7 @@ public class MenuViewTests
 
     private static HeadlessHost WithMenu(string language = "en")
     {
-        var host = Rooms12.At("room2_table", null, language);
+        var host = Rooms.At("room2_table", null, language);
         host.Tap("Item1");
         host.ClearRecord();
         return host;
@@ -234,7 +234,7 @@ public class MenuViewTests
     [Fact]
     public void Another_view_replaces_the_menu_which_can_be_opened_again()
     {
-        var host = Rooms12.At("room2_table");
+        var host = Rooms.At("room2_table");
         host.Give(3);
         host.CloseViews();                       // item 3's view, if it has one
         host.Tap("Item1");
@@ -268,7 +268,7 @@ public class Room2BoxTests
     [Fact]
     public void Item_4_takes_off_the_lid_for_good()
     {
-        var host = Rooms12.At("room2_box");
+        var host = Rooms.At("room2_box");
         host.Give(3);
         host.Give(4);
         host.CloseViews();
@@ -295,7 +295,7 @@ public class Room2BoxTests
     [Fact]
     public void A_dial_walks_the_five_fruits_back_to_the_strawberry()
     {
-        var host = Rooms12.At("room2_box", g => g.status[4] = "used");
+        var host = Rooms.At("room2_box", g => g.status[4] = "used");
         foreach (var dial in "abc")
         {
             host.ClearRecord();
@@ -318,7 +318,7 @@ public class Room2BoxTests
     [InlineData("bal")]
     public void A_wrong_combination_does_nothing_at_all(string fruits)
     {
-        var host = Rooms12.At("room2_box", g => g.status[4] = "used");
+        var host = Rooms.At("room2_box", g => g.status[4] = "used");
         Set(host, fruits);
         host.ClearRecord();
         host.Tap("ok");
@@ -330,7 +330,7 @@ public class Room2BoxTests
     [Fact]
     public void Apple_banana_lemon_solves_it_and_the_dials_start_over_next_time()
     {
-        var host = Rooms12.At("room2_box", g => g.status[4] = "used");
+        var host = Rooms.At("room2_box", g => g.status[4] = "used");
         Set(host, "abl");
         host.ClearRecord();
         host.Tap("ok");

@@ -82,7 +82,7 @@ public class Room3Tests
         host.Show("room3_machine");
         host.Tap("knob");
 
-        var later = Rooms36.NewRun(host);
+        var later = Rooms.NewRun(host);
         later.Show("room3_machine");
         AssertKnobShows(later, "up");
         later.Show("room3");
@@ -195,7 +195,7 @@ public class Room3Tests
         Assert.False(host.Exists("pasta"));
         Assert.True(host.IsVisible("pasta2"));
 
-        var later = Rooms36.NewRun(host);
+        var later = Rooms.NewRun(host);
         Assert.Equal("room3_ele", later.Present());
         later.Tap("closedoor");
         Assert.True(later.IsVisible("pasta2"));

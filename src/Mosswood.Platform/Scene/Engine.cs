@@ -4,42 +4,6 @@ using System.Reflection;
 
 namespace Mosswood.Platform;
 
-/// <summary>The frame clock: frame duration, total frame time and the target frame rate the game asks for.</summary>
-public sealed class FrameClock
-{
-    public float DeltaTime { get; private set; }
-    public double Time { get; private set; }
-    public long Frame { get; private set; }
-    public int TargetFrameRate { get; set; } = 60;
-    public bool VSync { get; set; } = true;
-
-    internal void Advance(float dt)
-    {
-        DeltaTime = Math.Max(0, dt);
-        Time += DeltaTime;
-        Frame++;
-    }
-}
-
-/// <summary>Keyboard state as the game reads it: keys held, and keys that went down in this frame.</summary>
-public sealed class InputState
-{
-    private readonly HashSet<Key> held = new();
-    private readonly HashSet<Key> down = new();
-
-    public bool GetKey(Key key) => held.Contains(key);
-    public bool GetKeyDown(Key key) => down.Contains(key);
-
-    public void KeyDown(Key key)
-    {
-        if (held.Add(key)) down.Add(key);
-    }
-
-    public void KeyUp(Key key) => held.Remove(key);
-    public void ReleaseAll() { held.Clear(); down.Clear(); }
-    internal void EndFrame() => down.Clear();
-}
-
 /// <summary>
 /// The scene tree and the lifecycle of its components.
 ///
@@ -63,26 +27,22 @@ public sealed class Engine
     private readonly Dictionary<Type, Component> singletons = new();
     private readonly List<object> pendingDestroys = new();
     private readonly List<Component> pendingStarts = new();
-    private readonly List<(Component Target, string Method, double Due, long Order)> invokes = new();
-    private readonly List<Routine> routines = new();
-    private readonly Dictionary<string, (Template? Template, IReadOnlyList<string> Errors)> templates = new(StringComparer.Ordinal);
-    private static readonly System.Text.RegularExpressions.Regex MissingAsset = new(@"missing (picture|sound) '[^']*'");
-    private readonly HashSet<string> loggedMissingAssets = new(StringComparer.Ordinal);
-    private readonly TemplateLoader loader;
+    private readonly TemplateCache templates;
+    private readonly Scheduler scheduler;
+    private readonly PointerInput pointer;
     private string? pendingScreen;
     private int depth;
     private bool settling;
     private long creationCounter;
-    private long invokeCounter;
-    private SceneObject? pressed;
-    private bool draggingSlider;
 
     public Engine(EngineServices services, ContentStore content, IEnumerable<Assembly> componentAssemblies)
     {
         Services = services;
         Content = content;
         Types = new ComponentTypes(componentAssemblies);
-        loader = new TemplateLoader(Types, content);
+        templates = new TemplateCache(this, new TemplateLoader(Types, content));
+        scheduler = new Scheduler(this);
+        pointer = new PointerInput(this);
         Root = new SceneObject(this, "<scene>");
         Overlay = new SceneObject(this, "<overlay>");
         current = this;
@@ -171,7 +131,7 @@ public sealed class Engine
         if (depth == 0) Settle();
     }
 
-    private void Report(string what, Exception e)
+    internal void Report(string what, Exception e)
     {
         if (e is TargetInvocationException { InnerException: { } inner }) e = inner;
         Exceptions.Add(e);
@@ -289,7 +249,7 @@ public sealed class Engine
             o.IsDestroyed = true;
             o.DestroyPending = false;
             foreach (var c in o.components) MarkDestroyed(c);
-            if (ReferenceEquals(o, pressed)) pressed = null;
+            pointer.Forget(o);
         }
         obj.DetachForDestroy();
         MarkDirty();
@@ -352,33 +312,14 @@ public sealed class Engine
     }
 
     /// <summary>The template at a resource path, or null (with its problems logged once) when it is missing or broken.</summary>
-    public Template? LoadTemplate(string resourcePath)
-    {
-        if (templates.TryGetValue(resourcePath, out var cached)) return cached.Template;
-        var file = Content.TemplateFile(resourcePath);
-        if (file == null)
-        {
-            templates[resourcePath] = (null, Array.Empty<string>());
-            return null;
-        }
-        var result = loader.Load(resourcePath, file);
-        templates[resourcePath] = result;
-        foreach (var e in result.Errors)
-        {
-            // Mended: a missing picture or sound named by several templates is logged where first met, not once per screen.
-            var asset = MissingAsset.Match(e);
-            if (asset.Success && !loggedMissingAssets.Add(asset.Value)) continue;
-            LogError(e);
-        }
-        return result.Template;
-    }
+    public Template? LoadTemplate(string resourcePath) => templates.Load(resourcePath);
 
     /// <summary>The problems of a template, loading it if needed (for lint and tests).</summary>
-    public IReadOnlyList<string> TemplateErrors(string resourcePath)
-    {
-        LoadTemplate(resourcePath);
-        return templates.TryGetValue(resourcePath, out var r) ? r.Errors : Array.Empty<string>();
-    }
+    public IReadOnlyList<TemplateProblem> TemplateProblems(string resourcePath) => templates.Problems(resourcePath);
+
+    /// <summary>The problems of a template as "file:line: what" lines.</summary>
+    public IReadOnlyList<string> TemplateErrors(string resourcePath) =>
+        templates.Problems(resourcePath).Select(p => p.ToString()).ToArray();
 
     /// <summary>Creates the objects of a one-object template under a parent; Awake runs inside this call.</summary>
     public SceneObject Instantiate(Template template, SceneObject? parent)
@@ -417,8 +358,7 @@ public sealed class Engine
         }
         foreach (var top in Root.Children.ToArray())
             if (!top.KeepAcrossScreens) DestroyNow(top);
-        pressed = null;
-        draggingSlider = false;
+        pointer.Reset();
         ActiveScreenName = name;
         var objs = TemplateInstantiator.Create(this, template);
         foreach (var o in objs) o.SetParentSilently(Root);
@@ -461,42 +401,9 @@ public sealed class Engine
 
     // ---- time ----
 
-    internal void Invoke(Component target, string method, float seconds) =>
-        invokes.Add((target, method, Clock.Time + Math.Max(0, seconds), ++invokeCounter));
+    internal void Invoke(Component target, string method, float seconds) => scheduler.Invoke(target, method, seconds);
 
-    internal void StartRoutine(Component owner, IEnumerator routine)
-    {
-        var r = new Routine(owner, routine);
-        routines.Add(r);
-        // A routine runs up to its first wait at once, as part of the operation that started it.
-        StepRoutine(r);
-    }
-
-    private sealed class Routine
-    {
-        public Routine(Component owner, IEnumerator body) { Owner = owner; Body = body; }
-        public Component Owner { get; }
-        public IEnumerator Body { get; }
-        public double ResumeAt = double.NegativeInfinity;
-        public bool Done;
-        public long StartedFrame = -1;
-    }
-
-    private void StepRoutine(Routine r)
-    {
-        if (r.Owner.IsDestroyed) { r.Done = true; return; }
-        try
-        {
-            if (!r.Body.MoveNext()) { r.Done = true; return; }
-            r.StartedFrame = Clock.Frame;
-            r.ResumeAt = r.Body.Current is WaitForSeconds w ? Clock.Time + w.Seconds : double.NegativeInfinity;
-        }
-        catch (Exception e)
-        {
-            r.Done = true;
-            Report($"routine of {r.Owner.GetType().Name}", e);
-        }
-    }
+    internal void StartRoutine(Component owner, IEnumerator routine) => scheduler.StartRoutine(owner, routine);
 
     /// <summary>Advances one frame: input already queued, Update of every running component, due delayed calls,
     /// routines, then the GUI.</summary>
@@ -510,26 +417,8 @@ public sealed class Engine
             if (!c.IsDestroyed && c.started && c.Owner.ActiveInHierarchy)
                 RunOperation($"{c.GetType().Name}.Update", c.Update);
 
-        const double epsilon = 1e-6;
-        while (true)
-        {
-            var due = invokes.Where(i => i.Due <= Clock.Time + epsilon).OrderBy(i => i.Due).ThenBy(i => i.Order).FirstOrDefault();
-            if (due.Target == null) break;
-            invokes.Remove(due);
-            if (due.Target.IsDestroyed) continue;
-            var m = due.Target.GetType().GetMethod(due.Method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            if (m == null) { LogError($"{due.Target.GetType().Name} has no operation '{due.Method}' to call later."); continue; }
-            RunOperation($"{due.Target.GetType().Name}.{due.Method}", () => m.Invoke(due.Target, null));
-        }
-
-        foreach (var r in routines.ToArray())
-        {
-            if (r.Done || r.StartedFrame == Clock.Frame) continue;
-            if (r.ResumeAt > Clock.Time + epsilon) continue;
-            RunOperation($"routine of {r.Owner.GetType().Name}", () => StepRoutine(r));
-        }
-        routines.RemoveAll(r => r.Done);
-
+        scheduler.RunDueCalls();
+        scheduler.RunRoutines();
         Input.EndFrame();
 
         var gui = new Gui();
@@ -549,94 +438,40 @@ public sealed class Engine
         return list;
     }
 
-    // ---- pointer ----
+    // ---- pointer (Scene/PointerInput.cs) ----
 
     /// <summary>The topmost visible object under a point that catches the pointer (tappable or blocking).</summary>
-    public SceneObject? HitTest(Vector2 p) => HitTree(Overlay, p) ?? HitTree(Root, p);
+    public SceneObject? HitTest(Vector2 p) => pointer.HitTest(p);
 
-    private static SceneObject? HitTree(SceneObject o, Vector2 p)
-    {
-        if (!o.ActiveSelf || o.IsDestroyed) return null;
-        for (var i = o.Children.Count - 1; i >= 0; i--)
-        {
-            var hit = HitTree(o.Children[i], p);
-            if (hit != null) return hit;
-        }
-        if ((o.IsTappable || o.Blocks) && o.Parent != null && o.WorldRect.Contains(p)) return o;
-        return null;
-    }
-
-    public SceneObject? Pressed => pressed;
+    public SceneObject? Pressed => pointer.Pressed;
 
     public void PointerDown(Vector2 p)
     {
         current = this;
-        var hit = HitTest(p);
-        pressed = hit;
-        draggingSlider = false;
-        if (hit == null) return;
-        if (hit.Slider != null)
-        {
-            draggingSlider = true;
-            SetSliderFrom(hit, p);
-        }
-        Fire(hit, "down");
+        pointer.Down(p);
     }
 
-    public void PointerMove(Vector2 p)
-    {
-        if (draggingSlider && pressed is { IsDestroyed: false } s && s.Slider != null) SetSliderFrom(s, p);
-    }
+    public void PointerMove(Vector2 p) => pointer.Move(p);
 
     public void PointerUp(Vector2 p)
     {
         current = this;
-        var was = pressed;
-        pressed = null;
-        draggingSlider = false;
-        if (was == null || was.IsDestroyed) return;
-        Fire(was, "up");
-        if (!was.IsDestroyed && was.ActiveInHierarchy && ReferenceEquals(HitTest(p), was)) Fire(was, "tap");
+        pointer.Up(p);
     }
 
     /// <summary>The pointer left the window or the host lost focus: a press in progress no longer becomes a tap.</summary>
-    public void PointerCancel()
-    {
-        if (pressed is { IsDestroyed: false } p) Fire(p, "up");
-        pressed = null;
-        draggingSlider = false;
-    }
-
-    private void SetSliderFrom(SceneObject obj, Vector2 p)
-    {
-        var s = obj.Slider!;
-        var v = s.ValueAt(p.X, obj.WorldRect);
-        if (Math.Abs(v - s.Value) < 1e-6f) return;
-        s.Value = v;
-        Fire(obj, "change");
-    }
+    public void PointerCancel() => pointer.Cancel();
 
     /// <summary>Taps the visible object carrying the tag that belongs to the panel on top (e.g. its close
     /// button). An object's panel is its nearest blocking ancestor; the panel drawn last wins, so a close-up
     /// opened inside an item view closes before the view itself.</summary>
-    public bool TapTopmostWithTag(string tag)
-    {
-        SceneObject? top = null;
-        var topPanel = -1;
-        var order = new Dictionary<SceneObject, int>();
-        foreach (var o in AllObjects()) order[o] = order.Count;
-        foreach (var o in AllObjects())
-        {
-            if (o.Tag != tag || !o.ActiveInHierarchy || !o.HasBinding("tap")) continue;
-            var panel = o.Parent;
-            while (panel != null && panel.Parent != null && !panel.Blocks) panel = panel.Parent;
-            var rank = panel != null && order.TryGetValue(panel, out var i) ? i : -1;
-            if (rank < topPanel) continue;
-            top = o;
-            topPanel = rank;
-        }
-        return top != null && Fire(top, "tap");
-    }
+    public bool TapTopmostWithTag(string tag) => pointer.TapTopmostWithTag(tag);
+
+    /// <summary>A tap on the object's box would reach it: it catches the pointer at one of a few points of its box.</summary>
+    public bool IsReachable(SceneObject o) => pointer.IsReachable(o);
+
+    /// <summary>Calls the operation bound to an object's event, as one operation.</summary>
+    public bool Fire(SceneObject obj, string evt) => pointer.Fire(obj, evt);
 
     /// <summary>The frame shows where the player can tap (the host sets this while its key is held).</summary>
     public bool ShowHotspots
@@ -646,42 +481,4 @@ public sealed class Engine
     }
 
     private bool showHotspots;
-
-    /// <summary>A tap on the object's box would reach it: it catches the pointer at one of a few points of its box.</summary>
-    public bool IsReachable(SceneObject o)
-    {
-        if (!o.ActiveInHierarchy || !o.IsTappable) return false;
-        var r = o.WorldRect;
-        if (r.Width <= 0 || r.Height <= 0) return false;
-        for (var iy = 1; iy <= 4; iy++)
-            for (var ix = 1; ix <= 4; ix++)
-            {
-                var p = new Vector2(r.X + r.Width * (ix * 2 - 1) / 8f, r.Y + r.Height * (iy * 2 - 1) / 8f);
-                if (ReferenceEquals(HitTest(p), o)) return true;
-            }
-        return false;
-    }
-
-    /// <summary>Calls the operation bound to an object's event, as one operation.</summary>
-    public bool Fire(SceneObject obj, string evt)
-    {
-        if (!obj.bindings.TryGetValue(evt, out var b)) return false;
-        var target = b.Target is { IsDestroyed: false } t ? t : FindComponent(b.Spec.ComponentType);
-        if (target == null)
-        {
-            LogError($"{obj.Source}: no {b.Spec.ComponentType.Name} for '{b.Spec.Method.Name}' of '{obj.Name}'.");
-            return false;
-        }
-        var args = b.Spec.HasArg ? new[] { b.Arg } : null;
-        RunOperation($"{b.Spec.ComponentType.Name}.{b.Spec.Method.Name}", () => b.Spec.Method.Invoke(target, args));
-        return true;
-    }
-}
-
-internal sealed class Binding
-{
-    public Binding(BindingSpec spec, Component? target, object? arg) { Spec = spec; Target = target; Arg = arg; }
-    public BindingSpec Spec { get; }
-    public Component? Target { get; }
-    public object? Arg { get; }
 }

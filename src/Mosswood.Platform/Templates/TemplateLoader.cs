@@ -23,8 +23,8 @@ public sealed class TemplateLoader
 
     private readonly ComponentTypes types;
     private readonly ContentStore content;
-    private readonly List<string> errors = new();
-    private readonly List<string> missing = new();
+    private readonly List<TemplateProblem> errors = new();
+    private readonly List<TemplateProblem> missing = new();
     private string file = "";
 
     public TemplateLoader(ComponentTypes types, ContentStore content)
@@ -34,7 +34,7 @@ public sealed class TemplateLoader
     }
 
     /// <summary>Parses one file; returns null and the problems when anything is wrong.</summary>
-    public (Template? Template, IReadOnlyList<string> Errors) Load(string resourcePath, string path)
+    public (Template? Template, IReadOnlyList<TemplateProblem> Problems) Load(string resourcePath, string path)
     {
         errors.Clear();
         missing.Clear();
@@ -70,21 +70,22 @@ public sealed class TemplateLoader
         }
         catch (YamlException e)
         {
-            errors.Add($"{file}:{e.Start.Line}: YAML syntax error: {e.Message}");
+            errors.Add(new TemplateProblem(file, (int)e.Start.Line, TemplateProblemKind.Error, $"YAML syntax error: {e.Message}"));
         }
         catch (IOException e)
         {
-            errors.Add($"{file}: cannot be read: {e.Message}");
+            errors.Add(new TemplateProblem(file, 0, TemplateProblemKind.Error, $"cannot be read: {e.Message}"));
         }
         return (result, errors.Concat(missing).ToArray());
     }
 
     private void Error(YamlNode node, string message) => Error((int)node.Start.Line, message);
-    private void Error(int line, string message) => errors.Add($"{file}:{line}: {message}");
+    private void Error(int line, string message) => errors.Add(new TemplateProblem(file, line, TemplateProblemKind.Error, message));
 
     // A missing picture or sound is reported like any problem, but the template still loads without it:
     // one lost file must not take a whole screen with it.
-    private void Missing(int line, string message) => missing.Add($"{file}:{line}: {message}");
+    private void Missing(int line, TemplateProblemKind kind, string asset, string message) =>
+        missing.Add(new TemplateProblem(file, line, kind, message, asset));
 
     private static string Scalar(YamlNode node) => node is YamlScalarNode s ? s.Value ?? "" : "";
 
@@ -163,7 +164,7 @@ public sealed class TemplateLoader
             if (picture != null)
             {
                 var path = Scalar(picture);
-                if (content.PictureFile(path) == null) Missing((int)picture.Start.Line, $"missing picture '{path}'");
+                if (content.PictureFile(path) == null) Missing((int)picture.Start.Line, TemplateProblemKind.MissingPicture, path, $"missing picture '{path}'");
                 pic = new Picture(path);
             }
             node.Visual = new ImageSpec(pic, color != null ? Color(color) : Rgba.White, Get(map, "preserveAspect") is { } pa && Bool(pa));
@@ -449,13 +450,13 @@ public sealed class TemplateLoader
         }
         else if (type == typeof(Picture))
         {
-            if (content.PictureFile(s) == null) Missing(line, $"{what}: missing picture '{s}'");
+            if (content.PictureFile(s) == null) Missing(line, TemplateProblemKind.MissingPicture, s, $"{what}: missing picture '{s}'");
             value = new Picture(s);
             return true;
         }
         else if (type == typeof(AudioClip))
         {
-            if (content.SoundFile(s) == null) Missing(line, $"{what}: missing sound '{s}'");
+            if (content.SoundFile(s) == null) Missing(line, TemplateProblemKind.MissingSound, s, $"{what}: missing sound '{s}'");
             value = new AudioClip(s);
             return true;
         }

@@ -2,7 +2,8 @@ using Mosswood.Platform;
 
 namespace Mosswood.Game.Tests;
 
-public class Room4And5Tests
+/// <summary>Room 4: the cushions of the sofa and the code box under one of them.</summary>
+public class Room4Tests
 {
     private static string Digits(HeadlessHost host) =>
         string.Join(" ", Enumerable.Range(0, 4).Select(i =>
@@ -50,7 +51,7 @@ public class Room4And5Tests
         Assert.True(host.IsVisible("cushion1"));
 
         // Digits are not saved: a new run starts the unopened box at zero.
-        var later = Rooms36.NewRun(host);
+        var later = Rooms.NewRun(host);
         OpenBox(later);
         Assert.Equal("0 0 0 0", Digits(later));
     }
@@ -105,58 +106,5 @@ public class Room4And5Tests
         Assert.Equal(new[] { 1 }, host.Effects());
         Assert.False(host.IsVisible("lid"));
         Assert.True(host.IsVisible("Item4"));
-    }
-
-    [Fact]
-    public void The_pencil_colours_the_wall_in_all_three_places_and_spends_the_photograph()
-    {
-        var host = GameHost.NewGame();
-        host.Give(9);
-        host.Give(10);
-        host.CloseViews();
-        host.Show("room5_sofa");
-        host.ClearRecord();
-
-        host.Tap("wall");
-        host.Select(9);
-        host.Tap("wall");
-        Assert.Empty(host.Effects());
-        Assert.False(host.IsVisible("paint2"));
-
-        host.Select(10);
-        host.Tap("wall");
-
-        Assert.Equal(new[] { 0 }, host.Effects());
-        Assert.True(host.IsVisible("paint2"));
-        Assert.False(host.IsVisible("up_paint2"));
-        Assert.Equal("used", host.G().status[9]);
-        Assert.Equal("used", host.G().status[10]);
-        Assert.All(host.G().positions, p => Assert.Equal(-1, p));
-
-        host.Tap("wall");
-        Assert.True(host.IsVisible("up_paint2"));
-        host.Tap("close_up_paint2");
-        Assert.False(host.IsVisible("up_paint2"));
-
-        host.Show("room5");
-        Assert.True(host.IsVisible("paint1"));
-        host.Show("room3_fence");
-        Assert.True(host.IsVisible("paint3"));
-    }
-
-    [Fact]
-    public void The_photograph_is_spent_with_the_pencil_even_if_never_found()
-    {
-        var host = GameHost.NewGame();
-        host.Give(10);
-        host.CloseViews();
-        host.Show("room5_sofa");
-        host.Select(10);
-        host.Tap("wall");
-        Assert.Equal("used", host.G().status[9]);
-
-        host.G().maindish = true;
-        host.Show("room6_table");
-        Assert.False(host.Exists("Item9"));
     }
 }

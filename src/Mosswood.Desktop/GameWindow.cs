@@ -1,0 +1,193 @@
+using System.Numerics;
+using Mosswood.Platform;
+using SDL;
+using SkiaSharp;
+using static SDL.SDL3;
+
+namespace Mosswood.Desktop;
+
+/// <summary>
+/// The window: a 1280×720 logical canvas letterboxed into a resizable window, drawn by Skia into a streaming
+/// texture of the letterboxed area's real pixel size, so pictures are rasterised sharp at any window size.
+/// </summary>
+internal sealed unsafe class GameWindow : IDisposable
+{
+    private readonly ILogSink log;
+    private SDL_Window* window;
+    private SDL_Renderer* renderer;
+    private SDL_Texture* texture;
+    private int textureW, textureH;
+    private WindowCursors? cursors;
+
+    /// <summary>Something about the window changed (size, exposure, fullscreen): the next frame is drawn.</summary>
+    public bool Changed = true;
+
+    public WindowPlacement? Placement { get; private set; }
+
+    public GameWindow(ILogSink log) => this.log = log;
+
+    public SDL_Window* Handle => window;
+
+    public bool Open(GameOptions options, string settingsPath)
+    {
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
+        {
+            var why = SDL_GetError();
+            log.Error($"Cannot open a window ({why}). Mosswood needs a graphical desktop to play.");
+            return false;
+        }
+        // The window as it was last time, unless the command line asked for a size or for fullscreen.
+        var remembered = !options.WindowGiven && !options.Fullscreen ? WindowSettings.Load(settingsPath, log) : null;
+        var fullscreen = options.Fullscreen || remembered?.Fullscreen == true;
+        var place = remembered?.FitTo(WindowPlacement.UsableDisplays());
+        var (width, height) = place is { } r ? (r.Width, r.Height) : options.Window;
+        var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
+        window = SDL_CreateWindow("Mosswood", width, height, flags);
+        if (window == null)
+        {
+            log.Error($"Cannot open a window: {SDL_GetError()}");
+            return false;
+        }
+        Placement = new WindowPlacement(window, settingsPath, log, new WindowSettings { X = place?.X ?? 0, Y = place?.Y ?? 0, Width = width, Height = height });
+        SDL_ShowWindow(window);
+        // Placed before going fullscreen, so that leaving fullscreen comes back to the remembered place.
+        if (place is { } at) Placement.PlaceAt(at.X, at.Y);
+        if (fullscreen) SDL_SetWindowFullscreen(window, true);
+        if (place == null) Placement.Remember();
+        SDL_SetWindowMinimumSize(window, WindowSettings.MinWidth, WindowSettings.MinHeight);
+        renderer = SDL_CreateRenderer(window, (byte*)null);
+        if (renderer == null)
+        {
+            log.Error($"Cannot draw into the window: {SDL_GetError()}");
+            return false;
+        }
+        SDL_SetRenderLogicalPresentation(renderer, (int)Engine.CanvasWidth, (int)Engine.CanvasHeight, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_LETTERBOX);
+        cursors = new WindowCursors(window, log);
+        log.Log($"Window {width}x{height}{(place is { } p ? $" at {p.X},{p.Y} as last time" : "")}{(fullscreen ? ", fullscreen" : "")}, renderer {SDL_GetRendererName(renderer)}.");
+        return true;
+    }
+
+    /// <summary>The letterboxed canvas in render output pixels.</summary>
+    private SDL_FRect PresentationRect()
+    {
+        SDL_FRect r;
+        if (!SDL_GetRenderLogicalPresentationRect(renderer, &r) || r.w <= 0 || r.h <= 0)
+        {
+            int w, h;
+            SDL_GetCurrentRenderOutputSize(renderer, &w, &h);
+            r = new SDL_FRect { x = 0, y = 0, w = Math.Max(1, w), h = Math.Max(1, h) };
+        }
+        return r;
+    }
+
+    /// <summary>Draws one frame with <paramref name="render"/> at the letterboxed area's pixel size and shows it;
+    /// false when the frame could not be made.</summary>
+    public bool Present(Action<SKCanvas, int, int> render)
+    {
+        var rect = PresentationRect();
+        var w = Math.Max(1, (int)MathF.Round(rect.w));
+        var h = Math.Max(1, (int)MathF.Round(rect.h));
+        if (texture == null || w != textureW || h != textureH)
+        {
+            if (texture != null) SDL_DestroyTexture(texture);
+            texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, w, h);
+            if (texture == null)
+            {
+                log.Error($"Cannot make a {w}x{h} frame: {SDL_GetError()}");
+                return false;
+            }
+            SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+            textureW = w;
+            textureH = h;
+        }
+        nint pixels;
+        int pitch;
+        if (!SDL_LockTexture(texture, null, &pixels, &pitch))
+        {
+            log.Error($"Cannot draw the frame: {SDL_GetError()}");
+            return false;
+        }
+        try
+        {
+            // ARGB8888 is B,G,R,A in memory on little-endian machines: Skia's BGRA.
+            using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul), pixels, pitch);
+            if (surface != null) render(surface.Canvas, w, h);
+        }
+        finally { SDL_UnlockTexture(texture); }
+
+        SDL_SetRenderDrawColor(renderer, 0, 0, 0, 255);
+        SDL_RenderClear(renderer);
+        SDL_RenderTexture(renderer, texture, null, null);
+        SDL_RenderPresent(renderer);
+        Changed = false;
+        return true;
+    }
+
+    /// <summary>The size of the last frame drawn, or the logical canvas before the first.</summary>
+    public (int W, int H) FrameSize => textureW > 0 ? (textureW, textureH) : ((int)Engine.CanvasWidth, (int)Engine.CanvasHeight);
+
+    /// <summary>The window's size in window coordinates.</summary>
+    public (int W, int H) Size
+    {
+        get
+        {
+            int ww, wh;
+            SDL_GetWindowSize(window, &ww, &wh);
+            return (ww, wh);
+        }
+    }
+
+    /// <summary>Turns a mouse event's window coordinates into logical canvas coordinates, in place.</summary>
+    public void ToCanvas(ref SDL_Event e)
+    {
+        fixed (SDL_Event* pe = &e) SDL_ConvertEventToRenderCoordinates(renderer, pe);
+    }
+
+    /// <summary>A logical canvas point in window coordinates (what a mouse or xdotool sees).</summary>
+    public Vector2 LogicalToWindow(Vector2 p)
+    {
+        var r = PresentationRect();
+        var density = SDL_GetWindowPixelDensity(window);
+        if (density <= 0) density = 1;
+        return new Vector2((r.x + p.X * r.w / Engine.CanvasWidth) / density, (r.y + p.Y * r.h / Engine.CanvasHeight) / density);
+    }
+
+    public bool IsFullscreen => window != null && (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
+
+    public void ToggleFullscreen() => SetFullscreen(!IsFullscreen);
+
+    public void SetFullscreen(bool on)
+    {
+        if (!SDL_SetWindowFullscreen(window, on)) log.Error($"Could not {(on ? "enter" : "leave")} fullscreen: {SDL_GetError()}");
+        Changed = true;
+    }
+
+    public void ShowCursor(CursorKind kind) => cursors?.Show(kind);
+
+    /// <summary>Notes the window's place and size for the next start.</summary>
+    public void Remember() => Placement?.Remember();
+
+    public void SaveSettings()
+    {
+        if (window == null) return;
+        Placement?.Save();
+    }
+
+    /// <summary>Shows an error box over the window (or on its own when there is none).</summary>
+    public void ShowError(string message) => SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, "Mosswood", message, window);
+
+    /// <summary>An error box with no window to sit over (the window never opened).</summary>
+    public static void ShowErrorAlone(string message) => SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, "Mosswood", message, null);
+
+    public void Dispose()
+    {
+        if (texture != null) SDL_DestroyTexture(texture);
+        texture = null;
+        cursors?.Dispose();
+        cursors = null;
+        if (renderer != null) SDL_DestroyRenderer(renderer);
+        renderer = null;
+        if (window != null) SDL_DestroyWindow(window);
+        window = null;
+    }
+}

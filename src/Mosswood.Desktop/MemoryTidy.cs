@@ -1,0 +1,38 @@
+using System.Diagnostics;
+using Mosswood.Platform;
+
+namespace Mosswood.Desktop;
+
+/// <summary>A second after the screen last changed, while the player looks, what the change left is given back
+/// to the system: a full compacting collection and the native heap trimmed.</summary>
+internal sealed class MemoryTidy
+{
+    private const ulong QuietNs = 1_000_000_000UL;
+    private readonly ILogSink log;
+    private readonly bool verbose;
+    private bool pending;
+    private ulong lastDrawnNs;
+
+    public MemoryTidy(ILogSink log, bool verbose)
+    {
+        this.log = log;
+        this.verbose = verbose;
+    }
+
+    public void OnDrawn(ulong nowNs)
+    {
+        lastDrawnNs = nowNs;
+        pending = true;
+    }
+
+    /// <summary>Tidies once the screen has been still long enough since the last frame drawn.</summary>
+    public void OnFrame(ulong nowNs)
+    {
+        if (!pending || nowNs - lastDrawnNs <= QuietNs) return;
+        pending = false;
+        var started = Stopwatch.GetTimestamp();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeMemory.ReturnFreedToSystem();
+        if (verbose) log.Log($"Tidied up in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms; memory now {Environment.WorkingSet / 1048576} MB.");
+    }
+}

@@ -1,0 +1,27 @@
+using System.Diagnostics;
+using Mosswood.Platform;
+
+namespace Mosswood.Desktop;
+
+/// <summary>How long start-up took, step by step (the window and the game are readied on two threads).</summary>
+internal sealed class StartupTimes
+{
+    private readonly long startTimestamp = Stopwatch.GetTimestamp();
+    private readonly List<(string What, double Ms)> marks = new();
+
+    public void Mark(string what)
+    {
+        lock (marks) marks.Add((what, Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds));
+    }
+
+    /// <summary>Logs when the first frame was shown; with <paramref name="detailed"/>, every step before it.</summary>
+    public void OnFirstPresent(ILogSink log, bool detailed)
+    {
+        var sinceMain = Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds;
+        double sinceProcess;
+        using (var p = Process.GetCurrentProcess()) sinceProcess = (DateTime.Now - p.StartTime).TotalMilliseconds;
+        log.Log($"First frame presented {sinceProcess:F0} ms after the process started ({sinceMain:F0} ms after the host began).");
+        if (detailed)
+            lock (marks) log.Log("Start-up: " + string.Join(", ", marks.OrderBy(m => m.Ms).Select(m => $"{m.What} {m.Ms:F0} ms")) + $", presented {sinceMain:F0} ms.");
+    }
+}
