@@ -84,6 +84,15 @@ public class ShownWhileTests
         host.Tap("dessert");
         host.Show("room6");
         Assert.False(host.IsVisible("dessert_small"));
+
+        // The button panel keeps its place on the wall once its pencil is found; only the way to it goes.
+        Assert.True(host.IsVisible("bButton"));
+        Assert.False(host.IsVisible("panel_done"));
+        host.Give(10);
+        host.CloseViews();
+        host.Show("room6");
+        Assert.False(host.Exists("bButton"));
+        Assert.True(host.IsVisible("panel_done"));
     }
 
     [Fact]
