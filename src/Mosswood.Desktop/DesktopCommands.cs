@@ -7,28 +7,11 @@ namespace Mosswood.Desktop;
 public static class DesktopCommands
 {
     /// <summary>Esc: the close button of the panel, view or advert on top; false when nothing is open.</summary>
-    public static bool CloseTopmost(Engine engine)
-    {
-        engine.MakeCurrent();
-        return engine.TapTopmostWithTag("close");
-    }
+    public static bool CloseTopmost(Engine engine) => GameFacade.CloseTopmost(engine);
 
     /// <summary>A number key: taps inventory slot 0–9 as a click on it would, and only when a click could reach it.</summary>
-    public static bool TapSlot(Engine engine, int slot)
-    {
-        engine.MakeCurrent();
-        if (slot is < 0 or > 9) return false;
-        var icon = engine.Find("icon" + slot);
-        return icon != null && engine.IsReachable(icon) && engine.Fire(icon, "tap");
-    }
+    public static bool TapSlot(Engine engine, int slot) => GameFacade.TapSlot(engine, slot);
 
     /// <summary>The right button: puts the selected item back, as one operation.</summary>
-    public static bool DropSelectedItem(Engine engine)
-    {
-        engine.MakeCurrent();
-        var item = engine.FindComponent<Item>();
-        if (item == null) return false;
-        engine.RunOperation("Item.OnDeselect", item.OnDeselect);
-        return true;
-    }
+    public static bool DropSelectedItem(Engine engine) => GameFacade.DropSelectedItem(engine);
 }

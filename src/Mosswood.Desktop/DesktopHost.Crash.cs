@@ -10,8 +10,7 @@ public sealed partial class DesktopHost
         {
             if (saveGame && engine != null)
             {
-                engine.MakeCurrent();
-                if (Mosswood.Game.Global.instance is { } g) engine.RunOperation("save after an error", g.OnSave);
+                Mosswood.Game.GameFacade.SaveNow(engine, "save after an error");
             }
             store?.Save();
             gameWindow?.SaveSettings();

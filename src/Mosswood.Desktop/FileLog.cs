@@ -31,6 +31,12 @@ public sealed class FileLog : ILogSink, IDisposable
 
     public string? Path { get; }
 
+    /// <summary>Lines also go to the log file (false once it could not be opened or written).</summary>
+    public bool WritesFile
+    {
+        get { lock (gate) return file != null; }
+    }
+
     public void Log(string message) => Write(message, error: false);
     public void Error(string message) => Write(message, error: true);
 

@@ -6,27 +6,16 @@ namespace Mosswood.Desktop;
 /// <summary>Opening the game the way the command line asked: its first screen, a named screen, or a stage.</summary>
 public static class GameStart
 {
-    public const string GameScreen = "GameScene";
+    public const string GameScreen = GameFacade.GameScreen;
 
     /// <summary>The game's first screen: the splash when it exists, else straight to the game screen.</summary>
-    public static string FirstScreen(ContentStore content) =>
-        content.TemplateFile("screens/Splash") != null ? "Splash" : GameScreen;
+    public static string FirstScreen(ContentStore content) => GameFacade.FirstScreen(content);
 
-    public static IEnumerable<System.Reflection.Assembly> GameAssemblies => new[] { typeof(Global).Assembly };
+    public static IEnumerable<System.Reflection.Assembly> GameAssemblies => GameFacade.Assemblies;
 
     /// <summary>Loads the screen; with a stage, the game screen, one frame for its first run, then that stage.</summary>
-    public static void Open(Engine engine, string screen, string? stage, float frameSeconds)
-    {
-        engine.MakeCurrent();
-        if (stage == null)
-        {
-            engine.LoadScreen(screen);
-            return;
-        }
-        engine.LoadScreen(GameScreen);
-        engine.Step(frameSeconds);
-        ShowStage(engine, stage);
-    }
+    public static void Open(Engine engine, string screen, string? stage, float frameSeconds) =>
+        GameFacade.Open(engine, screen, stage, frameSeconds);
 
     /// <summary>Every screen, then the game screen with each stage: the steps of a tour of the whole game.</summary>
     public static List<(string What, Action<Engine> Show)> Tour(ContentStore content)
@@ -44,14 +33,5 @@ public static class GameStart
         return steps;
     }
 
-    public static void ShowStage(Engine engine, string stage)
-    {
-        var move = engine.FindComponent<Move>();
-        if (move == null)
-        {
-            engine.LogError($"Cannot show stage '{stage}': the {GameScreen} screen has no Move.");
-            return;
-        }
-        engine.RunOperation("show stage " + stage, () => move.OnMove(stage));
-    }
+    public static void ShowStage(Engine engine, string stage) => GameFacade.ShowStage(engine, stage);
 }

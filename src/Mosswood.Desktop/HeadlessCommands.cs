@@ -1,3 +1,4 @@
+using Mosswood.Game;
 using Mosswood.Platform;
 using Mosswood.Platform.Rendering;
 
@@ -41,14 +42,14 @@ public static class HeadlessCommands
         foreach (var path in engine.Content.AllTemplatePaths())
         {
             templates++;
-            foreach (var e in engine.TemplateErrors(path))
+            foreach (var e in engine.TemplateProblems(path))
             {
                 output.WriteLine(e);
                 problems++;
             }
         }
         // Every item can be shown: its icon in the bar and its close-up view.
-        for (var i = 0; i < 20; i++)
+        for (var i = 0; i < GameFacade.ItemsInPlay; i++)
         {
             if (engine.Content.PictureFile("icons/icon" + i) == null) { output.WriteLine($"{engine.Content.Root}/icons: item {i} has no icon icon{i}"); problems++; }
             if (engine.Content.TemplateFile("about/Item" + i) == null) { output.WriteLine($"{engine.Content.Root}/about: item {i} has no view Item{i}.yaml"); problems++; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Mosswood.Game;
 using Mosswood.Platform;
 
 namespace Mosswood.Desktop;
@@ -62,14 +63,15 @@ public sealed class LayoutReport
             var q = toWindow(p);
             entries.Add(new Entry(o.Name, o.PathName, new[] { R(a.X), R(a.Y), R(b.X - a.X), R(b.Y - a.Y) }, new[] { R(q.X), R(q.Y) }));
         }
+        var look = GameFacade.Look(engine);
         var doc = new
         {
             frame = engine.Clock.Frame,
             screen = engine.ActiveScreenName,
             // The game as a window test checks it: the stage shown and the bar (item per slot, -1 free).
-            stage = engine.FindComponent<Mosswood.Game.Move>()?.now?.Name ?? "",
-            positions = Mosswood.Game.Global.instance?.positions ?? Array.Empty<int>(),
-            selected = engine.FindComponent<Mosswood.Game.Item>()?.selected ?? -1,
+            stage = look.Stage,
+            positions = look.Positions,
+            selected = look.Selected,
             window = new { width = window.W, height = window.H },
             // Clicks that pressed and released on the same tappable object, so a test can count them.
             taps,

@@ -1,6 +1,5 @@
 using Mosswood.Platform;
 using Mosswood.Platform.Rendering;
-using SkiaSharp;
 
 namespace Mosswood.Desktop;
 
@@ -16,7 +15,6 @@ public sealed class TextFit : IDisposable
 
     private readonly ContentStore content;
     private readonly SceneRenderer renderer;
-    private readonly Fonts fonts;
     private readonly Engine loader;
 
     public TextFit(ContentStore content)
@@ -24,7 +22,6 @@ public sealed class TextFit : IDisposable
         this.content = content;
         loader = new HeadlessHost(new HeadlessOptions { Assemblies = GameStart.GameAssemblies, ContentRoot = content.Root }).Engine;
         renderer = new SceneRenderer(content, null);
-        fonts = new Fonts(content, null);
     }
 
     /// <summary>The problem with this text in this box, or null when it reads well.</summary>
@@ -32,9 +29,7 @@ public sealed class TextFit : IDisposable
     {
         if (string.IsNullOrWhiteSpace(text) || width <= 0 || height <= 0) return null;
         var layout = renderer.Layout(text, fontSize, bold, lineSpacing, shrink, width, height);
-        // Measured as the renderer draws: the same font settings.
-        using var font = new SKFont(bold ? fonts.Bold : fonts.Regular, layout.FontSize) { Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.None };
-        var widest = layout.Lines.Count == 0 ? 0 : layout.Lines.Max(l => font.MeasureText(l));
+        var widest = renderer.WidestLine(layout, bold);
         if (layout.Height > height + 0.5f || widest > width + 0.5f)
             return $"does not fit its {width:0}x{height:0} box ({layout.Lines.Count} line(s), {widest:0} px wide, {layout.Height:0} px high at {layout.FontSize:0.#} px)";
         var least = Math.Min(MinReadableSize, fontSize);
@@ -102,6 +97,5 @@ public sealed class TextFit : IDisposable
     public void Dispose()
     {
         renderer.Dispose();
-        fonts.Dispose();
     }
 }

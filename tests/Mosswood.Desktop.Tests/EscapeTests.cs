@@ -1,8 +1,6 @@
-using System.Numerics;
+using Mosswood.Game.Tests;
 using Mosswood.Game;
 using Mosswood.Platform;
-using Mosswood.Platform.Rendering;
-using SDL;
 
 namespace Mosswood.Desktop.Tests;
 

@@ -1,8 +1,6 @@
-using System.Numerics;
-using Mosswood.Game;
-using Mosswood.Platform;
+using Mosswood.Game.Tests;
 using Mosswood.Platform.Rendering;
-using SDL;
+using Mosswood.Platform;
 
 namespace Mosswood.Desktop.Tests;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Mosswood.Game;
 using Mosswood.Platform;
 using Mosswood.Platform.Rendering;
 using SDL;

@@ -1,12 +1,9 @@
-using System.Numerics;
-using Mosswood.Game;
 using Mosswood.Platform;
-using Mosswood.Platform.Rendering;
-using SDL;
 
 namespace Mosswood.Desktop.Tests;
 
-/// <summary>The real game, headless, on the game screen with its first stage shown.</summary>
+/// <summary>The real game, headless, opened the way the desktop opens it: on the game screen with a stage shown.
+/// The game tests' helpers (<c>G()</c>, <c>Give</c>, <c>Present</c>) work on it too.</summary>
 internal static class RealGame
 {
     public static HeadlessHost New(string? stage = null)
@@ -17,20 +14,4 @@ internal static class RealGame
         if (stage != null) GameStart.ShowStage(host.Engine, stage);
         return host;
     }
-
-    public static Global G(this HeadlessHost host)
-    {
-        host.Engine.MakeCurrent();
-        return Global.instance!;
-    }
-
-    public static Item Inventory(this HeadlessHost host) => host.Engine.FindComponent<Item>()!;
-
-    public static void Give(this HeadlessHost host, int item)
-    {
-        var inv = host.Inventory();
-        host.Engine.RunOperation("test give", () => inv.OnGet(item));
-    }
-
-    public static string Present(this HeadlessHost host) => host.Engine.FindComponent<Move>()?.now?.Name ?? "";
 }

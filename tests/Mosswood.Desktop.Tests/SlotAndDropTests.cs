@@ -1,8 +1,5 @@
-using System.Numerics;
-using Mosswood.Game;
+using Mosswood.Game.Tests;
 using Mosswood.Platform;
-using Mosswood.Platform.Rendering;
-using SDL;
 
 namespace Mosswood.Desktop.Tests;
 

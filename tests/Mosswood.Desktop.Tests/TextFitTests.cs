@@ -14,6 +14,16 @@ public class TextFitTests
     private static readonly TextFit Fit = new(new ContentStore(HeadlessHost.FindContentRoot()));
 
     [Theory]
+    [InlineData(10, false)]
+    [InlineData(19, false)]
+    [InlineData(21, true)]
+    public void The_check_measures_a_line_as_the_renderer_draws_it(float width, bool fits)
+    {
+        // 〇 is not in the game's font: the renderer draws it as a ring one font size (20 px) wide.
+        lock (Fit) Assert.Equal(fits, Fit.Check("〇", 20, false, 1.25f, false, width, 30) == null);
+    }
+
+    [Theory]
     [InlineData("en")]
     [InlineData("ja")]
     public void Every_label_on_the_way_through_the_game_fits_its_text(string language)

@@ -68,7 +68,7 @@ public class AnimationTests
         Gotoscene4(host);
         host.StepSeconds(2);
 
-        var next = SavedGame.Continue(host.Store);
+        var next = Rooms.NewRun(host);
         Assert.Equal("staires_animation", next.Present());
         var animator = next.Find("staires_animation")!.GetComponent<Animator>()!;
         Assert.True(animator.Time < 0.2f);

@@ -25,6 +25,12 @@ public class BadInputTests
         return Json(v);
     }
 
+    /// <summary>
+    /// A save file written by the game itself (the walkthrough played to room 4, the code box open), frozen in the
+    /// repository: whatever the code calls its keys, this file must keep loading as the same game.
+    /// </summary>
+    public static string RealSavePath => Path.Combine(Path.GetDirectoryName(HeadlessHost.FindContentRoot())!, "tests", "Mosswood.Game.Tests", "fixtures", "save.json");
+
     private static string Json(Dictionary<string, object> v) =>
         "{\n" + string.Join(",\n", v.Select(kv => $"  \"{kv.Key}\": {(kv.Value is string s ? "\"" + s + "\"" : kv.Value is bool b ? (b ? "true" : "false") : kv.Value)}")) + "\n}";
 
@@ -37,6 +43,7 @@ public class BadInputTests
 
     public static TheoryData<Case> Cases() => new()
     {
+        new("the real save of this version", File.ReadAllText(RealSavePath), null, "room4", new[] { 6, 5, 4 }, null),
         // Unreadable, no backup: moved aside, a fresh start.
         new("empty file", "", null, null, Array.Empty<int>(), "unreadable"),
         new("not JSON", "this is not a save {", null, null, Array.Empty<int>(), "unreadable"),
@@ -88,7 +95,7 @@ public class BadInputTests
             else
             {
                 Walkthrough.Play(host, Walkthrough.Parse(new[] { "tap StartBtn", "tap start_button", "expect scene1" }).Steps);
-                Assert.Empty(host.G().positions.Where(p => p != -1));
+                Assert.DoesNotContain(host.G().positions, p => p != -1);
             }
 
             var errors = storeLog.Errors.Concat(host.Log.Errors).ToList();
@@ -114,6 +121,37 @@ public class BadInputTests
             Assert.Equal(host.Present(), again.Present());
             Assert.Equal(host.G().positions, again.G().positions);
             Assert.Empty(again.Log.Errors);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void The_real_save_of_this_version_continues_as_the_same_game()
+    {
+        var dir = Directory.CreateTempSubdirectory("mosswood-realsave-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "save.json");
+            File.Copy(RealSavePath, file);
+            var storeLog = new CapturingLog();
+            var host = GameHost.New(store: new FileKeyValueStore(file, storeLog)).ToTitle();
+            host.Tap("ContinueBtn");
+            host.Step();
+
+            var g = host.G();
+            Assert.Equal("room4", host.Present());
+            Assert.Equal(new[] { 6, 5, 4, -1, -1, -1, -1, -1, -1, -1 }, g.positions);
+            Assert.Equal(new[] { "used", "used", "used", "used", "got", "got", "got" }, g.status.Take(7));
+            Assert.All(g.status.Skip(7), s => Assert.Equal("", s));
+            Assert.Equal("right", g.knob_status);
+            Assert.True(g.meatfishbutton && g.meat && g.glass_ok && g.icebutton && g.eat_dish && g.clear_dish && g.room4box_ok && g.drawer2_open);
+            Assert.False(g.item6_open || g.maindish || g.fruitsbutton || g.eat_dessert || g.openanima_ok || g.finish_leaf);
+            Assert.True(AudioManager.instance!.se);
+            Assert.Empty(storeLog.Errors.Concat(host.Log.Errors));
+            Assert.Empty(Directory.GetFiles(dir, "save.json.damaged-*"));
         }
         finally
         {

@@ -55,6 +55,22 @@ public class ContentTests
         Assert.All(ops, op => Assert.Contains("MoveMethod." + op, all));
     }
 
+    [Fact]
+    public void A_template_can_still_bind_a_sound_effect_by_its_number()
+    {
+        // The smoke stage's bell does; an overload of PlaySE would make that binding ambiguous.
+        var dir = Directory.CreateTempSubdirectory("mosswood-bind-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "bell.yaml");
+            File.WriteAllText(file, "objects:\n  - name: bell\n    rect: [0, 0, 100, 100]\n    area: true\n    tap: AudioManager.PlaySE(1)\n");
+            var (template, problems) = new TemplateLoader(Host.Engine.Types, Host.Engine.Content).Load("gameScenes/bell", file);
+            Assert.Empty(problems);
+            Assert.NotNull(template);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Theory]
     [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)]
     [InlineData(5)] [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)]

@@ -22,22 +22,33 @@ public class MonkeyTests
     private static int Env(string name, int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable(name), out var v) && v > 0 ? v : fallback;
 
-    public static TheoryData<int> Seeds()
-    {
-        var data = new TheoryData<int>();
-        if (Env("MOSSWOOD_MONKEY_SEED", 0) is > 0 and var one) { data.Add(one); return data; }
-        for (var s = 1; s <= Env("MOSSWOOD_MONKEY_SEEDS", 25); s++) data.Add(s);
-        return data;
-    }
+    private static int[] Seeds() =>
+        Env("MOSSWOOD_MONKEY_SEED", 0) is > 0 and var one ? new[] { one } : Enumerable.Range(1, Env("MOSSWOOD_MONKEY_SEEDS", 25)).ToArray();
 
     // Deferred by design: these flags reach the store with the next save.
     private static readonly HashSet<string> Deferred = new() { "seed_water_move", "futaba_water_move", "staires_anima_ok", "openanima_ok" };
 
     private static readonly string[] HelpButtons = { "hint_button", "settings_button", "howto_button" };
 
-    [Theory]
-    [MemberData(nameof(Seeds))]
-    public void Random_taps_never_break_the_game(int seed)
+    /// <summary>Every seed on its own engine, side by side; a failure names each seed that broke, in order.</summary>
+    [Fact]
+    public void Random_taps_never_break_the_game()
+    {
+        var seeds = Seeds();
+        var lines = new string?[seeds.Length];
+        var failures = new string?[seeds.Length];
+        Parallel.For(0, seeds.Length, i =>
+        {
+            try { lines[i] = PlaySeed(seeds[i]); }
+            catch (Exception e) { failures[i] = e is Xunit.Sdk.XunitException ? e.Message : $"seed {seeds[i]}: {e}"; }
+        });
+        foreach (var line in lines)
+            if (line != null) output.WriteLine(line);
+        var failed = failures.Where(f => f != null).ToArray();
+        Assert.True(failed.Length == 0, string.Join("\n", failed));
+    }
+
+    private static string PlaySeed(int seed)
     {
         var taps = Env("MOSSWOOD_MONKEY_TAPS", 800);
         var random = new Random(seed);
@@ -68,7 +79,7 @@ public class MonkeyTests
                     throw new Xunit.Sdk.XunitException($"seed {seed} ({start}), tap {t} ({what}) on {host.Engine.ActiveScreenName}/{host.Present()}: {problem}");
                 if (host.Platform.QuitRequested) break;
             }
-            output.WriteLine($"seed {seed} ({start}): {string.Join(", ", kinds.Select(k => $"{k.Value} {k.Key}"))}; {stages.Count} screens and stages.");
+            return $"seed {seed} ({start}): {string.Join(", ", kinds.Select(k => $"{k.Value} {k.Key}"))}; {stages.Count} screens and stages.";
         }
         finally
         {

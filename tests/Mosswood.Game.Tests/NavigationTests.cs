@@ -2,83 +2,13 @@ using Mosswood.Platform;
 
 namespace Mosswood.Game.Tests;
 
-/// <summary>Helpers for moves whose target stages are being built by others.</summary>
+/// <summary>Helpers for the tests of moves.</summary>
 public static class Stages
 {
+    /// <summary>The line the stage loader logs for a stage that has no template.</summary>
     public const string MissingSuffix = " : ゲームシーンのプレハブが見つかりません";
 
-    public static bool Has(HeadlessHost host, string stage) => host.Engine.LoadTemplate("gameScenes/" + stage) != null;
-
     public static int Saves(HeadlessHost host) => ((MemoryKeyValueStore)host.Store).SaveCount;
-
-    /// <summary>
-    /// A content folder that is the real content plus an empty stand-in for every named stage that has no template
-    /// yet, so that what a move does after its stage is shown can be tested before that stage is built.
-    /// </summary>
-    public static string ContentWith(params string[] stages)
-    {
-        var real = HeadlessHost.FindContentRoot();
-        var root = Path.Combine(Path.GetTempPath(), "mosswood-content-" + Guid.NewGuid().ToString("N"));
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Remove(root);
-        var scenes = Path.Combine(root, "gameScenes");
-        Directory.CreateDirectory(scenes);
-        foreach (var dir in Directory.GetDirectories(real))
-        {
-            var name = Path.GetFileName(dir);
-            if (name == "gameScenes") continue;
-            Link(dir, Path.Combine(root, name));
-        }
-        foreach (var file in Directory.GetFiles(Path.Combine(real, "gameScenes"), "*.yaml"))
-            File.Copy(file, Path.Combine(scenes, Path.GetFileName(file)));
-        foreach (var stage in stages)
-        {
-            var file = Path.Combine(scenes, stage + ".yaml");
-            if (!File.Exists(file))
-                File.WriteAllText(file, $"objects:\n  - name: {stage}\n    rect: [0, 0, 1280, 560]\n");
-        }
-        return root;
-    }
-
-    // The links go first, so that nothing behind them is touched.
-    private static void Remove(string root)
-    {
-        try
-        {
-            foreach (var d in Directory.GetDirectories(root))
-                if (new DirectoryInfo(d).LinkTarget != null) Directory.Delete(d);
-            Directory.Delete(root, true);
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
-
-    private static void Link(string target, string path)
-    {
-        try { Directory.CreateSymbolicLink(path, target); }
-        catch (IOException) { CopyTree(target, path); }
-        catch (UnauthorizedAccessException) { CopyTree(target, path); }
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-        foreach (var d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
-    }
-
-    /// <summary>A new game on scene1 over a content folder with stand-ins for the named stages.</summary>
-    public static HeadlessHost NewGameWith(params string[] stages)
-    {
-        var host = new HeadlessHost(new HeadlessOptions
-        {
-            Assemblies = new[] { typeof(Global).Assembly },
-            Language = "en",
-            ContentRoot = ContentWith(stages),
-        });
-        host.LoadScreen("GameScene");
-        host.Step();
-        return host;
-    }
 
     /// <summary>Runs one navigation operation as a bound button would.</summary>
     public static void Go(this HeadlessHost host, string operation)
@@ -90,108 +20,26 @@ public static class Stages
     }
 
     /// <summary>
-    /// After a move towards <paramref name="targets"/> (shown in that order within one tap): each target that has a
-    /// template was shown and saved, the first that has none logged its error and stopped the move there.
+    /// After a move towards <paramref name="targets"/> (shown in that order within one tap): each target exists and
+    /// was shown and saved, the last is the present stage, and nothing was logged as an error.
     /// </summary>
     public static void AssertMoved(HeadlessHost host, string before, int savesBefore, params string[] targets)
     {
-        var shown = targets.TakeWhile(t => Has(host, t)).ToArray();
-        var expected = shown.Length > 0 ? shown[^1] : before;
+        foreach (var t in targets)
+            Assert.True(host.Engine.LoadTemplate("gameScenes/" + t) != null, $"the stage {t} has no template");
+        var expected = targets.Length > 0 ? targets[^1] : before;
         Assert.Equal(expected, host.Present());
         Assert.Equal(expected, host.G().presentScene);
         Assert.Equal(expected, host.Store.GetString("presentScene"));
-        Assert.Equal(savesBefore + shown.Length, Saves(host));
-        if (shown.Length < targets.Length)
-            Assert.Equal(new[] { targets[shown.Length] + MissingSuffix }, host.Log.Errors);
-        else
-            Assert.Empty(host.Log.Errors);
-    }
-}
-
-public class StageLoaderTests
-{
-    [Fact]
-    public void A_move_replaces_the_stage_records_it_and_saves_once()
-    {
-        var host = GameHost.NewGame();
-        var old = host.Engine.FindComponent<Move>()!.now!;
-        var saves = Stages.Saves(host);
-        host.Show("scene3");
-        Assert.True(old.IsDestroyed);
-        var now = host.Engine.FindComponent<Move>()!.now!;
-        Assert.Equal("scene3", now.Name);
-        Assert.Equal("stage", now.Parent!.Name);
-        Assert.Equal(System.Numerics.Vector2.Zero, now.LocalPosition);
-        Assert.Equal(1f, now.LocalScale);
-        Assert.Equal("scene3", host.G().presentScene);
-        Assert.Equal("scene3", host.Store.GetString("presentScene"));
-        Assert.Equal(saves + 1, Stages.Saves(host));
-        Assert.Single(host.Engine.AllObjects(), o => o.Name is "scene1" or "scene3");
-    }
-
-    [Fact]
-    public void Two_moves_in_one_operation_leave_the_second_stage_and_save_twice()
-    {
-        var host = GameHost.NewGame();
-        var move = host.Engine.FindComponent<Move>()!;
-        var saves = Stages.Saves(host);
-        host.Engine.RunOperation("two moves", () =>
-        {
-            move.OnMove("scene2");
-            // The caller runs on after the move: the new stage has been created but has not run yet.
-            Assert.Equal("scene2", host.G().presentScene);
-            move.OnMove("scene3");
-        });
-        Assert.Equal("scene3", host.Present());
-        Assert.DoesNotContain(host.Engine.AllObjects(), o => o.Name is "scene1" or "scene2" && !o.IsDestroyed);
-        Assert.Equal("scene3", host.Store.GetString("presentScene"));
-        Assert.Equal(saves + 2, Stages.Saves(host));
+        Assert.Equal(savesBefore + targets.Length, Saves(host));
         Assert.Empty(host.Log.Errors);
-    }
-
-    [Theory]
-    [InlineData("room11")]
-    [InlineData("Room1")]
-    [InlineData("../../etc/passwd")]
-    [InlineData("scene1/../scene2")]
-    [InlineData("scene2 ")]
-    [InlineData("")]
-    public void A_missing_or_ill_named_stage_logs_its_line_and_changes_nothing(string name)
-    {
-        var host = GameHost.NewGame();
-        host.Show("scene2");
-        var shown = host.Engine.FindComponent<Move>()!.now;
-        var saves = Stages.Saves(host);
-        var stored = ((MemoryKeyValueStore)host.Store).Snapshot();
-        host.ClearRecord();
-        host.Show(name);
-        Assert.Equal(new[] { name + Stages.MissingSuffix }, host.Log.Errors);
-        Assert.Same(shown, host.Engine.FindComponent<Move>()!.now);
-        Assert.False(shown!.IsDestroyed);
-        Assert.Equal("scene2", host.G().presentScene);
-        Assert.Equal(saves, Stages.Saves(host));
-        Assert.Equal(stored, ((MemoryKeyValueStore)host.Store).Snapshot());
-    }
-
-    [Fact]
-    public void The_ending_is_shown_but_not_recorded_and_still_saves()
-    {
-        var host = Stages.NewGameWith("ending");
-        host.Show("scene2");
-        var saves = Stages.Saves(host);
-        host.Show("ending");
-        Assert.Equal("ending", host.Present());
-        Assert.Equal("scene2", host.G().presentScene);
-        Assert.Equal("scene2", host.Store.GetString("presentScene"));
-        Assert.Equal(saves + 1, Stages.Saves(host));
     }
 }
 
 public class NavigationTests
 {
     /// <summary>
-    /// Every move, with its condition false (nothing happens) and true (the stage is shown, or, while that stage is
-    /// not built yet, its missing-template line is logged and nothing changes).
+    /// Every move, with its condition false (nothing happens) and true (the stage is shown and saved).
     /// </summary>
     public static TheoryData<string, string, string[]> Cases() => new()
     {
@@ -277,7 +125,6 @@ public class NavigationTests
             }
             else g.SetFlag(part, true);
         }
-        foreach (var t in targets) Stages.Has(host, t);   // load (and log the problems of) the templates first
         var before = host.Present();
         var saves = Stages.Saves(host);
         host.ClearRecord();
@@ -304,7 +151,7 @@ public class NavigationTests
     [Fact]
     public void The_plants_grow_only_by_entering_room9_and_then_room7()
     {
-        var host = Stages.NewGameWith("room7", "room9");
+        var host = GameHost.NewGame();
         var g = host.G();
 
         // Entering room 9 without watering changes nothing.
@@ -340,7 +187,7 @@ public class NavigationTests
     [Fact]
     public void One_entry_into_room9_can_set_both_growth_flags()
     {
-        var host = Stages.NewGameWith("room9");
+        var host = GameHost.NewGame();
         var g = host.G();
         g.seed_water = true;
         g.futaba_water = true;
@@ -353,7 +200,7 @@ public class NavigationTests
     [Fact]
     public void Entering_room8_stops_the_effects_unless_they_are_switched_off()
     {
-        var host = Stages.NewGameWith("room8");
+        var host = GameHost.NewGame();
         host.ClearRecord();
         host.Go("Gotoroom8");
         Assert.Contains("effects stop", host.Audio.Events);

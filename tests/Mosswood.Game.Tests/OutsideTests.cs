@@ -108,7 +108,6 @@ public class OutsideTests
         // From now on the door leads in and the close-up of the door no longer opens.
         host.ClearRecord();
         saves = Stages.Saves(host);
-        Stages.Has(host, "room1");
         host.Tap("opendoor");
         Stages.AssertMoved(host, "scene2", saves, "room1");
         host.ClearRecord();
@@ -259,7 +258,6 @@ public class OutsideTests
         var host = GameHost.NewGame();
         host.G().status[0] = invitation;
         host.Show(stage);
-        Stages.Has(host, target);
         var saves = Stages.Saves(host);
         host.ClearRecord();
         host.Tap(button);

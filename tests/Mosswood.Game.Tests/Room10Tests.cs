@@ -57,7 +57,7 @@ public class Room10Tests
         Assert.Equal(1, host.Store.GetInt("room10leaf_ok", 0));
 
         // As after a trip to the hint screen: the game comes back from the saved game.
-        var next = SavedGame.Continue(host.Store);
+        var next = Rooms.NewRun(host);
         Assert.Equal("room10_leaf", next.Present());
         Assert.True(next.G().room10leaf_ok);
         Assert.False(next.Exists("leaf6"));

@@ -93,7 +93,7 @@ public class Room7Tests
         Assert.Equal("got", host.Store.GetString("status19", ""));
         Assert.Contains(Enumerable.Range(0, 10), i => host.Store.GetInt("positions" + i, -1) == 19);
 
-        var next = SavedGame.Continue(host.Store);
+        var next = Rooms.NewRun(host);
         Assert.Equal("room7_door", next.Present());
         Assert.Contains(19, next.G().positions);
     }

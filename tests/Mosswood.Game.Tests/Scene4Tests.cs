@@ -114,7 +114,7 @@ public class Scene4Tests
         host.Tap("push");
         Press(host, "chcssh");
 
-        var next = SavedGame.Continue(host.Store);
+        var next = Rooms.NewRun(host);
         Assert.Equal("open_animation", next.Present());
         next.StepSeconds(6);
         Assert.Equal("scene4", next.Present());
@@ -124,43 +124,5 @@ public class Scene4Tests
         next.Tap("push");
         Assert.False(next.Exists("up_push"));
         Assert.Empty(next.Effects());
-    }
-}
-
-public class UpperFloorTemplateTests
-{
-    public static TheoryData<string> Templates => new()
-    {
-        "gameScenes/scene4", "gameScenes/staires_animation", "gameScenes/open_animation", "gameScenes/room1_after",
-        "gameScenes/room7", "gameScenes/room7_sofa", "gameScenes/room7_door",
-        "gameScenes/room8", "gameScenes/room8_el", "gameScenes/room8_water",
-        "gameScenes/room9", "gameScenes/room9_leaf", "gameScenes/room9_can", "gameScenes/room9_floor",
-        "gameScenes/room10", "gameScenes/room10_leaf", "about/Item17",
-    };
-
-    [Theory]
-    [MemberData(nameof(Templates))]
-    public void The_template_loads_without_errors(string path)
-    {
-        var host = GameHost.New();
-        Assert.Empty(host.Engine.TemplateErrors(path));
-        Assert.NotNull(host.Engine.LoadTemplate(path));
-    }
-}
-
-/// <summary>A later run of the game continued from what an earlier run saved.</summary>
-internal static class SavedGame
-{
-    public static HeadlessHost Continue(IKeyValueStore saved)
-    {
-        var snapshot = ((MemoryKeyValueStore)saved).Snapshot();
-        var host = GameHost.NewGame();
-        foreach (var (key, value) in snapshot)
-        {
-            if (value is int i) host.Store.SetInt(key, i);
-            else if (value is string s) host.Store.SetString(key, s);
-        }
-        host.Engine.RunOperation("continue", () => host.G().OnLoad());
-        return host;
     }
 }

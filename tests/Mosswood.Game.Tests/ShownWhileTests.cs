@@ -149,18 +149,22 @@ public class ShownWhileTests
         ShownWhile.Parse(condition, problems);
         Assert.NotEmpty(problems);
 
-        var root = Stages.ContentWith("probe");
-        File.WriteAllText(Path.Combine(root, "gameScenes", "probe.yaml"),
-            "objects:\n  - name: probe\n    rect: [0, 0, 1280, 560]\n    children:\n      - name: shown\n        rect: [0, 0, 10, 10]\n" +
-            $"        components:\n          - {{ type: ShownWhile, when: \"{condition}\" }}\n");
-        var host = new HeadlessHost(new HeadlessOptions { Assemblies = new[] { typeof(Global).Assembly }, ContentRoot = root });
-        host.LoadScreen("GameScene");
-        host.Step();
-        host.Show("probe");
-        Assert.Equal("probe", host.Present());
-        Assert.True(host.Exists("shown"));
-        Assert.False(host.IsVisible("shown"));
-        Assert.Contains(host.Log.Errors, e => e.Contains("ShownWhile on 'shown'"));
+        // A screen of its own: the game state and one picture with that condition.
+        var root = Path.Combine(Path.GetTempPath(), "mosswood-shownwhile-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "screens"));
+        File.WriteAllText(Path.Combine(root, "screens", "Probe.yaml"),
+            "objects:\n  - name: Global\n    components: [Global]\n  - name: shown\n    rect: [0, 0, 10, 10]\n" +
+            $"    components:\n      - {{ type: ShownWhile, when: \"{condition}\" }}\n");
+        try
+        {
+            var host = new HeadlessHost(new HeadlessOptions { Assemblies = new[] { typeof(Global).Assembly }, ContentRoot = root });
+            host.LoadScreen("Probe");
+            host.Step();
+            Assert.True(host.Exists("shown"));
+            Assert.False(host.IsVisible("shown"));
+            Assert.Contains(host.Log.Errors, e => e.Contains("ShownWhile on 'shown'"));
+        }
+        finally { Directory.Delete(root, true); }
     }
 
     [Fact]

@@ -89,3 +89,47 @@ public sealed class Timed : Component
         Log($"routine ends at {Engine.Clock.Time:0.0}");
     }
 }
+
+/// <summary>Throws once, at the place named by <see cref="where"/>: Awake, Start, Update, OnGUI, tap, routine, later
+/// or event (an animation's).</summary>
+public sealed class Thrower : Component
+{
+    public string where = "";
+    private bool thrown;
+
+    private void Fault(string at)
+    {
+        if (where != at || thrown) return;
+        thrown = true;
+        throw new InvalidOperationException("probe fault in " + at);
+    }
+
+    public override void Awake() => Fault("Awake");
+
+    public override void Start()
+    {
+        Log("start thrower");
+        if (where == "later") Invoke(nameof(Later), 0.1f);
+        if (where == "routine") StartRoutine(Routine());
+        Fault("Start");
+    }
+
+    public override void Update() => Fault("Update");
+    public override void OnGUI(Gui gui) => Fault("OnGUI");
+    public void Tapped() => Fault("tap");
+    public void Evented() => Fault("event");
+    public void Later() => Fault("later");
+
+    private System.Collections.IEnumerator Routine()
+    {
+        yield return null;
+        Fault("routine");
+        Log("routine went on");
+    }
+}
+
+/// <summary>Each start creates another of itself: a tree that never comes to rest.</summary>
+public sealed class Breeder : Component
+{
+    public override void Start() => Engine.Instantiate(Engine.LoadTemplate("gameScenes/breeder")!, Owner.Parent);
+}

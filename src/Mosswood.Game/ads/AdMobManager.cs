@@ -7,7 +7,7 @@ namespace Mosswood.Game;
 /// screen, retries a failed load once the network is back, and places the banner on request.</summary>
 public sealed class AdMobManager : Component
 {
-    public static AdMobManager? instance { get => Singletons.Get<AdMobManager>(); private set => Singletons.Set(value); }
+    public static AdMobManager? instance => Singletons.Get<AdMobManager>();
 
     public string android_BannerID = "";
     public string android_RewardID = "";
@@ -20,12 +20,12 @@ public sealed class AdMobManager : Component
 
     public override void Awake()
     {
-        if (instance != null)
+        if (Engine.GetSingleton<AdMobManager>() != null)
         {
             Owner.Destroy();
             return;
         }
-        instance = this;
+        Engine.SetSingleton(this);
         Engine.KeepAcrossScreens(Owner);
         // The identifiers are settings of the build, never literals in the code.
         android_BannerID = Engine.GetSetting("ads.banner_unit_id");

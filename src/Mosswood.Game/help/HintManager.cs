@@ -54,8 +54,6 @@ public sealed class HintManager : Component
          "Use the grown plants as a hint and press the buttons by the ladder.\nThe leaves on the left and right sides of the stem must be counted separately.\nCount the number of leaves for each petal color and press the buttons in increasing order.\nThe colors of the buttons represent the colors of flower petals at the top.(Count the number of leaves on the left and right sides of the stem separately)"),
     };
 
-    private static Global? G => Global.instance;
-
     public override void Awake()
     {
         if (text0 != null) text0.Text = G?.jpn == true ? IntroJa : IntroEn;
@@ -64,25 +62,25 @@ public sealed class HintManager : Component
     public override void Start()
     {
         obj1?.Hide();
-        var g = G;
+        var g = Global.instance;
         if (g == null)
         {
             LogError("HintScene: there is no game state; no hints can be chosen.");
             return;
         }
         string S(int item) => item < g.status.Length ? g.status[item] ?? "" : "";
-        Settle(hint1button, S(0) != "", true);
-        Settle(hint2button, S(1) == "used", true);
-        Settle(hint3button, g.icebutton, S(0) == "used");
-        Settle(hint4button, g.drawer2_open, S(3) != "");
+        Settle(hint1button, S(Items.Invitation) != "", true);
+        Settle(hint2button, S(Items.MenuCard) == Items.Used, true);
+        Settle(hint3button, g.icebutton, S(Items.Invitation) == Items.Used);
+        Settle(hint4button, g.drawer2_open, S(Items.Knob) != "");
         Settle(hint5button, g.room4box_ok, g.clear_dish);
-        Settle(hint6button, g.item6_open, S(5) != "");
-        Settle(hint7button, g.room6button_ok, S(8) != "");
-        Settle(hint8button, g.fruitsbutton, S(9) != "");
+        Settle(hint6button, g.item6_open, S(Items.Flyer) != "");
+        Settle(hint7button, g.room6button_ok, S(Items.Padlock) != "");
+        Settle(hint8button, g.fruitsbutton, S(Items.Photograph) != "");
         Settle(hint9button, g.pushbutton_ok, g.eat_dessert);
-        Settle(hint10button, S(18) != "", S(11) != "");
-        Settle(hint11button, g.finish_leaf, S(17) != "");
-        Settle(hint12button, S(19) != "", g.finish_leaf);
+        Settle(hint10button, S(Items.Seeds) != "", S(Items.Pasta) != "");
+        Settle(hint11button, g.finish_leaf, S(Items.GreenBox) != "");
+        Settle(hint12button, S(Items.GoldenKey) != "", g.finish_leaf);
     }
 
     // A solved area loses its button for good; one not reached yet keeps it hidden.

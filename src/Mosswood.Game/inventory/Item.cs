@@ -20,8 +20,6 @@ public sealed class Item : Component
     public bool getFlag;
     public int getCounter = 1;
 
-    private static Global G => Global.instance!;
-
     public override void Awake()
     {
         selected = -1;
@@ -121,12 +119,12 @@ public sealed class Item : Component
             LogError($"{totalItems}アイテム番号が間違っています アイテム番号：{itemNumber}");
             return;
         }
-        if (G.status[itemNumber] == "got")
+        if (G.Has(itemNumber))
         {
             Log($"アイテム{itemNumber}は、既に取得済みです。");
             return;
         }
-        G.status[itemNumber] = "got";
+        G.status[itemNumber] = Items.Got;
         for (var i = 0; i < SlotCount; i++)
         {
             if (G.positions[i] != -1) continue;
@@ -135,7 +133,7 @@ public sealed class Item : Component
             list[i]?.Show();
             break;
         }
-        if (getCounter == 1) AudioManager.instance?.PlaySE(0);
+        if (getCounter == 1) PlaySE(SoundEffect.Success);
         else getCounter--;
         OnDeselect();
         getFlag = true;
@@ -150,7 +148,7 @@ public sealed class Item : Component
             LogError($"アイテム番号が間違っています アイテム番号：{itemNumber}");
             return;
         }
-        G.status[itemNumber] = "used";
+        G.status[itemNumber] = Items.Used;
         OnDeselect();
         for (var i = 0; i < SlotCount; i++)
         {

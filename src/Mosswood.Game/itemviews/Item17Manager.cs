@@ -13,8 +13,6 @@ public sealed class Item17Manager : Component
     public SceneObject? Item18;
     private Item? item;
 
-    private static Global G => Global.instance!;
-
     public override void Start()
     {
         if (G.open_item17)
@@ -27,11 +25,11 @@ public sealed class Item17Manager : Component
             closelid?.Show();
             openlid?.Hide();
         }
-        SetShown(m, G.status[12] == "used");
-        SetShown(s, G.status[13] == "used");
-        SetShown(t, G.status[14] == "used");
-        if (G.status[18] != "") Item18?.Destroy();
-        item = Find("Item")?.GetComponent<Item>();
+        SetShown(m, G.IsUsed(Items.MoonPiece));
+        SetShown(s, G.IsUsed(Items.StarPiece));
+        SetShown(t, G.IsUsed(Items.TrianglePiece));
+        if (G.WasTaken(Items.Seeds)) Item18?.Destroy();
+        item = Inventory;
     }
 
     public void Onclick_closelid()
@@ -40,14 +38,14 @@ public sealed class Item17Manager : Component
         var piece = selected switch { 12 => m, 13 => s, 14 => t, _ => null };
         if (piece == null) return;
         piece.Show();
-        AudioManager.instance?.PlaySE(1);
+        PlaySE(SoundEffect.Tap);
         item!.OnUse(selected);
     }
 
     public void Okbutton()
     {
-        if (G.status[12] != "used" || G.status[13] != "used" || G.status[14] != "used") return;
-        AudioManager.instance?.PlaySE(0);
+        if (!G.IsUsed(Items.MoonPiece) || !G.IsUsed(Items.StarPiece) || !G.IsUsed(Items.TrianglePiece)) return;
+        PlaySE(SoundEffect.Success);
         closelid?.Destroy();
         openlid?.Show();
         G.open_item17 = true;
@@ -56,8 +54,8 @@ public sealed class Item17Manager : Component
 
     public void OnGetItem18()
     {
-        item?.OnGet(18);
-        item?.OnUse(17);
+        item?.OnGet(Items.Seeds);
+        item?.OnUse(Items.GreenBox);
         Item18?.Destroy();
         Owner.Destroy();
     }

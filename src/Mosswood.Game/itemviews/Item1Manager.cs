@@ -10,34 +10,26 @@ public sealed class Item1Manager : Component
 
     private Item? item;
 
-    private static Global G => Global.instance!;
-
     public override void Start()
     {
         com?.Hide();
-        item = Find("Item")?.GetComponent<Item>();
+        item = Inventory;
     }
 
-    public void Meatbutton()
+    public void Meatbutton() => Choose(meat: true, "承知いたしました。\nお肉料理をご用意致します。\n\nI will prepare meat dishes.");
+
+    public void Fishtbutton() => Choose(meat: false, "承知いたしました。\nお魚料理をご用意致します。\n\nWe will prepare fish dishes.");
+
+    // The first choice holds for the whole game.
+    private void Choose(bool meat, string answer)
     {
         if (G.meatfishbutton) return;
-        G.meat = true;
+        G.meat = meat;
         G.meatfishbutton = true;
         G.OnSave();
         com?.Show();
-        if (comment != null) comment.Text = "承知いたしました。\nお肉料理をご用意致します。\n\nI will prepare meat dishes.";
-        AudioManager.instance?.PlaySE(0);
-    }
-
-    public void Fishtbutton()
-    {
-        if (G.meatfishbutton) return;
-        G.meat = false;
-        G.meatfishbutton = true;
-        G.OnSave();
-        com?.Show();
-        if (comment != null) comment.Text = "承知いたしました。\nお魚料理をご用意致します。\n\nWe will prepare fish dishes.";
-        AudioManager.instance?.PlaySE(0);
+        if (comment != null) comment.Text = answer;
+        PlaySE(SoundEffect.Success);
     }
 
     // The menu stays until a dish is chosen; then closing hands it back. The view goes at the settle, so the use still runs.
@@ -46,7 +38,7 @@ public sealed class Item1Manager : Component
         if (G.meatfishbutton)
         {
             Owner.Destroy();
-            item?.OnUse(1);
+            item?.OnUse(Items.MenuCard);
         }
         else
         {

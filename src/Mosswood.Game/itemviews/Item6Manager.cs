@@ -17,8 +17,6 @@ public sealed class Item6Manager : Component
 
     private const string Cleared = "CLEAR";
 
-    private static Global G => Global.instance!;
-
     public override void Awake()
     {
         num_counter = 0;
@@ -38,8 +36,8 @@ public sealed class Item6Manager : Component
             close_lid?.Show();
             open_lid?.Hide();
         }
-        if (G.status[7] != "") Item7?.Destroy();
-        item = Find("Item")?.GetComponent<Item>();
+        if (G.WasTaken(Items.IronKey)) Item7?.Destroy();
+        item = Inventory;
     }
 
     public void Onclick_closelid() => up_lid?.Show();
@@ -48,7 +46,7 @@ public sealed class Item6Manager : Component
 
     public void numBtn(string num)
     {
-        AudioManager.instance?.PlaySE(1);
+        PlaySE(SoundEffect.Tap);
         if (numText == null || numText.Text == Cleared) return;
         if (numText.Text == "ERROR") numText.Text = default_string;
         var text = numText.Text;
@@ -71,24 +69,24 @@ public sealed class Item6Manager : Component
         if (numText == null || numText.Text == Cleared) return;
         if (numText.Text != answer)
         {
-            AudioManager.instance?.PlaySE(1);
+            PlaySE(SoundEffect.Tap);
             return;
         }
         numText.Text = Cleared;
-        AudioManager.instance?.PlaySE(0);
+        PlaySE(SoundEffect.Success);
         close_lid?.Destroy();
         up_lid?.Destroy();
         open_lid?.Show();
         G.item6_open = true;
         // Item 5 is spent even when the player never held it; the inventory saves the opened box with it.
-        item?.OnUse(5);
+        item?.OnUse(Items.Flyer);
     }
 
     public void OnGetItem7()
     {
-        item?.OnGet(7);
+        item?.OnGet(Items.IronKey);
         Item7?.Destroy();
         Owner.Destroy();
-        item?.OnUse(6);
+        item?.OnUse(Items.KeypadBox);
     }
 }

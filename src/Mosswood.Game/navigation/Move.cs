@@ -23,7 +23,7 @@ public sealed class Move : Component
         now = Engine.Instantiate(template, stage);
         now.LocalPosition = Vector2.Zero;
         now.LocalScale = 1;
-        var g = Global.instance!;
+        var g = G;
         if (sceneName != "ending") g.presentScene = sceneName;
         g.OnSave();
     }

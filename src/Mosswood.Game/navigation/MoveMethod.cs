@@ -7,9 +7,8 @@ public sealed class MoveMethod : Component
 {
     private Move? move;
 
-    private static Global G => Global.instance!;
-    private static bool Empty(int item) => G.status[item] == "";
-    private static bool Used(int item) => G.status[item] == "used";
+    // Not taken yet: the move to the place that gives the item still leads there.
+    private static bool Empty(int item) => !G.WasTaken(item);
 
     public override void Start() => move = Find("Move")?.GetComponent<Move>();
 
@@ -25,7 +24,7 @@ public sealed class MoveMethod : Component
 
     public void Gotoscene1() => Show("scene1");
     public void Gotoscene2() => Show("scene2");
-    public void Gotoscene2_up() { if (!Used(0)) Show("scene2_up"); }
+    public void Gotoscene2_up() { if (!G.IsUsed(Items.Invitation)) Show("scene2_up"); }
     public void Gotoscene3() { if (!G.room6button_ok) Show("scene3"); }
 
     public void Gotoscene4()
@@ -41,11 +40,11 @@ public sealed class MoveMethod : Component
     public void Gotoroom1()
     {
         if (G.openanima_ok) Show("room1_after");
-        else if (Used(0)) Show("room1");
+        else if (G.IsUsed(Items.Invitation)) Show("room1");
     }
 
     public void Gotoroom1_drawer() => Show("room1_drawer");
-    public void Gotoroom1_ondrawer() { if (Empty(2)) Show("room1_ondrawer"); }
+    public void Gotoroom1_ondrawer() { if (Empty(Items.BrassKey)) Show("room1_ondrawer"); }
     public void Gotoroom2() => Show("room2");
     public void Gotoroom2_table() { if (!G.room4box_ok) Show("room2_table"); }
     public void Gotoroom2_box() { if (!G.eat_dessert) Show("room2_box"); }
@@ -53,15 +52,15 @@ public sealed class MoveMethod : Component
     public void Gotoroom3_window() => Show("room3_window");
     public void Gotoroom3_fence() => Show("room3_fence");
     public void Gotoroom3_machine() { if (!G.drawer2_open) Show("room3_machine"); }
-    public void Gotoroom3_ele() { if (Empty(17)) Show("room3_ele"); }
+    public void Gotoroom3_ele() { if (Empty(Items.GreenBox)) Show("room3_ele"); }
     public void Gotoroom4() => Show("room4");
-    public void Gotoroom4_sofa() { if (Empty(4)) Show("room4_sofa"); }
-    public void Gotoroom5() { if (Used(7)) Show("room5"); }
+    public void Gotoroom4_sofa() { if (Empty(Items.Screwdriver)) Show("room4_sofa"); }
+    public void Gotoroom5() { if (G.IsUsed(Items.IronKey)) Show("room5"); }
     public void Gotoroom5_sofa() { if (!G.fruitsbutton) Show("room5_sofa"); }
     public void Gotoroom6() => Show("room6");
     public void Gotoroom6_shelf() => Show("room6_shelf");
     public void Gotoroom6_table() => Show("room6_table");
-    public void Gotoroom6_button() { if (Empty(10)) Show("room6_button"); }
+    public void Gotoroom6_button() { if (Empty(Items.Pencil)) Show("room6_button"); }
 
     public void Gotoroom7()
     {
@@ -72,7 +71,7 @@ public sealed class MoveMethod : Component
         }
     }
 
-    public void Gotoroom7_sofa() { if (Empty(12)) Show("room7_sofa"); }
+    public void Gotoroom7_sofa() { if (Empty(Items.MoonPiece)) Show("room7_sofa"); }
     public void Gotoroom7_door() => Show("room7_door");
 
     public void Gotoroom8()
@@ -80,7 +79,7 @@ public sealed class MoveMethod : Component
         if (Show("room8")) AudioManager.instance?.StopSE();
     }
 
-    public void Gotoroom8_water() { if (Empty(13) || Empty(16)) Show("room8_water"); }
+    public void Gotoroom8_water() { if (Empty(Items.StarPiece) || Empty(Items.FullCan)) Show("room8_water"); }
     public void Gotoroom8_el() { if (!G.room8_elbutton_ok) Show("room8_el"); }
 
     public void Gotoroom9()
@@ -92,7 +91,7 @@ public sealed class MoveMethod : Component
 
     public void Gotoroom9_leaf() => Show("room9_leaf");
     public void Gotoroom9_floor() { if (!G.futaba_water) Show("room9_floor"); }
-    public void Gotoroom9_can() { if (Empty(15)) Show("room9_can"); }
+    public void Gotoroom9_can() { if (Empty(Items.EmptyCan)) Show("room9_can"); }
     public void Gotoroom10() => Show("room10");
-    public void Gotoroom10_leaf() { if (Empty(19)) Show("room10_leaf"); }
+    public void Gotoroom10_leaf() { if (Empty(Items.GoldenKey)) Show("room10_leaf"); }
 }

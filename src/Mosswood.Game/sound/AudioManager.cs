@@ -5,7 +5,7 @@ namespace Mosswood.Game;
 /// <summary>The game's one sound player: effects by number on top of each other, and one piece of music.</summary>
 public sealed class AudioManager : Component
 {
-    public static AudioManager? instance { get => Singletons.Get<AudioManager>(); private set => Singletons.Set(value); }
+    public static AudioManager? instance => Singletons.Get<AudioManager>();
 
     public AudioClip[] clip = Array.Empty<AudioClip>();
     public AudioClip[] clip_bgm = Array.Empty<AudioClip>();
@@ -19,12 +19,12 @@ public sealed class AudioManager : Component
 
     public override void Awake()
     {
-        if (instance != null)
+        if (Engine.GetSingleton<AudioManager>() != null)
         {
             Owner.Destroy();
             return;
         }
-        instance = this;
+        Engine.SetSingleton(this);
         Engine.KeepAcrossScreens(Owner);
         if (Store.GetInt("se", -1) == 0) se = false;
         if (Store.GetInt("bgm", -1) == 0) bgm = false;

@@ -10,7 +10,7 @@ public sealed class Room10Manager : Component
 
     public override void Start()
     {
-        if (Global.instance!.room10leaf_ok)
+        if (G.room10leaf_ok)
         {
             leaf4?.Destroy();
             leaf5?.Show();

@@ -14,15 +14,13 @@ public sealed class Room10_leafManager : Component
     public string leaf_answer = "";
     private Item? item;
 
-    private static Global G => Global.instance!;
-
     public override void Start()
     {
         if (G.room10leaf_ok) leaf6?.Destroy();
         else leaf6?.Show();
         up_button?.Hide();
-        if (G.status[19] != "") Item19?.Destroy();
-        item = Find("Item")?.GetComponent<Item>();
+        if (G.WasTaken(Items.GoldenKey)) Item19?.Destroy();
+        item = Inventory;
     }
 
     public void Onclick_leaf6() => up_button?.Show();
@@ -38,7 +36,7 @@ public sealed class Room10_leafManager : Component
         if (!leaf_answer.Contains(Solution, StringComparison.Ordinal)) return;
         up_button?.Destroy();
         leaf6?.Destroy();
-        AudioManager.instance?.PlaySE(0);
+        PlaySE(SoundEffect.Success);
         G.room10leaf_ok = true;
         G.OnSave(); // mended: saved at once, so a trip to the hint screen cannot take the solved lock back
     }
@@ -46,13 +44,13 @@ public sealed class Room10_leafManager : Component
     public void OnGetItem19()
     {
         if (!G.room10leaf_ok) return;
-        item?.OnGet(19);
+        item?.OnGet(Items.GoldenKey);
         Item19?.Destroy();
     }
 
     private void Press(string letter)
     {
-        AudioManager.instance?.PlaySE(1);
+        PlaySE(SoundEffect.Tap);
         leaf_answer += letter;
     }
 }

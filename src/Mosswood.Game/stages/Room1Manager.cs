@@ -7,8 +7,6 @@ public sealed class Room1Manager : Component
 {
     public SceneObject? up_clock;
 
-    private static Global G => Global.instance!;
-
     public override void Start()
     {
         up_clock?.Hide();

@@ -28,7 +28,6 @@ public sealed class Room1_drawerManager : Component
 
     private Item? item;
 
-    private static Global G => Global.instance!;
     private static readonly string[] Colours = { "w", "g", "r", "y" };
 
     public override void Start()
@@ -48,29 +47,29 @@ public sealed class Room1_drawerManager : Component
         b_answer = SetDial(Dial('b'), "bw");
         c_answer = SetDial(Dial('c'), "cw");
 
-        if (G.status[3] != "") Item3?.Destroy();
-        if (G.status[5] != "") Item5?.Destroy();
-        if (G.status[6] != "") Item6?.Destroy();
+        if (G.WasTaken(Items.Knob)) Item3?.Destroy();
+        if (G.WasTaken(Items.Flyer)) Item5?.Destroy();
+        if (G.WasTaken(Items.KeypadBox)) Item6?.Destroy();
 
-        item = Find("Item")?.GetComponent<Item>();
+        item = Inventory;
     }
 
     // Drawer 1: the tap that spends item 2 also opens it; after that it opens with no item.
     public void Onclick_drawer1_close()
     {
-        if (item != null && item.selected == 2) item.OnUse(2);
-        if (G.status[2] != "used") return;
+        if (item != null && item.selected == Items.BrassKey) item.OnUse(Items.BrassKey);
+        if (!G.IsUsed(Items.BrassKey)) return;
         drawer1_close?.Hide();
         drawer1_open?.Show();
-        AudioManager.instance?.PlaySE(4);
+        PlaySE(SoundEffect.Drawer);
     }
 
     public void Onclick_drawer1_open()
     {
-        if (G.status[2] != "used") return;
+        if (!G.IsUsed(Items.BrassKey)) return;
         drawer1_close?.Show();
         drawer1_open?.Hide();
-        AudioManager.instance?.PlaySE(4);
+        PlaySE(SoundEffect.Drawer);
     }
 
     // Drawer 2: the flag of the same name as the opened-drawer object records the solved dials.
@@ -80,12 +79,12 @@ public sealed class Room1_drawerManager : Component
         {
             drawer2_open?.Show();
             drawer2_close?.Hide();
-            AudioManager.instance?.PlaySE(4);
+            PlaySE(SoundEffect.Drawer);
         }
         else
         {
             drawer2_up?.Show();
-            AudioManager.instance?.PlaySE(1);
+            PlaySE(SoundEffect.Tap);
         }
     }
 
@@ -94,7 +93,7 @@ public sealed class Room1_drawerManager : Component
         if (!G.drawer2_open) return;
         drawer2_open?.Hide();
         drawer2_close?.Show();
-        AudioManager.instance?.PlaySE(4);
+        PlaySE(SoundEffect.Drawer);
     }
 
     public void Drawer2up_close() => drawer2_up?.Hide();
@@ -110,13 +109,13 @@ public sealed class Room1_drawerManager : Component
             drawer2_up?.Destroy();
             drawer2_close?.Hide();
             drawer2_open?.Show();
-            AudioManager.instance?.PlaySE(0);
+            PlaySE(SoundEffect.Success);
             G.drawer2_open = true;
             G.OnSave();
         }
         else
         {
-            AudioManager.instance?.PlaySE(1);
+            PlaySE(SoundEffect.Tap);
         }
     }
 
@@ -125,14 +124,14 @@ public sealed class Room1_drawerManager : Component
     {
         drawer3_close?.Hide();
         drawer3_open?.Show();
-        AudioManager.instance?.PlaySE(4);
+        PlaySE(SoundEffect.Drawer);
     }
 
     public void Onclick_drawer3open()
     {
         drawer3_close?.Show();
         drawer3_open?.Hide();
-        AudioManager.instance?.PlaySE(4);
+        PlaySE(SoundEffect.Drawer);
     }
 
     public void Onclick_memo()
@@ -161,19 +160,19 @@ public sealed class Room1_drawerManager : Component
 
     public void OnGetItem3()
     {
-        item?.OnGet(3);
+        item?.OnGet(Items.Knob);
         Item3?.Destroy();
     }
 
     public void OnGetItem5()
     {
-        item?.OnGet(5);
+        item?.OnGet(Items.Flyer);
         Item5?.Destroy();
     }
 
     public void OnGetItem6()
     {
-        item?.OnGet(6);
+        item?.OnGet(Items.KeypadBox);
         Item6?.Destroy();
     }
 
@@ -204,7 +203,7 @@ public sealed class Room1_drawerManager : Component
             if (current != dial + Colours[i]) continue;
             var next = dial + Colours[(i + 1) % Colours.Length];
             SetDial(Dial(dial), next);
-            AudioManager.instance?.PlaySE(1);
+            PlaySE(SoundEffect.Tap);
             return next;
         }
         return current;

@@ -22,8 +22,6 @@ public sealed class Room1_omdrawerManager : Component
 
     private Item? item;
 
-    private static Global G => Global.instance!;
-
     public override void Start()
     {
         foreach (var dial in "abcdef") SetDial(dial, 1);
@@ -37,9 +35,9 @@ public sealed class Room1_omdrawerManager : Component
         if (G.icebutton) open?.Show();
         else open?.Hide();
 
-        if (G.status[2] != "") Item2?.Destroy();
+        if (G.WasTaken(Items.BrassKey)) Item2?.Destroy();
 
-        item = Find("Item")?.GetComponent<Item>();
+        item = Inventory;
     }
 
     // One operation per shown position; only the shown one can be tapped, so each knows where its dial goes next.
@@ -69,19 +67,19 @@ public sealed class Room1_omdrawerManager : Component
             && d_answer == "d2" && e_answer == "e3" && f_answer == "f1")
         {
             open?.Show();
-            AudioManager.instance?.PlaySE(0);
+            PlaySE(SoundEffect.Success);
             G.icebutton = true;
             G.OnSave();
         }
         else
         {
-            AudioManager.instance?.PlaySE(1);
+            PlaySE(SoundEffect.Tap);
         }
     }
 
     public void OnGetItem2()
     {
-        item?.OnGet(2);
+        item?.OnGet(Items.BrassKey);
         Item2?.Destroy();
     }
 
@@ -108,7 +106,7 @@ public sealed class Room1_omdrawerManager : Component
     private string StepTo(char dial, int position)
     {
         SetDial(dial, position);
-        AudioManager.instance?.PlaySE(1);
+        PlaySE(SoundEffect.Tap);
         return dial.ToString() + position;
     }
 }

@@ -17,11 +17,9 @@ public sealed class Room2Manager : Component
     public SceneObject? clock2;
     public SceneObject? lid;
 
-    private static Global G => Global.instance!;
-
     public override void Start()
     {
-        if (G.status[1] != "")
+        if (G.WasTaken(Items.MenuCard))
         {
             menu?.Destroy();
             welcome?.Destroy();
@@ -37,25 +35,21 @@ public sealed class Room2Manager : Component
         if (G.knob_status == "left") green?.Show();
         else green?.Hide();
 
-        if (G.status[2] == "used")
+        if (G.IsUsed(Items.BrassKey))
         {
-            if (G.meat) { meat1?.Show(); fish1?.Hide(); }
-            else { meat1?.Hide(); fish1?.Show(); }
+            FirstCourse.ShowServed(meat1, fish1, meat2, fish2);
         }
         else
         {
             meat1?.Hide();
             fish1?.Hide();
+            meat2?.Hide();
+            fish2?.Hide();
         }
-        meat2?.Hide();
-        fish2?.Hide();
 
         if (G.eat_dish)
         {
-            meat1?.Destroy();
-            fish1?.Destroy();
-            if (G.meat) { meat2?.Show(); fish2?.Hide(); }
-            else { meat2?.Hide(); fish2?.Show(); }
+            FirstCourse.ShowEaten(meat1, fish1, meat2, fish2);
             if (G.clear_dish)
             {
                 meat2?.Destroy();
@@ -71,7 +65,7 @@ public sealed class Room2Manager : Component
             clock2?.Hide();
         }
 
-        if (G.status[4] == "used") lid?.Destroy();
+        if (G.IsUsed(Items.Screwdriver)) lid?.Destroy();
         else lid?.Show();
     }
 

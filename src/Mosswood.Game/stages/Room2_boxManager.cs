@@ -16,13 +16,12 @@ public sealed class Room2_boxManager : Component
 
     private Item? item;
 
-    private static Global G => Global.instance!;
     // Strawberry, apple, pear, lemon, banana, in the order a dial turns.
     private static readonly string[] Fruits = { "s", "a", "p", "l", "b" };
 
     public override void Start()
     {
-        if (G.status[4] == "used") lid?.Destroy();
+        if (G.IsUsed(Items.Screwdriver)) lid?.Destroy();
         else lid?.Show();
 
         if (G.fruitsbutton) notice?.Show();
@@ -35,15 +34,15 @@ public sealed class Room2_boxManager : Component
         b_answer = "s";
         c_answer = "s";
 
-        item = Find("Item")?.GetComponent<Item>();
+        item = Inventory;
     }
 
     public void UseItem4()
     {
-        if (item == null || item.selected != 4) return;
+        if (item == null || item.selected != Items.Screwdriver) return;
         lid?.Destroy();
-        item.OnUse(4);
-        AudioManager.instance?.PlaySE(1);
+        item.OnUse(Items.Screwdriver);
+        PlaySE(SoundEffect.Tap);
     }
 
     public void Onclick_a_s() => a_answer = StepFrom('a', "s");
@@ -69,7 +68,7 @@ public sealed class Room2_boxManager : Component
         notice?.Show();
         G.fruitsbutton = true;
         G.OnSave();
-        AudioManager.instance?.PlaySE(0);
+        PlaySE(SoundEffect.Success);
     }
 
     private SceneObject?[] Dial(char dial) => dial switch
@@ -93,7 +92,7 @@ public sealed class Room2_boxManager : Component
     {
         var next = Fruits[(Array.IndexOf(Fruits, shown) + 1) % Fruits.Length];
         SetDial(dial, next);
-        AudioManager.instance?.PlaySE(1);
+        PlaySE(SoundEffect.Tap);
         return next;
     }
 }

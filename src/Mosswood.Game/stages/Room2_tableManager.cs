@@ -23,13 +23,11 @@ public sealed class Room2_tableManager : Component
 
     private Item? item;
 
-    private static Global G => Global.instance!;
-
     public override void Start()
     {
         up_water?.Hide();
 
-        if (G.status[1] == "")
+        if (!G.WasTaken(Items.MenuCard))
         {
             water1?.Hide();
             water2?.Hide();
@@ -57,39 +55,17 @@ public sealed class Room2_tableManager : Component
             water2?.Destroy();
             after?.Destroy();
             // The glass stands on the table only once the menu is taken, also when the lock was solved before that.
-            if (G.status[1] != "")
+            if (G.WasTaken(Items.MenuCard))
             {
                 water1?.Show();
                 before?.Show();
             }
         }
 
-        if (G.status[2] != "used")
-        {
-            dish?.Hide();
-        }
-        else if (G.meat)
-        {
-            meat1?.Show();
-            meat2?.Hide();
-            fish1?.Hide();
-            fish2?.Hide();
-        }
-        else
-        {
-            fish1?.Show();
-            fish2?.Hide();
-            meat1?.Hide();
-            meat2?.Hide();
-        }
+        if (!G.IsUsed(Items.BrassKey)) dish?.Hide();
+        else FirstCourse.ShowServed(meat1, fish1, meat2, fish2);
 
-        if (G.eat_dish)
-        {
-            meat1?.Destroy();
-            fish1?.Destroy();
-            if (G.meat) { meat2?.Show(); fish2?.Hide(); }
-            else { meat2?.Hide(); fish2?.Show(); }
-        }
+        if (G.eat_dish) FirstCourse.ShowEaten(meat1, fish1, meat2, fish2);
 
         if (G.clear_dish)
         {
@@ -104,14 +80,14 @@ public sealed class Room2_tableManager : Component
 
         up_clock2?.Hide();
 
-        if (G.status[1] != "") Item1?.Destroy();
+        if (G.WasTaken(Items.MenuCard)) Item1?.Destroy();
 
-        item = Find("Item")?.GetComponent<Item>();
+        item = Inventory;
     }
 
     public void OnGetItem1()
     {
-        item?.OnGet(1);
+        item?.OnGet(Items.MenuCard);
         Item1?.Destroy();
     }
 
@@ -128,7 +104,7 @@ public sealed class Room2_tableManager : Component
         water2?.Show();
         before?.Destroy();
         after?.Show();
-        AudioManager.instance?.PlaySE(2);
+        PlaySE(SoundEffect.Glass);
         G.glass_ok = true;
         G.OnSave();
     }
@@ -152,7 +128,7 @@ public sealed class Room2_tableManager : Component
             G.eat_dish = true;
         }
         G.OnSave();
-        AudioManager.instance?.PlaySE(0);
+        PlaySE(SoundEffect.Success);
     }
 
     public void Onclick_clock2() => up_clock2?.Show();

@@ -10,11 +10,9 @@ public sealed class Room3Manager : Component
     public SceneObject? fence;
     public SceneObject? curtain;
 
-    private static Global G => Global.instance!;
-
     public override void Start()
     {
-        if (G.status[3] == "used")
+        if (G.IsUsed(Items.Knob))
         {
             switch (G.knob_status)
             {
@@ -38,9 +36,9 @@ public sealed class Room3Manager : Component
             red?.Hide();
             ye?.Hide();
         }
-        if (G.status[7] == "used") fence?.Destroy();
+        if (G.IsUsed(Items.IronKey)) fence?.Destroy();
         else fence?.Show();
-        if (G.status[8] == "used") curtain?.Show();
+        if (G.IsUsed(Items.Padlock)) curtain?.Show();
         else curtain?.Hide();
     }
 }

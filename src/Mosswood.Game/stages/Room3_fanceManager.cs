@@ -10,11 +10,9 @@ public sealed class Room3_fanceManager : Component
     public SceneObject? paint3;
     private Item? item;
 
-    private static Global G => Global.instance!;
-
     public override void Start()
     {
-        if (G.status[7] == "used")
+        if (G.IsUsed(Items.IronKey))
         {
             fence1?.Destroy();
             fence2?.Show();
@@ -24,16 +22,16 @@ public sealed class Room3_fanceManager : Component
             fence1?.Show();
             fence2?.Hide();
         }
-        if (G.status[10] == "used") paint3?.Show();
+        if (G.IsUsed(Items.Pencil)) paint3?.Show();
         else paint3?.Hide();
-        item = Find("Item")?.GetComponent<Item>();
+        item = Inventory;
     }
 
     public void OnGetItem8()
     {
-        if (item?.selected != 7) return;
-        item.OnGet(8);
-        item.OnUse(7);
+        if (item?.selected != Items.IronKey) return;
+        item.OnGet(Items.Padlock);
+        item.OnUse(Items.IronKey);
         fence1?.Destroy();
         fence2?.Show();
     }

@@ -11,11 +11,9 @@ public sealed class Room3_machineManager : Component
     public SceneObject? button_right;
     private Item? item;
 
-    private static Global G => Global.instance!;
-
     public override void Start()
     {
-        if (G.status[3] != "used")
+        if (!G.IsUsed(Items.Knob))
         {
             button_off?.Hide();
             button_left?.Hide();
@@ -23,7 +21,7 @@ public sealed class Room3_machineManager : Component
             button_right?.Hide();
         }
         if (IsPosition(G.knob_status)) ShowOnly(G.knob_status);
-        item = Find("Item")?.GetComponent<Item>();
+        item = Inventory;
     }
 
     public void Knobbutton()
@@ -39,17 +37,17 @@ public sealed class Room3_machineManager : Component
         if (next != null)
         {
             ShowOnly(next);
-            AudioManager.instance?.PlaySE(1);
+            PlaySE(SoundEffect.Tap);
             G.knob_status = next;
             G.OnSave();
         }
-        if (item?.selected == 3)
+        if (item?.selected == Items.Knob)
         {
             ShowOnly("off");
-            AudioManager.instance?.PlaySE(1);
+            PlaySE(SoundEffect.Tap);
             G.knob_status = "off";
             G.OnSave();
-            item.OnUse(3);
+            item.OnUse(Items.Knob);
         }
     }
 

@@ -10,11 +10,9 @@ public sealed class Room3_windowManager : Component
     public SceneObject? setkey;
     private Item? item;
 
-    private static Global G => Global.instance!;
-
     public override void Start()
     {
-        if (G.status[8] == "used")
+        if (G.IsUsed(Items.Padlock))
         {
             curtain?.Show();
             setkey?.Show();
@@ -26,23 +24,23 @@ public sealed class Room3_windowManager : Component
             setkey?.Hide();
             curtainbutton?.Show();
         }
-        item = Find("Item")?.GetComponent<Item>();
+        item = Inventory;
     }
 
     public void Onclick_curatainbutton()
     {
-        if (item?.selected == 8)
+        if (item?.selected == Items.Padlock)
         {
             curtain?.Show();
             setkey?.Show();
-            item.OnUse(8);
+            item.OnUse(Items.Padlock);
             curtainbutton?.Destroy();
-            AudioManager.instance?.PlaySE(0);
+            PlaySE(SoundEffect.Success);
         }
         else
         {
             // The shade springs back up: it rattles and nothing changes.
-            AudioManager.instance?.PlaySE(3);
+            PlaySE(SoundEffect.Shade);
         }
     }
 }

@@ -12,13 +12,11 @@ public sealed class Room3eleManager : Component
     public SceneObject? Item17;
     private Item? item;
 
-    private static Global G => Global.instance!;
-
     public override void Start()
     {
         closedoor?.Show();
         opendoor?.Hide();
-        if (G.status[17] != "")
+        if (G.WasTaken(Items.GreenBox))
         {
             pasta?.Destroy();
             pasta2?.Show();
@@ -36,26 +34,26 @@ public sealed class Room3eleManager : Component
             pasta2?.Hide();
             Item17?.Hide();
         }
-        item = Find("Item")?.GetComponent<Item>();
+        item = Inventory;
     }
 
     public void Onclick_closedoor()
     {
         closedoor?.Hide();
         opendoor?.Show();
-        AudioManager.instance?.PlaySE(1);
+        PlaySE(SoundEffect.Tap);
     }
 
     public void Onclick_opendoor()
     {
         closedoor?.Show();
         opendoor?.Hide();
-        AudioManager.instance?.PlaySE(1);
+        PlaySE(SoundEffect.Tap);
     }
 
     public void OnGetItem17()
     {
-        item?.OnGet(17);
+        item?.OnGet(Items.GreenBox);
         Item17?.Destroy();
         pasta?.Destroy();
         pasta2?.Show();

@@ -18,8 +18,6 @@ public sealed class Room4_sofaManager : Component
 
     private static readonly string[] Solution = { "6", "4", "1", "0" };
 
-    private static Global G => Global.instance!;
-
     // The digits live in Global, so the levers show what the player left there earlier in this run.
     public override void Awake()
     {
@@ -35,22 +33,22 @@ public sealed class Room4_sofaManager : Component
         cushion2?.Show();
         cushion2_2?.Hide();
         if (G.room4box_ok) num?.Destroy();
-        if (G.status[4] != "") Item4?.Destroy();
-        item = Find("Item")?.GetComponent<Item>();
+        if (G.WasTaken(Items.Screwdriver)) Item4?.Destroy();
+        item = Inventory;
     }
 
     public void Onclick_cushion1()
     {
         cushion1?.Hide();
         cushion1_2?.Show();
-        AudioManager.instance?.PlaySE(1);
+        PlaySE(SoundEffect.Tap);
     }
 
     public void Onclick_cushion2()
     {
         cushion2?.Hide();
         cushion2_2?.Show();
-        AudioManager.instance?.PlaySE(1);
+        PlaySE(SoundEffect.Tap);
     }
 
     public void Boxbutton() => upbox?.Show();
@@ -65,7 +63,7 @@ public sealed class Room4_sofaManager : Component
             LogError($"room4_sofa: no lever {i}; the levers are 0 to {Math.Min(G.box_answer.Length, box_text.Length) - 1}.");
             return;
         }
-        AudioManager.instance?.PlaySE(1);
+        PlaySE(SoundEffect.Tap);
         var digit = G.box_answer[i] + 1;
         if (digit > 9) digit = 0;
         G.box_answer[i] = digit;
@@ -78,7 +76,7 @@ public sealed class Room4_sofaManager : Component
             if (i >= box_text.Length || box_text[i]?.Text != Solution[i]) return;
         G.room4box_ok = true;
         G.OnSave();
-        AudioManager.instance?.PlaySE(0);
+        PlaySE(SoundEffect.Success);
         lid?.Hide();
         num?.Destroy();
     }
@@ -87,12 +85,12 @@ public sealed class Room4_sofaManager : Component
     {
         if (!G.room4box_ok) return;
         lid?.Hide();
-        AudioManager.instance?.PlaySE(1);
+        PlaySE(SoundEffect.Tap);
     }
 
     public void OnGetItem4()
     {
-        item?.OnGet(4);
+        item?.OnGet(Items.Screwdriver);
         Item4?.Destroy();
     }
 }

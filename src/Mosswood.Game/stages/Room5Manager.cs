@@ -9,7 +9,7 @@ public sealed class Room5Manager : Component
 
     public override void Start()
     {
-        if (Global.instance!.status[10] == "used") paint1?.Show();
+        if (G.IsUsed(Items.Pencil)) paint1?.Show();
         else paint1?.Hide();
     }
 }

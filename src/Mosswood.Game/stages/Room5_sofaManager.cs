@@ -9,29 +9,27 @@ public sealed class Room5_sofaManager : Component
     public SceneObject? up_paint2;
     private Item? item;
 
-    private static Global G => Global.instance!;
-
     public override void Start()
     {
         up_paint2?.Hide();
-        if (G.status[10] == "used") paint2?.Show();
+        if (G.IsUsed(Items.Pencil)) paint2?.Show();
         else paint2?.Hide();
-        item = Find("Item")?.GetComponent<Item>();
+        item = Inventory;
     }
 
     public void Paintbutton()
     {
-        if (G.status[10] == "used")
+        if (G.IsUsed(Items.Pencil))
         {
             up_paint2?.Show();
         }
-        else if (item?.selected == 10)
+        else if (item?.selected == Items.Pencil)
         {
             paint2?.Show();
             // The photograph goes with the pencil, whether or not it was ever picked up.
-            item.OnUse(9);
-            item.OnUse(10);
-            AudioManager.instance?.PlaySE(0);
+            item.OnUse(Items.Photograph);
+            item.OnUse(Items.Pencil);
+            PlaySE(SoundEffect.Success);
         }
     }
 

@@ -9,7 +9,7 @@ public sealed class Room6Manager : Component
 
     public override void Start()
     {
-        if (Global.instance!.status[10] != "") bButton?.Destroy();
+        if (G.WasTaken(Items.Pencil)) bButton?.Destroy();
         else bButton?.Show();
     }
 }

@@ -13,14 +13,12 @@ public sealed class Room6_buttonManager : Component
     // Mended: the sequence first given, "dxvdos", needs x, v and s, which no button has; the shade's grid spells b i f o e m.
     private const string Solution = "bifoem";
 
-    private static Global G => Global.instance!;
-
     public override void Start()
     {
         if (G.room6button_ok) openbutton?.Show();
         else openbutton?.Hide();
-        if (G.status[10] != "") Item10?.Destroy();
-        item = Find("Item")?.GetComponent<Item>();
+        if (G.WasTaken(Items.Pencil)) Item10?.Destroy();
+        item = Inventory;
     }
 
     public void Onclick_abutton() => Press("a");
@@ -41,7 +39,7 @@ public sealed class Room6_buttonManager : Component
         Press("m");
         if (!button_answer.Contains(Solution, StringComparison.Ordinal)) return;
         openbutton?.Show();
-        AudioManager.instance?.PlaySE(0);
+        PlaySE(SoundEffect.Success);
         G.room6button_ok = true;
         G.OnSave();
     }
@@ -52,7 +50,7 @@ public sealed class Room6_buttonManager : Component
     public void OnGetItem10()
     {
         if (!G.room6button_ok) return;
-        item?.OnGet(10);
+        item?.OnGet(Items.Pencil);
         Item10?.Destroy();
     }
 
@@ -60,6 +58,6 @@ public sealed class Room6_buttonManager : Component
     private void Press(string letter)
     {
         button_answer = (button_answer ?? "") + letter;
-        AudioManager.instance?.PlaySE(1);
+        PlaySE(SoundEffect.Tap);
     }
 }

@@ -13,8 +13,6 @@ public sealed class Room6_tableManager : Component
     public SceneObject? endcom;
     private Item? item;
 
-    private static Global G => Global.instance!;
-
     public override void Start()
     {
         if (G.maindish)
@@ -47,14 +45,14 @@ public sealed class Room6_tableManager : Component
         }
         if (G.fruitsbutton) dessert?.Show();
         else dessert?.Hide();
-        if (G.status[9] != "") Item9?.Destroy();
-        item = Find("Item")?.GetComponent<Item>();
+        if (G.WasTaken(Items.Photograph)) Item9?.Destroy();
+        item = Inventory;
     }
 
     public void Onclick_dishbutton()
     {
         dishbutton?.Destroy();
-        AudioManager.instance?.PlaySE(0);
+        PlaySE(SoundEffect.Success);
         G.maindish = true;
         G.OnSave();
         Item9?.Show();
@@ -62,7 +60,7 @@ public sealed class Room6_tableManager : Component
 
     public void OnGetItem9()
     {
-        item?.OnGet(9);
+        item?.OnGet(Items.Photograph);
         Item9?.Destroy();
     }
 

@@ -7,11 +7,11 @@ public sealed class Room7_doorManager : Component
 {
     private Item? item;
 
-    public override void Start() => item = Find("Item")?.GetComponent<Item>();
+    public override void Start() => item = Inventory;
 
     // The key is kept and nothing is saved, so a continued game comes back to this door.
     public void UseItem19()
     {
-        if (item?.selected == 19) LoadScreen("EndScene");
+        if (item?.selected == Items.GoldenKey) LoadScreen("EndScene");
     }
 }

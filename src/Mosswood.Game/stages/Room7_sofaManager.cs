@@ -14,27 +14,27 @@ public sealed class Room7_sofaManager : Component
     {
         cushion3?.Show();
         cushion4?.Hide();
-        if (Global.instance!.status[12] != "") Item12?.Destroy();
-        item = Find("Item")?.GetComponent<Item>();
+        if (G.WasTaken(Items.MoonPiece)) Item12?.Destroy();
+        item = Inventory;
     }
 
     public void Onclick_cushion3()
     {
         cushion3?.Hide();
         cushion4?.Show();
-        AudioManager.instance?.PlaySE(1);
+        PlaySE(SoundEffect.Tap);
     }
 
     public void Onclick_cushion4()
     {
         cushion3?.Show();
         cushion4?.Hide();
-        AudioManager.instance?.PlaySE(1);
+        PlaySE(SoundEffect.Tap);
     }
 
     public void OnGetItem12()
     {
-        item?.OnGet(12);
+        item?.OnGet(Items.MoonPiece);
         Item12?.Destroy();
     }
 }

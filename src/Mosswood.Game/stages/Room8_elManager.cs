@@ -11,16 +11,14 @@ public sealed class Room8_elManager : Component
     public string door_status = "close";
     private Item? item;
 
-    private static Global G => Global.instance!;
-
     public override void Start()
     {
         close_door?.Show();
         open_door?.Hide();
         door_status = "close";
-        if (G.status[11] == "used") pasta?.Show();
+        if (G.IsUsed(Items.Pasta)) pasta?.Show();
         else pasta?.Hide();
-        item = Find("Item")?.GetComponent<Item>();
+        item = Inventory;
     }
 
     public void Onclick_closedoor()
@@ -28,7 +26,7 @@ public sealed class Room8_elManager : Component
         if (G.room8_elbutton_ok) return;
         close_door?.Hide();
         open_door?.Show();
-        AudioManager.instance?.PlaySE(1);
+        PlaySE(SoundEffect.Tap);
         door_status = "open";
     }
 
@@ -37,28 +35,28 @@ public sealed class Room8_elManager : Component
         if (G.room8_elbutton_ok) return;
         close_door?.Show();
         open_door?.Hide();
-        AudioManager.instance?.PlaySE(1);
+        PlaySE(SoundEffect.Tap);
         door_status = "close";
     }
 
     public void UseItem11()
     {
-        if (door_status != "open" || item?.selected != 11) return;
+        if (door_status != "open" || item?.selected != Items.Pasta) return;
         pasta?.Show();
-        AudioManager.instance?.PlaySE(1);
-        item.OnUse(11);
+        PlaySE(SoundEffect.Tap);
+        item.OnUse(Items.Pasta);
     }
 
     public void Onclick_gobutton()
     {
-        if (G.status[11] != "used") return;
+        if (!G.IsUsed(Items.Pasta)) return;
         // The door is drawn shut for the ride; door_status is left as it was.
         if (door_status != "close")
         {
             close_door?.Show();
             open_door?.Hide();
         }
-        AudioManager.instance?.PlaySE(6);
+        PlaySE(SoundEffect.Dumbwaiter);
         G.room8_elbutton_ok = true;
         G.OnSave();
     }

@@ -18,8 +18,8 @@ public sealed class Room8_waterManager : Component
         herbs2?.Hide();
         water?.Hide();
         waterstatus = "off";
-        if (Global.instance!.status[13] != "") Item13?.Destroy();
-        item = Find("Item")?.GetComponent<Item>();
+        if (G.WasTaken(Items.StarPiece)) Item13?.Destroy();
+        item = Inventory;
     }
 
     public void Waterbutton()
@@ -27,14 +27,14 @@ public sealed class Room8_waterManager : Component
         if (waterstatus == "off")
         {
             water?.Show();
-            AudioManager.instance?.PlaySE(5);
+            PlaySE(SoundEffect.Water);
             waterstatus = "on";
         }
-        else if (item?.selected == 15)
+        else if (item?.selected == Items.EmptyCan)
         {
             // The can is filled under the running water; the tap stays on.
-            item.OnGet(16);
-            item.OnUse(15);
+            item.OnGet(Items.FullCan);
+            item.OnUse(Items.EmptyCan);
         }
         else
         {
@@ -48,19 +48,19 @@ public sealed class Room8_waterManager : Component
     {
         herbs1?.Hide();
         herbs2?.Show();
-        AudioManager.instance?.PlaySE(1);
+        PlaySE(SoundEffect.Tap);
     }
 
     public void Onclick_herbs2()
     {
         herbs1?.Show();
         herbs2?.Hide();
-        AudioManager.instance?.PlaySE(1);
+        PlaySE(SoundEffect.Tap);
     }
 
     public void OnGetItem13()
     {
-        item?.OnGet(13);
+        item?.OnGet(Items.StarPiece);
         Item13?.Destroy();
     }
 }

@@ -13,11 +13,9 @@ public sealed class Room9Manager : Component
     public SceneObject? Item11;
     private Item? item;
 
-    private static Global G => Global.instance!;
-
     public override void Start()
     {
-        if (G.status[15] != "") can?.Destroy();
+        if (G.WasTaken(Items.EmptyCan)) can?.Destroy();
         else can?.Show();
         if (G.room9floor_ok) soil?.Show();
         else soil?.Hide();
@@ -38,13 +36,13 @@ public sealed class Room9Manager : Component
             leaf2?.Show();
         }
         else leaf2?.Hide();
-        if (G.status[11] != "") Item11?.Destroy();
-        item = Find("Item")?.GetComponent<Item>();
+        if (G.WasTaken(Items.Pasta)) Item11?.Destroy();
+        item = Inventory;
     }
 
     public void OnGetItem11()
     {
-        item?.OnGet(11);
+        item?.OnGet(Items.Pasta);
         Item11?.Destroy();
     }
 }

@@ -10,13 +10,13 @@ public sealed class Room9_canManager : Component
 
     public override void Start()
     {
-        if (Global.instance!.status[15] != "") Item15?.Destroy();
-        item = Find("Item")?.GetComponent<Item>();
+        if (G.WasTaken(Items.EmptyCan)) Item15?.Destroy();
+        item = Inventory;
     }
 
     public void OnGetItem15()
     {
-        item?.OnGet(15);
+        item?.OnGet(Items.EmptyCan);
         Item15?.Destroy();
     }
 }

@@ -18,13 +18,11 @@ public sealed class Room9_floorManager : Component
     public SceneObject? futaba;
     private Item? item;
 
-    private static Global G => Global.instance!;
-
     public override void Start()
     {
         if (G.room9floor_ok) soil?.Show();
         else soil?.Hide();
-        if (G.status[18] == "used")
+        if (G.IsUsed(Items.Seeds))
         {
             if (G.seed_water_move) seed?.Destroy();
             else seed?.Show();
@@ -33,8 +31,8 @@ public sealed class Room9_floorManager : Component
         if (G.seed_water_move) futaba?.Show();
         else futaba?.Hide();
         water?.Hide();
-        if (G.status[14] != "") Item14?.Destroy();
-        item = Find("Item")?.GetComponent<Item>();
+        if (G.WasTaken(Items.TrianglePiece)) Item14?.Destroy();
+        item = Inventory;
     }
 
     public void AlphabetBtnDown(int i)
@@ -51,7 +49,7 @@ public sealed class Room9_floorManager : Component
         if (passtime > 0) return;
         passtime = speed;
         Advance();
-        AudioManager.instance?.PlaySE(1);
+        PlaySE(SoundEffect.Tap);
     }
 
     public void AlphabetBtnUp()
@@ -62,7 +60,7 @@ public sealed class Room9_floorManager : Component
 
     public void AlphabetBtnClick()
     {
-        AudioManager.instance?.PlaySE(1);
+        PlaySE(SoundEffect.Tap);
         Advance();
     }
 
@@ -70,42 +68,42 @@ public sealed class Room9_floorManager : Component
     {
         if (alphabet_text.Count == 0 || alphabet_text[0]?.Text != "G") return;
         soil?.Show();
-        AudioManager.instance?.PlaySE(0);
+        PlaySE(SoundEffect.Success);
         G.room9floor_ok = true;
         G.OnSave();
     }
 
     public void OnGetItem14()
     {
-        item?.OnGet(14);
+        item?.OnGet(Items.TrianglePiece);
         Item14?.Destroy();
     }
 
     public void Cpbutton()
     {
         var selected = item?.selected ?? -1;
-        if (selected == 18)
+        if (selected == Items.Seeds)
         {
             seed?.Show();
-            item!.OnUse(18);
-            AudioManager.instance?.PlaySE(1);
+            item!.OnUse(Items.Seeds);
+            PlaySE(SoundEffect.Tap);
         }
-        else if (selected == 16)
+        else if (selected == Items.FullCan)
         {
-            if (G.status[18] == "used")
+            if (G.IsUsed(Items.Seeds))
             {
                 water?.Show();
                 G.seed_water = true;
                 G.OnSave();
-                AudioManager.instance?.PlaySE(1);
+                PlaySE(SoundEffect.Tap);
             }
             if (G.seed_water_move)
             {
                 water?.Show();
                 G.futaba_water = true;
                 G.OnSave();
-                item!.OnUse(16);
-                AudioManager.instance?.PlaySE(1);
+                item!.OnUse(Items.FullCan);
+                PlaySE(SoundEffect.Tap);
             }
         }
     }

@@ -13,8 +13,8 @@ public sealed class Scene2Manager : Component
 
     public override void Start()
     {
-        var g = Global.instance!;
-        if (g.status[0] == "used")
+        var g = G;
+        if (g.IsUsed(Items.Invitation))
         {
             closedoor?.Destroy();
             doorbutton?.Destroy();
@@ -27,7 +27,7 @@ public sealed class Scene2Manager : Component
             opendoor?.Hide();
         }
 
-        if (g.status[8] == "used") after_window2?.Show();
+        if (g.IsUsed(Items.Padlock)) after_window2?.Show();
         else after_window2?.Hide();
 
         if (g.room6button_ok) rbutton?.Destroy();

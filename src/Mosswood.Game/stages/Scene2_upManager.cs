@@ -13,7 +13,7 @@ public sealed class Scene2_upManager : Component
     {
         up_poster?.Hide();
         move = Find("Move")?.GetComponent<Move>();
-        item = Find("Item")?.GetComponent<Item>();
+        item = Inventory;
     }
 
     public void Posterbutton() => up_poster?.Show();
@@ -22,10 +22,10 @@ public sealed class Scene2_upManager : Component
 
     public void UseItem0()
     {
-        if (item == null || item.selected != 0) return;
+        if (item == null || item.selected != Items.Invitation) return;
         // The entrance first runs after this tap, so it already sees the invitation spent and shows the door open.
         move?.OnMove("scene2");
-        item.OnUse(0);
-        AudioManager.instance?.PlaySE(0);
+        item.OnUse(Items.Invitation);
+        PlaySE(SoundEffect.Success);
     }
 }

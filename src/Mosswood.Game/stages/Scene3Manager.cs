@@ -12,27 +12,27 @@ public sealed class Scene3Manager : Component
 
     public override void Start()
     {
-        var g = Global.instance!;
+        var g = G;
         underwindow?.Hide();
 
-        if (g.status[8] == "used") after_window?.Show();
+        if (g.IsUsed(Items.Padlock)) after_window?.Show();
         else after_window?.Hide();
 
-        if (g.status[0] != "") Item0?.Destroy();
+        if (g.WasTaken(Items.Invitation)) Item0?.Destroy();
 
-        item = Find("Item")?.GetComponent<Item>();
+        item = Inventory;
     }
 
     public void Underwindowbutton()
     {
-        if (Global.instance!.status[0] == "") underwindow?.Show();
+        if (!G.WasTaken(Items.Invitation)) underwindow?.Show();
     }
 
     public void Closebutton() => underwindow?.Hide();
 
     public void OnGetItem0()
     {
-        item?.OnGet(0);
+        item?.OnGet(Items.Invitation);
         Item0?.Destroy();
         underwindow?.Destroy();
     }

@@ -16,8 +16,6 @@ public sealed class Scene4Manager : Component
     public string push_answer = "";
     private Move? move;
 
-    private static Global G => Global.instance!;
-
     public override void Start()
     {
         com1?.Hide();
@@ -55,9 +53,9 @@ public sealed class Scene4Manager : Component
     {
         if (G.pushbutton_ok) return;
         push_answer += letter;
-        AudioManager.instance?.PlaySE(1);
+        PlaySE(SoundEffect.Tap);
         if (!tests || !push_answer.Contains(Solution, StringComparison.Ordinal)) return;
-        AudioManager.instance?.PlaySE(0);
+        PlaySE(SoundEffect.Success);
         G.pushbutton_ok = true;
         up_push?.Destroy();
         move?.OnMove("open_animation");

@@ -5,7 +5,7 @@ namespace Mosswood.Game;
 /// <summary>Everything the player has achieved in the current game, kept for the whole run.</summary>
 public sealed class Global : Component
 {
-    public static Global? instance { get => Singletons.Get<Global>(); private set => Singletons.Set(value); }
+    public static Global? instance => Singletons.Get<Global>();
 
     public bool jpn;
     public string knob_status = "";
@@ -13,9 +13,9 @@ public sealed class Global : Component
     public bool box_input;
     public string presentScene = "scene1";
     public bool load;
-    public string[] status = new string[21];
+    public string[] status = new string[Items.Count];
     public int[] positions = Array.Empty<int>();
-    public int totalItems = 21;
+    public int totalItems = Items.Count;
 
     public bool meatfishbutton;
     public bool meat;
@@ -55,14 +55,24 @@ public sealed class Global : Component
     private static readonly System.Reflection.FieldInfo[] FlagFields =
         FlagNames.Select(n => typeof(Global).GetField(n)!).ToArray();
 
+    /// <summary>The item is in the bar.</summary>
+    public bool Has(int item) => status[item] == Items.Got;
+
+    /// <summary>The item has been spent.</summary>
+    public bool IsUsed(int item) => status[item] == Items.Used;
+
+    /// <summary>The item has been taken, whether it is still in the bar or spent since.</summary>
+    public bool WasTaken(int item) => status[item] != "";
+
     public bool GetFlag(string name) => (bool)FlagFields[Array.IndexOf(FlagNames, name)].GetValue(this)!;
     public void SetFlag(string name, bool value) => FlagFields[Array.IndexOf(FlagNames, name)].SetValue(this, value);
 
     public override void Awake()
     {
-        if (instance == null)
+        // Asked of this engine, not the thread's current one: another host may be on the same screen.
+        if (Engine.GetSingleton<Global>() == null)
         {
-            instance = this;
+            Engine.SetSingleton(this);
             Engine.KeepAcrossScreens(Owner);
         }
         else
@@ -73,13 +83,13 @@ public sealed class Global : Component
         }
         box_input = false;
         box_answer = new int[4];
-        totalItems = 21;
+        totalItems = Items.Count;
         knob_status = "";
-        status = Enumerable.Repeat("", 21).ToArray();
+        status = Enumerable.Repeat("", Items.Count).ToArray();
         jpn = IsJapanese(Engine.Services.Platform.SystemLanguage);
         ResetProgress();
         ApplyPlatformSettings();
-        Engine.JapaneseText = () => instance?.jpn ?? false;
+        Engine.JapaneseText = () => !IsDestroyed && jpn;
     }
 
     /// <summary>Japanese exactly when the first preferred language is Japanese.</summary>
@@ -160,19 +170,19 @@ public sealed class Global : Component
         if (ignored.Count > 0)
             LogError($"The saved game holds values no game could have written; they read as empty: {string.Join(", ", ignored)}.");
         load = false;
-        Find("Item")?.GetComponent<Item>()?.CreateItemlist();
+        Inventory?.CreateItemlist();
     }
 
     private bool WrongType(string key, bool text) =>
         Store.HasKey(key) && (text ? Store.GetString(key, "\0") == "\0" : Store.GetInt(key, int.MinValue) == int.MinValue);
 
     // A hand-edited file may hold anything; what no game could have written reads as the empty state.
-    private static string SavedStatus(string s) => s is "got" or "used" ? s : "";
+    private static string SavedStatus(string s) => s is Items.Got or Items.Used ? s : "";
 
     // A slot shows only a held item, and no item twice.
     private int SavedPosition(int p, int slot)
     {
-        if (p < 0 || p >= totalItems || status[p] != "got") return -1;
+        if (p < 0 || p >= totalItems || !Has(p)) return -1;
         for (var i = 0; i < slot; i++)
             if (positions[i] == p) return -1;
         return p;

@@ -49,16 +49,6 @@ public sealed class Animator : Component
         FireEvents(from, time);
     }
 
-    /// <summary>Moves straight to the end, firing the events on the way (a skipped animation ends as a played one).</summary>
-    public void SkipToEnd()
-    {
-        if (Finished || IsDestroyed) return;
-        var from = time;
-        time = length;
-        Apply();
-        FireEvents(from, time);
-    }
-
     private void FireEvents(float from, float to)
     {
         foreach (var (at, call) in events.OrderBy(e => e.Time))

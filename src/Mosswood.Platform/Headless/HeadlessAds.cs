@@ -16,7 +16,8 @@ public sealed class ScriptedAds : IAdsClient, IRewardedVideo
     public event Action? OnAdStarted;
     public event Action<Reward>? OnAdRewarded;
     public event Action? OnAdClosed;
-    public event Action? OnAdLeavingApplication;
+    // A scripted advert never sends the player out of the game.
+    public event Action? OnAdLeavingApplication { add { } remove { } }
 
     public void LoadAd(AdRequest request, string adUnitId) => VideoRequests.Add((adUnitId, request));
 
@@ -41,7 +42,6 @@ public sealed class ScriptedAds : IAdsClient, IRewardedVideo
     public void FailLoad(string why = "no fill") { IsLoaded = false; OnAdFailedToLoad?.Invoke(why); }
     public void Reward() => OnAdRewarded?.Invoke(new Reward("hint", 1));
     public void Close() => OnAdClosed?.Invoke();
-    public void LeaveApplication() => OnAdLeavingApplication?.Invoke();
 }
 
 public sealed class ScriptedBanner : IBannerView

@@ -57,11 +57,7 @@ public sealed class HeadlessHost
         return Path.Combine(Directory.GetCurrentDirectory(), "content");
     }
 
-    public void LoadScreen(string name)
-    {
-        Engine.MakeCurrent();
-        Engine.LoadScreen(name);
-    }
+    public void LoadScreen(string name) => Engine.LoadScreen(name);
 
     public void Step(float dt = 0.1f) => Engine.Step(dt);
 

@@ -17,6 +17,14 @@ public sealed class Fonts : IDisposable
     public SKTypeface Regular { get; }
     public SKTypeface Bold { get; }
 
+    /// <summary>The one way a text's font is made, for drawing and for measuring alike.</summary>
+    public SKFont Make(bool bold, float size) => new(bold ? Bold : Regular, size)
+    {
+        Edging = SKFontEdging.Antialias,
+        Subpixel = true,
+        Hinting = SKFontHinting.None,
+    };
+
     private static SKTypeface? Load(ContentStore content, string name, ILogSink? log)
     {
         var file = content.FontFile(name);

@@ -129,9 +129,6 @@ public sealed class PictureCache : IDisposable
         rasterBytes = 0;
     }
 
-    /// <summary>Reads a picture's file now, so the first draw of a screen does not pay for parsing.</summary>
-    public bool Preload(ContentStore content, Picture picture) => Get(content, picture.Path) != null;
-
     private Source? Get(ContentStore content, string path)
     {
         if (sources.TryGetValue(path, out var cached)) return cached;

@@ -147,12 +147,15 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- text ----
 
-    private SKFont MakeFont(bool bold, float size) => new(bold ? fonts.Bold : fonts.Regular, size)
+    private SKFont MakeFont(bool bold, float size) => fonts.Make(bold, size);
+
+    /// <summary>The width of the widest line of a layout, measured as it is drawn (fallback fonts included).</summary>
+    public float WidestLine(LabelLayout layout, bool bold)
     {
-        Edging = SKFontEdging.Antialias,
-        Subpixel = true,
-        Hinting = SKFontHinting.None,
-    };
+        if (layout.Lines.Count == 0) return 0;
+        using var font = MakeFont(bold, layout.FontSize);
+        return layout.Lines.Max(l => MeasureLine(font, l));
+    }
 
     /// <summary>How a label lays out in its box: wrapped to the box width and, when it may shrink, at the
     /// largest size (down from its own) at which every line fits inside the box.</summary>
@@ -295,7 +298,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var len = char.IsSurrogatePair(line, i) ? 2 : 1;
             var c = char.ConvertToUtf32(line, i);
-            if (!font.Typeface.ContainsGlyph(c))
+            if (!font.ContainsGlyph(c))
             {
                 if (i > start) yield return (line[start..i], false);
                 yield return (line.Substring(i, len), true);

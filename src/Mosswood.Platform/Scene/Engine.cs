@@ -23,6 +23,7 @@ public sealed class Engine
     public const float CanvasHeight = 720;
 
     [ThreadStatic] private static Engine? current;
+    [ThreadStatic] private static Engine? entered;
 
     private readonly Dictionary<Type, Component> singletons = new();
     private readonly List<object> pendingDestroys = new();
@@ -45,7 +46,7 @@ public sealed class Engine
         pointer = new PointerInput(this);
         Root = new SceneObject(this, "<scene>");
         Overlay = new SceneObject(this, "<overlay>");
-        current = this;
+        using var entry = Enter();
         Settings = new Dictionary<string, string>(content.ReadSettings(out var settingsErrors), StringComparer.Ordinal);
         foreach (var e in settingsErrors) LogError(e);
         // Services that draw or keep time (the house adverts) get to know the engine they serve.
@@ -55,6 +56,31 @@ public sealed class Engine
 
     /// <summary>The engine of this thread that ran last; singletons are reached through it.</summary>
     public static Engine? Current => current;
+
+    /// <summary>
+    /// Makes this engine current for one call into it. The last engine entered stays current afterwards (tests
+    /// read a host's singletons after its taps); an engine entered from inside another one's call (the lint's
+    /// second engine) hands the thread back to that one when it returns.
+    /// </summary>
+    private Entry Enter()
+    {
+        var outer = entered;
+        entered = this;
+        current = this;
+        return new Entry(outer);
+    }
+
+    private readonly struct Entry : IDisposable
+    {
+        private readonly Engine? outer;
+        public Entry(Engine? outer) => this.outer = outer;
+
+        public void Dispose()
+        {
+            entered = outer;
+            if (outer != null) current = outer;
+        }
+    }
 
     public EngineServices Services { get; }
     public ContentStore Content { get; }
@@ -123,7 +149,7 @@ public sealed class Engine
     /// <summary>Runs one operation of game code, then settles. Exceptions are logged, never passed on.</summary>
     public void RunOperation(string what, Action action)
     {
-        current = this;
+        using var entry = Enter();
         depth++;
         try { action(); }
         catch (Exception e) { Report(what, e); }
@@ -142,14 +168,18 @@ public sealed class Engine
     /// started. For things that only mirror the state (a picture shown while a flag holds).</summary>
     public event Action? Settled;
 
+    /// <summary>Passes of one settle before it gives up on a tree that keeps creating work (tests lower it).</summary>
+    internal int SettlePassLimit { get; set; } = 100000;
+
     private void Settle()
     {
         if (settling) return;
+        using var entry = Enter();
         settling = true;
         var told = false;
         try
         {
-            for (var guard = 0; guard < 100000; guard++)
+            for (var pass = 0; pass < SettlePassLimit; pass++)
             {
                 ApplyDestroys();
                 if (pendingScreen != null)
@@ -324,6 +354,7 @@ public sealed class Engine
     /// <summary>Creates the objects of a one-object template under a parent; Awake runs inside this call.</summary>
     public SceneObject Instantiate(Template template, SceneObject? parent)
     {
+        using var entry = Enter();
         var objs = TemplateInstantiator.Create(this, template);
         foreach (var o in objs) o.SetParentSilently(parent ?? Root);
         foreach (var o in objs) AwakeTree(o);
@@ -344,6 +375,7 @@ public sealed class Engine
     /// <summary>Loads a screen by name at the settle after the current operation.</summary>
     public void LoadScreen(string name)
     {
+        using var entry = Enter();
         pendingScreen = name;
         if (depth == 0 && !settling) Settle();
     }
@@ -409,7 +441,7 @@ public sealed class Engine
     /// routines, then the GUI.</summary>
     public void Step(float dt)
     {
-        current = this;
+        using var entry = Enter();
         Clock.Advance(dt);
         Settle();
 
@@ -447,25 +479,37 @@ public sealed class Engine
 
     public void PointerDown(Vector2 p)
     {
-        current = this;
+        using var entry = Enter();
         pointer.Down(p);
     }
 
-    public void PointerMove(Vector2 p) => pointer.Move(p);
+    public void PointerMove(Vector2 p)
+    {
+        using var entry = Enter();
+        pointer.Move(p);
+    }
 
     public void PointerUp(Vector2 p)
     {
-        current = this;
+        using var entry = Enter();
         pointer.Up(p);
     }
 
     /// <summary>The pointer left the window or the host lost focus: a press in progress no longer becomes a tap.</summary>
-    public void PointerCancel() => pointer.Cancel();
+    public void PointerCancel()
+    {
+        using var entry = Enter();
+        pointer.Cancel();
+    }
 
     /// <summary>Taps the visible object carrying the tag that belongs to the panel on top (e.g. its close
     /// button). An object's panel is its nearest blocking ancestor; the panel drawn last wins, so a close-up
     /// opened inside an item view closes before the view itself.</summary>
-    public bool TapTopmostWithTag(string tag) => pointer.TapTopmostWithTag(tag);
+    public bool TapTopmostWithTag(string tag)
+    {
+        using var entry = Enter();
+        return pointer.TapTopmostWithTag(tag);
+    }
 
     /// <summary>A tap on the object's box would reach it: it catches the pointer at one of a few points of its box.</summary>
     public bool IsReachable(SceneObject o) => pointer.IsReachable(o);

@@ -17,6 +17,7 @@ public sealed class Texture2D
     public int Height { get; }
     public void SetPixel(int x, int y, Rgba c) { if (x >= 0 && y >= 0 && x < Width && y < Height) pixels[y * Width + x] = c; }
     public Rgba GetPixel(int x, int y) => pixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
+    // Kept for the fades that call it: there is nothing to upload, the renderer reads the pixels when it draws.
     public void Apply() { }
 }
 

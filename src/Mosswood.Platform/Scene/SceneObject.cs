@@ -125,17 +125,6 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>Alpha multiplied down the tree.</summary>
-    public float WorldAlpha
-    {
-        get
-        {
-            float a = 1;
-            for (var o = this; o != null; o = o.Parent) a *= o.alpha;
-            return a;
-        }
-    }
-
     public void Show() => SetActive(true);
     public void Hide() => SetActive(false);
 
@@ -152,17 +141,6 @@ public sealed class SceneObject
     {
         if (IsDestroyed) return;
         Engine.RequestDestroy(this);
-    }
-
-    public void SetParent(SceneObject? parent)
-    {
-        if (IsDestroyed || ReferenceEquals(parent, Parent)) return;
-        var wasActive = ActiveInHierarchy;
-        Parent?.children.Remove(this);
-        Parent = parent;
-        parent?.children.Add(this);
-        Engine.MarkDirty();
-        if (!wasActive && ActiveInHierarchy) Engine.OnActivated(this);
     }
 
     internal void SetParentSilently(SceneObject parent)

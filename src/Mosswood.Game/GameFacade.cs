@@ -1,0 +1,94 @@
+using System.Reflection;
+using Mosswood.Platform;
+
+namespace Mosswood.Game;
+
+/// <summary>
+/// The one door from a host (the desktop window, the headless commands) into the game: how it starts, showing
+/// a stage, saving, the keyboard's shortcuts and what a layout report reads. Hosts use this and nothing else of
+/// the game, so the game's classes can change behind it.
+/// </summary>
+public static class GameFacade
+{
+    /// <summary>The screen the game is played on.</summary>
+    public const string GameScreen = "GameScene";
+
+    /// <summary>The tag of every close button (item views, close-ups, the advert): what Esc taps.</summary>
+    public const string CloseTag = "close";
+
+    /// <summary>The assemblies holding the game's components, for the engine.</summary>
+    public static IEnumerable<Assembly> Assemblies => new[] { typeof(GameFacade).Assembly };
+
+    /// <summary>How many items are met in play; each needs an icon (icons/iconN) and a view (about/ItemN).</summary>
+    public static int ItemsInPlay => Items.InPlay;
+
+    /// <summary>The slots of the inventory bar.</summary>
+    public static int SlotCount => Item.SlotCount;
+
+    /// <summary>The game's first screen: the splash when it exists, else straight to the game screen.</summary>
+    public static string FirstScreen(ContentStore content) =>
+        content.TemplateFile("screens/Splash") != null ? "Splash" : GameScreen;
+
+    /// <summary>Loads the screen; with a stage, the game screen, one frame for its first run, then that stage.</summary>
+    public static void Open(Engine engine, string screen, string? stage, float frameSeconds)
+    {
+        if (stage == null)
+        {
+            engine.LoadScreen(screen);
+            return;
+        }
+        engine.LoadScreen(GameScreen);
+        engine.Step(frameSeconds);
+        ShowStage(engine, stage);
+    }
+
+    /// <summary>Shows a stage on the game screen as a move to it would.</summary>
+    public static void ShowStage(Engine engine, string stage)
+    {
+        var move = engine.FindComponent<Move>();
+        if (move == null)
+        {
+            engine.LogError($"Cannot show stage '{stage}': the {GameScreen} screen has no Move.");
+            return;
+        }
+        engine.RunOperation("show stage " + stage, () => move.OnMove(stage));
+    }
+
+    /// <summary>Saves the game as it stands, as one operation; false when no game is running.</summary>
+    public static bool SaveNow(Engine engine, string why)
+    {
+        var g = engine.GetSingleton<Global>();
+        if (g == null) return false;
+        engine.RunOperation(why, g.OnSave);
+        return true;
+    }
+
+    /// <summary>Esc: the close button of the panel, view or advert on top; false when nothing is open.</summary>
+    public static bool CloseTopmost(Engine engine) => engine.TapTopmostWithTag(CloseTag);
+
+    /// <summary>A number key: taps inventory slot 0–9 as a click on it would, and only when a click could reach it.</summary>
+    public static bool TapSlot(Engine engine, int slot)
+    {
+        if (slot < 0 || slot >= Item.SlotCount) return false;
+        var icon = engine.Find("icon" + slot);
+        return icon != null && engine.IsReachable(icon) && engine.Fire(icon, "tap");
+    }
+
+    /// <summary>The right button: puts the selected item back, as one operation; false when there is no bar.</summary>
+    public static bool DropSelectedItem(Engine engine)
+    {
+        var item = engine.FindComponent<Item>();
+        if (item == null) return false;
+        engine.RunOperation("Item.OnDeselect", item.OnDeselect);
+        return true;
+    }
+
+    /// <summary>What a window test checks of the game: the stage shown and the bar (item per slot, -1 free).</summary>
+    public static GameLook Look(Engine engine) => new(
+        engine.FindComponent<Move>()?.now?.Name ?? "",
+        engine.GetSingleton<Global>()?.positions.ToArray() ?? Array.Empty<int>(),
+        engine.FindComponent<Item>()?.selected ?? -1);
+}
+
+/// <summary>The stage shown, the item in each slot of the bar (-1 free) and the selected item (-1 none).</summary>
+public sealed record GameLook(string Stage, int[] Positions, int Selected);

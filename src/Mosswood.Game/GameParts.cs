@@ -1,0 +1,24 @@
+// Every controller reaches the game's state, its bar and its sounds by these short names.
+global using static Mosswood.Game.GameParts;
+
+using Mosswood.Platform;
+
+namespace Mosswood.Game;
+
+/// <summary>
+/// The parts of the game that controllers use all the time, by one short name each instead of a copy per class:
+/// the game state <see cref="G"/>, the inventory bar <see cref="Inventory"/> and <see cref="PlaySE"/>. They resolve
+/// through the engine that is running the call (every call into an engine makes it current).
+/// </summary>
+public static class GameParts
+{
+    /// <summary>The game state of the running engine.</summary>
+    public static Global G => Global.instance!;
+
+    /// <summary>The inventory bar on the game screen, or null off it.</summary>
+    public static Item? Inventory => Engine.Current?.Find("Item")?.GetComponent<Item>();
+
+    /// <summary>Plays a sound effect when effects are on.</summary>
+    // By number underneath: templates bind AudioManager.PlaySE with a number, so it keeps one overload.
+    public static void PlaySE(SoundEffect effect) => AudioManager.instance?.PlaySE((int)effect);
+}
