@@ -5,9 +5,10 @@ namespace Mosswood.Desktop;
 
 /// <summary>
 /// Whether texts fit their labels as the renderer lays them out: wrapped to the box and shrunk from the
-/// label's own size where it may shrink. A text that spills out, or that fits only below
-/// <see cref="MinReadableSize"/> (or below its own size when that is smaller), is a problem, reported with
-/// the template file and line of its label.
+/// label's own size where it may shrink. A text that spills out, that fits only below
+/// <see cref="MinReadableSize"/> (or below its own size when that is smaller), or whose paragraph ends on a line
+/// of one or two letters the layout could not avoid, is a problem, reported with the template file and line of
+/// its label.
 /// </summary>
 public sealed class TextFit : IDisposable
 {
@@ -32,6 +33,14 @@ public sealed class TextFit : IDisposable
         var widest = renderer.WidestLine(layout, bold);
         if (layout.Height > height + 0.5f || widest > width + 0.5f)
             return $"does not fit its {width:0}x{height:0} box ({layout.Lines.Count} line(s), {widest:0} px wide, {layout.Height:0} px high at {layout.FontSize:0.#} px)";
+        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            if (paragraph.Length == 0) continue;
+            var lines = renderer.Layout(paragraph, layout.FontSize, bold, lineSpacing, false, width, float.MaxValue).Lines;
+            var letters = lines.Count > 1 ? lines[^1].Count(char.IsLetterOrDigit) : 0;
+            if (letters is 1 or 2)
+                return $"leaves a last line of {letters} letter(s), \"{lines[^1]}\", in its {width:0} px wide box at {layout.FontSize:0.#} px";
+        }
         var least = Math.Min(MinReadableSize, fontSize);
         if (layout.FontSize < least - 0.01f)
             return $"fits its {width:0}x{height:0} box only at {layout.FontSize:0.#} px (set {fontSize:0.#} px, at least {least:0.#} px wanted)";

@@ -12,8 +12,8 @@ public class TextLayoutTests
     [InlineData("a door, a key and a clock", 12, "a door, a|key and a|clock")]
     [InlineData("unbreakablewords", 5, "unbre|akabl|eword|s")]
     [InlineData("one\ntwo three\n\nfour", 20, "one|two three||four")]
-    [InlineData("あいうえおかきくけこ", 4, "あいうえ|おかきく|けこ")]
-    [InlineData("あいう。えお", 3, "あい|う。え|お")]
+    [InlineData("あいうえおかきくけこ", 4, "あいうえ|おかき|くけこ")]      // no last line of two letters
+    [InlineData("あいう。えお", 3, "あい|う。|えお")]                   // the break after 。 rather than before お
     [InlineData("扉は、閉まっている。", 3, "扉は、|閉まっ|てい|る。")]
     [InlineData("「鍵」と、言った", 3, "「鍵」|と、|言った")]
     [InlineData("Tap the 時計 twice", 8, "Tap the|時計 twice")]
@@ -33,6 +33,32 @@ public class TextLayoutTests
                 Assert.False(line.Length > 0 && "。、」".Contains(line[0]), $"width {width}: line '{line}' starts with punctuation");
                 Assert.True(line.Length <= width + 1, $"width {width}: line '{line}' is too long");
             }
+        }
+    }
+
+    [Theory]
+    // The two texts players met: the break now falls where the line may end, and no last line is one letter.
+    [InlineData("〇 1回タップで選択した状態になります。（アイテムの使用が可能です。）", 30, "〇 1回タップで選択した状態になります。|（アイテムの使用が可能です。）")]
+    [InlineData("デザートのご用意ができました。", 13, "デザートのご用意ができ|ました。")]
+    [InlineData("あのダムウェーター", 8, "あの|ダムウェーター")]      // a katakana word stays whole
+    [InlineData("壁の時計は左に90度傾いていることがわかります。", 13, "壁の時計は左に|90度傾いていることがわか|ります。")]   // at the phrase, not 「傾い|て」
+    [InlineData("さっさとどちらにするかお選びください。", 14, "さっさとどちらにするか|お選びください。")]   // お stays with its word
+    [InlineData("please take a seat at the table now", 30, "please take a seat at the|table now")]
+    public void Japanese_breaks_after_its_punctuation_keeps_words_whole_and_never_ends_on_one_or_two_letters(string text, float width, string expected) =>
+        Assert.Equal(expected.Split('|'), Wrap(text, width));
+
+    [Fact]
+    public void No_line_starts_with_small_kana_or_closing_marks_and_no_paragraph_ends_on_a_short_line()
+    {
+        const string text = "ちょっとキャンディーを、ショッピングモールで買ってきました。（ほんとうに）「ええっ」と言った。";
+        for (var width = 6; width <= 30; width++)
+        {
+            var lines = Wrap(text, width);
+            Assert.Equal(text, string.Concat(lines));
+            foreach (var line in lines.Skip(1))
+                Assert.False(TextLayout.MayNotStartLine(line[0]), $"width {width}: '{line}' starts with '{line[0]}'");
+            if (lines.Count > 1)
+                Assert.True(lines[^1].Count(char.IsLetterOrDigit) >= 3, $"width {width}: last line '{lines[^1]}'");
         }
     }
 }

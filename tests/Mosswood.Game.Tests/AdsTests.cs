@@ -165,6 +165,21 @@ public class AdsTests
         Assert.True(house.IsLoaded);
     }
 
+    [Theory]
+    [InlineData("en", "Hint in 5 s", "Hint in 4 s")]
+    [InlineData("ja", "ヒントまであと5秒", "ヒントまであと4秒")]
+    public void The_house_advert_counts_down_in_a_sentence(string lang, string first, string later)
+    {
+        var host = GameHost.New(lang, ads: new HouseAdsClient());
+        host.LoadScreen("GameScene");
+        host.Step();
+        host.Tap("hint_button");
+        Assert.Equal(first, host.Find("house_timer_caption")!.Label!.Text);
+        host.StepSeconds(1);
+        Assert.Equal(later, host.Find("house_timer_caption")!.Label!.Text);
+        Assert.Equal("4", host.Find("countdown")!.Label!.Text);
+    }
+
     [Fact]
     public void The_house_advert_closed_early_gives_no_hint_and_a_fresh_advert_is_ready()
     {

@@ -230,6 +230,24 @@ public class FrontendTests
         Assert.True(host.Platform.QuitRequested);
     }
 
+    [Fact]
+    public void Back_to_title_from_the_ending_offers_the_saved_game_at_the_exit_door()
+    {
+        var host = GameHost.New();
+        host.LoadScreen("Splash");
+        Walkthrough.Play(host, Walkthrough.Load().Steps);
+        Assert.Equal("EndScene", host.Engine.ActiveScreenName);
+        host.ClearRecord();
+        host.Tap("title_button");
+        host.Step();
+        Assert.Equal("Title", host.Engine.ActiveScreenName);
+        Assert.Empty(host.Log.Errors);
+        host.Tap("ContinueBtn");
+        host.Step();
+        Assert.Equal("room7_door", host.Present());
+        Assert.Contains(19, host.G().positions);
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("javascript:alert(1)")]

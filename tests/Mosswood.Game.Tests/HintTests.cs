@@ -53,6 +53,42 @@ public class HintTests
         Assert.True(expected == actual, $"{name}: expected {expected}, got {actual}");
         Assert.False(host.IsVisible("obj1"));
         Assert.True(host.IsVisible("text0"));
+
+        // The buttons that show fill the grid from its first place, in order, leaving no gaps.
+        var places = HintGrid();
+        var shown = Enumerable.Range(1, 12).Where(i => host.IsVisible($"hint{i}button")).ToArray();
+        for (var k = 0; k < shown.Length; k++)
+            Assert.Equal(places[k], host.Find($"hint{shown[k]}button")!.LocalPosition);
+    }
+
+    // The grid places as the screen's template lays the twelve buttons out.
+    private static System.Numerics.Vector2[] HintGrid()
+    {
+        var host = GameHost.New();
+        var template = host.Engine.LoadTemplate("screens/HintScene")!;
+        return Enumerable.Range(1, 12)
+            .Select(i => template.AllNodes().First(n => n.Name == $"hint{i}button"))
+            .Select(n => new System.Numerics.Vector2(n.X, n.Y)).ToArray();
+    }
+
+    [Fact]
+    public void Each_hint_button_names_its_area_in_both_languages()
+    {
+        foreach (var lang in new[] { "en", "ja" })
+        {
+            var host = GameHost.NewGame(lang);
+            for (var i = 0; i < 19; i++) host.G().status[i] = "got";
+            host.G().clear_dish = host.G().eat_dessert = host.G().finish_leaf = true;
+            host.LoadScreen("HintScene");
+            host.Step();
+            foreach (var i in Enumerable.Range(1, 12).Where(i => host.IsVisible($"hint{i}button")))
+            {
+                var lines = host.Find($"hint{i}_label")!.Label!.Text.Split('\n');
+                Assert.Equal(2, lines.Length);
+                Assert.Equal(lang == "ja" ? $"ヒント{i}" : $"Hint {i}", lines[0]);
+                Assert.True(lines[1].Length >= 3, $"hint {i} ({lang}) names no area");
+            }
+        }
     }
 
     [Fact]

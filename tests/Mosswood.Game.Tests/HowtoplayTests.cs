@@ -30,4 +30,13 @@ public class HowtoplayTests
         host.Tap("howto_button");
         Assert.Throws<Mosswood.Platform.HeadlessException>(() => host.Tap("StartBtn"));
     }
+
+    [Fact]
+    public void The_how_to_text_reads_cleanly_in_both_languages()
+    {
+        Assert.DoesNotContain("をを", HowtoplayManager.TextJa);     // the doubled particle of the text as given
+        foreach (var text in new[] { HowtoplayManager.TextJa, HowtoplayManager.TextEn })
+            for (var i = text.IndexOf('〇'); i >= 0; i = text.IndexOf('〇', i + 1))
+                Assert.Equal(' ', text[i + 1]);
+    }
 }

@@ -108,11 +108,17 @@ public class SettingsTests
     public void The_language_control_flips_the_language_and_brightens_the_chosen_one_next_frame()
     {
         var host = OpenOnGame(language: "ja");
-        Assert.Equal((1f, 0.3f), (host.Find("jpn")!.Alpha, host.Find("eng")!.Alpha));
+        // The half not chosen fades, its name stays fully drawn in dark ink so it can still be read.
+        (float, float, float) Look(string half) =>
+            (host.Find(half)!.Image!.Color.A, host.Find(half)!.Alpha, host.Find(half + "_label")!.Label!.Color.R);
+        Assert.Equal((1f, 1f), (Look("jpn").Item1, Look("jpn").Item2));
+        Assert.Equal((0.3f, 1f), (Look("eng").Item1, Look("eng").Item2));
+        Assert.True(Look("eng").Item3 < 0.3f && Look("jpn").Item3 > 0.9f);
         host.Tap("language");
         Assert.False(host.G().jpn);
         host.Step();
-        Assert.Equal((0.3f, 1f), (host.Find("jpn")!.Alpha, host.Find("eng")!.Alpha));
+        Assert.Equal((0.3f, 1f), (Look("jpn").Item1, Look("jpn").Item2));
+        Assert.Equal((1f, 1f), (Look("eng").Item1, Look("eng").Item2));
         host.Tap("language");
         Assert.True(host.G().jpn);
     }

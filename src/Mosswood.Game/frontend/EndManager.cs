@@ -2,7 +2,7 @@ using Mosswood.Platform;
 
 namespace Mosswood.Game;
 
-/// <summary>The ending screen: the link to the game's store page and the way out of the game.</summary>
+/// <summary>The ending screen: the link to the game's store page, the way back to the title and the way out of the game.</summary>
 public sealed class EndManager : Component
 {
     public string url = "";
@@ -19,6 +19,9 @@ public sealed class EndManager : Component
         }
         if (!Engine.Services.Platform.OpenUrl(url)) LogError($"The store page '{url}' could not be opened.");
     }
+
+    /// <summary>Back to the title screen, where the saved game (at the exit door, key in hand) can be continued.</summary>
+    public void Backtotitlebutton() => LoadScreen("Title");
 
     public void Quitbutton() => Engine.Services.Platform.Quit();
 }

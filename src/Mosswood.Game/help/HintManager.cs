@@ -81,14 +81,27 @@ public sealed class HintManager : Component
         Settle(hint10button, S(Items.Seeds) != "", S(Items.Pasta) != "");
         Settle(hint11button, g.finish_leaf, S(Items.GreenBox) != "");
         Settle(hint12button, S(Items.GoldenKey) != "", g.finish_leaf);
+        CloseUp();
     }
 
+    private readonly List<SceneObject> shownButtons = new();
+
     // A solved area loses its button for good; one not reached yet keeps it hidden.
-    private static void Settle(SceneObject? button, bool destroyed, bool shown)
+    private void Settle(SceneObject? button, bool destroyed, bool shown)
     {
         if (button == null) return;
         if (destroyed) button.Destroy();
         else button.SetActive(shown);
+        if (!destroyed && shown) shownButtons.Add(button);
+    }
+
+    // The buttons that show take the first places of the grid, in their order, so the column has no gaps.
+    private void CloseUp()
+    {
+        var places = new[] { hint1button, hint2button, hint3button, hint4button, hint5button, hint6button, hint7button,
+            hint8button, hint9button, hint10button, hint11button, hint12button }
+            .Where(b => b != null).Select(b => b!.LocalPosition).ToArray();
+        for (var i = 0; i < shownButtons.Count && i < places.Length; i++) shownButtons[i].LocalPosition = places[i];
     }
 
     public void Hint1button() => ShowHint(1);

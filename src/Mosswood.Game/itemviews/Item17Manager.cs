@@ -36,7 +36,11 @@ public sealed class Item17Manager : Component
     {
         var selected = item?.selected ?? -1;
         var piece = selected switch { 12 => m, 13 => s, 14 => t, _ => null };
-        if (piece == null) return;
+        if (piece == null)
+        {
+            closelid.Rattle();
+            return;
+        }
         piece.Show();
         PlaySE(SoundEffect.Tap);
         item!.OnUse(selected);

@@ -3,7 +3,7 @@ using Mosswood.Platform;
 namespace Mosswood.Game;
 
 /// <summary>The close-up of the menu (item 1): meat or fish is ordered once per game, then the menu is handed back.</summary>
-public sealed class Item1Manager : Component
+public sealed class Item1Manager : Component, ITapSpent
 {
     public SceneObject? com;
     public Label? comment;
@@ -46,4 +46,8 @@ public sealed class Item1Manager : Component
             if (comment != null) comment.Text = "さっさとどちらにするかお選びください。\n\nPlease select a menu.";
         }
     }
+
+    // One dish per game: once it is chosen, the two choices answer nothing.
+    public bool IsSpent(string operation, object? argument) =>
+        operation is nameof(Meatbutton) or nameof(Fishtbutton) && G.meatfishbutton;
 }

@@ -70,6 +70,7 @@ public sealed class Item6Manager : Component
         if (numText.Text != answer)
         {
             PlaySE(SoundEffect.Tap);
+            up_lid.Shake();
             return;
         }
         numText.Text = Cleared;

@@ -3,7 +3,7 @@ using Mosswood.Platform;
 namespace Mosswood.Game;
 
 /// <summary>The navigation buttons: one operation per target stage, each guarded by the progress it needs.</summary>
-public sealed class MoveMethod : Component
+public sealed class MoveMethod : Component, ITapSpent
 {
     private Move? move;
 
@@ -94,4 +94,26 @@ public sealed class MoveMethod : Component
     public void Gotoroom9_can() { if (Empty(Items.EmptyCan)) Show("room9_can"); }
     public void Gotoroom10() => Show("room10");
     public void Gotoroom10_leaf() { if (Empty(Items.GoldenKey)) Show("room10_leaf"); }
+
+    // The moves whose guard has closed for good: progress only grows, so they never open again.
+    public bool IsSpent(string operation, object? argument) => operation switch
+    {
+        nameof(Gotoscene2_up) => G.IsUsed(Items.Invitation),
+        nameof(Gotoscene3) => G.room6button_ok,
+        nameof(Gotoroom1_ondrawer) => !Empty(Items.BrassKey),
+        nameof(Gotoroom2_table) => G.room4box_ok,
+        nameof(Gotoroom2_box) => G.eat_dessert,
+        nameof(Gotoroom3_machine) => G.drawer2_open,
+        nameof(Gotoroom3_ele) => !Empty(Items.GreenBox),
+        nameof(Gotoroom4_sofa) => !Empty(Items.Screwdriver),
+        nameof(Gotoroom5_sofa) => G.fruitsbutton,
+        nameof(Gotoroom6_button) => !Empty(Items.Pencil),
+        nameof(Gotoroom7_sofa) => !Empty(Items.MoonPiece),
+        nameof(Gotoroom8_water) => !Empty(Items.StarPiece) && !Empty(Items.FullCan),
+        nameof(Gotoroom8_el) => G.room8_elbutton_ok,
+        nameof(Gotoroom9_floor) => G.futaba_water,
+        nameof(Gotoroom9_can) => !Empty(Items.EmptyCan),
+        nameof(Gotoroom10_leaf) => !Empty(Items.GoldenKey),
+        _ => false,
+    };
 }

@@ -34,8 +34,21 @@ public sealed class SystemWindow : Component
     public override void Update()
     {
         var japanese = Global.instance?.jpn == true;
-        if (jpn != null) jpn.Alpha = japanese ? 1 : Dim;
-        if (eng != null) eng.Alpha = japanese ? Dim : 1;
+        MarkLanguage(jpn, japanese);
+        MarkLanguage(eng, !japanese);
+    }
+
+    private static readonly Rgba Cream = new(0xf3 / 255f, 0xe6 / 255f, 0xcf / 255f, 1);
+    private static readonly Rgba Ink = new(0x3b / 255f, 0x2a / 255f, 0x20 / 255f, 1);
+
+    // The language not chosen fades its half, but its name stays readable: dark ink on the faded half.
+    private static void MarkLanguage(SceneObject? half, bool chosen)
+    {
+        if (half == null) return;
+        half.Alpha = 1;
+        if (half.Image != null) half.Image.Color = chosen ? Rgba.White : Rgba.White.WithAlpha(Dim);
+        foreach (var child in half.Children)
+            if (child.Label != null) child.Label.Color = chosen ? Cream : Ink;
     }
 
     /// <summary>Flips the language whichever half of the control was pressed; the choice lasts for this run.</summary>

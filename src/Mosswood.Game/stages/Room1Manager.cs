@@ -3,7 +3,7 @@ using Mosswood.Platform;
 namespace Mosswood.Game;
 
 /// <summary>Room 1, the entrance hall: the wall clock and its close-up.</summary>
-public sealed class Room1Manager : Component
+public sealed class Room1Manager : Component, ITapSpent
 {
     public SceneObject? up_clock;
 
@@ -19,4 +19,6 @@ public sealed class Room1Manager : Component
     }
 
     public void Clockclosebutton() => up_clock?.Hide();
+
+    public bool IsSpent(string operation, object? argument) => operation == nameof(Clockbutton) && G.room4box_ok;
 }

@@ -3,7 +3,7 @@ using Mosswood.Platform;
 namespace Mosswood.Game;
 
 /// <summary>The chest of drawers of room 1: drawer 1 opens with item 2, drawer 2 with the colour dials, drawer 3 freely.</summary>
-public sealed class Room1_drawerManager : Component
+public sealed class Room1_drawerManager : Component, ITapSpent
 {
     public Label? com2;
     public Label? com3;
@@ -58,7 +58,11 @@ public sealed class Room1_drawerManager : Component
     public void Onclick_drawer1_close()
     {
         if (item != null && item.selected == Items.BrassKey) item.OnUse(Items.BrassKey);
-        if (!G.IsUsed(Items.BrassKey)) return;
+        if (!G.IsUsed(Items.BrassKey))
+        {
+            drawer1_close.Rattle();
+            return;
+        }
         drawer1_close?.Hide();
         drawer1_open?.Show();
         PlaySE(SoundEffect.Drawer);
@@ -116,6 +120,7 @@ public sealed class Room1_drawerManager : Component
         else
         {
             PlaySE(SoundEffect.Tap);
+            drawer2_up.Shake();
         }
     }
 
@@ -208,4 +213,12 @@ public sealed class Room1_drawerManager : Component
         }
         return current;
     }
+
+    // The notes have told their errand once its course is served.
+    public bool IsSpent(string operation, object? argument) => operation switch
+    {
+        nameof(Onclick_memo) => G.eat_dish,
+        nameof(Onclick_memo3) => G.maindish,
+        _ => false,
+    };
 }

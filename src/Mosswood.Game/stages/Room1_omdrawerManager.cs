@@ -3,7 +3,7 @@ using Mosswood.Platform;
 namespace Mosswood.Game;
 
 /// <summary>The six-dial lock on top of the chest of room 1; its compartment holds item 2.</summary>
-public sealed class Room1_omdrawerManager : Component
+public sealed class Room1_omdrawerManager : Component, ITapSpent
 {
     public SceneObject? open;
     public SceneObject? Item2;
@@ -74,6 +74,7 @@ public sealed class Room1_omdrawerManager : Component
         else
         {
             PlaySE(SoundEffect.Tap);
+            Owner.FindInChildren("dials").Shake();
         }
     }
 
@@ -109,4 +110,7 @@ public sealed class Room1_omdrawerManager : Component
         PlaySE(SoundEffect.Tap);
         return dial.ToString() + position;
     }
+
+    // The dials still turn after the lock is open; only the enter button has nothing left to do.
+    public bool IsSpent(string operation, object? argument) => operation == nameof(Enterbutton) && G.icebutton;
 }

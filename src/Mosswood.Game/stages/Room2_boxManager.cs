@@ -39,7 +39,11 @@ public sealed class Room2_boxManager : Component
 
     public void UseItem4()
     {
-        if (item == null || item.selected != Items.Screwdriver) return;
+        if (item == null || item.selected != Items.Screwdriver)
+        {
+            lid.Rattle();
+            return;
+        }
         lid?.Destroy();
         item.OnUse(Items.Screwdriver);
         PlaySE(SoundEffect.Tap);
@@ -64,7 +68,11 @@ public sealed class Room2_boxManager : Component
     // Not guarded: pressed again after the solution it does the same again.
     public void Okbutton()
     {
-        if (a_answer != "a" || b_answer != "b" || c_answer != "l") return;
+        if (a_answer != "a" || b_answer != "b" || c_answer != "l")
+        {
+            Owner.FindInChildren("dials").Shake();
+            return;
+        }
         notice?.Show();
         G.fruitsbutton = true;
         G.OnSave();

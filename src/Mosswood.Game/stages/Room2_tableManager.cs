@@ -3,7 +3,7 @@ using Mosswood.Platform;
 namespace Mosswood.Game;
 
 /// <summary>The dining table seen close: the menu, the glass with its ice, the first course and the digital clock under it.</summary>
-public sealed class Room2_tableManager : Component
+public sealed class Room2_tableManager : Component, ITapSpent
 {
     public SceneObject? up_water;
     public SceneObject? water1;
@@ -134,4 +134,6 @@ public sealed class Room2_tableManager : Component
     public void Onclick_clock2() => up_clock2?.Show();
 
     public void Upclock_closebutton() => up_clock2?.Hide();
+
+    public bool IsSpent(string operation, object? argument) => operation == nameof(Onclick_water) && G.icebutton;
 }

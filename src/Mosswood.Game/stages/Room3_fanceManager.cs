@@ -29,7 +29,11 @@ public sealed class Room3_fanceManager : Component
 
     public void OnGetItem8()
     {
-        if (item?.selected != Items.IronKey) return;
+        if (item?.selected != Items.IronKey)
+        {
+            fence1.Rattle();
+            return;
+        }
         item.OnGet(Items.Padlock);
         item.OnUse(Items.IronKey);
         fence1?.Destroy();

@@ -41,6 +41,7 @@ public sealed class Room3_windowManager : Component
         {
             // The shade springs back up: it rattles and nothing changes.
             PlaySE(SoundEffect.Shade);
+            curtainbutton.Rattle();
         }
     }
 }

@@ -3,7 +3,7 @@ using Mosswood.Platform;
 namespace Mosswood.Game;
 
 /// <summary>The sofa of room 4: two cushions, and the box with a four-lever code lock that holds item 4.</summary>
-public sealed class Room4_sofaManager : Component
+public sealed class Room4_sofaManager : Component, ITapSpent
 {
     public Label?[] box_text = new Label?[4];
     public SceneObject? cushion1;
@@ -73,7 +73,11 @@ public sealed class Room4_sofaManager : Component
     public void onLever_enter()
     {
         for (var i = 0; i < Solution.Length; i++)
-            if (i >= box_text.Length || box_text[i]?.Text != Solution[i]) return;
+            if (i >= box_text.Length || box_text[i]?.Text != Solution[i])
+            {
+                upbox.Shake();
+                return;
+            }
         G.room4box_ok = true;
         G.OnSave();
         PlaySE(SoundEffect.Success);
@@ -83,7 +87,11 @@ public sealed class Room4_sofaManager : Component
 
     public void Onclick_lid()
     {
-        if (!G.room4box_ok) return;
+        if (!G.room4box_ok)
+        {
+            lid.Rattle();
+            return;
+        }
         lid?.Hide();
         PlaySE(SoundEffect.Tap);
     }
@@ -93,4 +101,6 @@ public sealed class Room4_sofaManager : Component
         item?.OnGet(Items.Screwdriver);
         Item4?.Destroy();
     }
+
+    public bool IsSpent(string operation, object? argument) => operation == nameof(onLever_inputBtn) && (G.room4box_ok || G.box_input);
 }

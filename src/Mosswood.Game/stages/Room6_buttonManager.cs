@@ -8,6 +8,7 @@ public sealed class Room6_buttonManager : Component
     public SceneObject? openbutton;
     public string button_answer = "";
     public SceneObject? Item10;
+    public Label? entry;
     private Item? item;
 
     // Mended: the sequence first given, "dxvdos", needs x, v and s, which no button has; the shade's grid spells b i f o e m.
@@ -15,6 +16,7 @@ public sealed class Room6_buttonManager : Component
 
     public override void Start()
     {
+        ShowEntry();
         if (G.room6button_ok) openbutton?.Show();
         else openbutton?.Hide();
         if (G.WasTaken(Items.Pencil)) Item10?.Destroy();
@@ -59,5 +61,15 @@ public sealed class Room6_buttonManager : Component
     {
         button_answer = (button_answer ?? "") + letter;
         PlaySE(SoundEffect.Tap);
+        ShowEntry();
+    }
+
+    // The strip shows the latest presses, as many as fit; it starts empty with each visit, as the entry does.
+    private void ShowEntry()
+    {
+        const int Shown = 16;
+        if (entry == null) return;
+        var tail = button_answer.Length > Shown ? button_answer[^Shown..] : button_answer;
+        entry.Text = string.Join(" ", tail.ToCharArray());
     }
 }

@@ -3,7 +3,7 @@ using Mosswood.Platform;
 namespace Mosswood.Game;
 
 /// <summary>The upper dumbwaiter: open the door, put the pasta in, send it down.</summary>
-public sealed class Room8_elManager : Component
+public sealed class Room8_elManager : Component, ITapSpent
 {
     public SceneObject? close_door;
     public SceneObject? open_door;
@@ -60,4 +60,7 @@ public sealed class Room8_elManager : Component
         G.room8_elbutton_ok = true;
         G.OnSave();
     }
+
+    public bool IsSpent(string operation, object? argument) =>
+        operation is nameof(Onclick_closedoor) or nameof(Onclick_opendoor) && G.room8_elbutton_ok;
 }

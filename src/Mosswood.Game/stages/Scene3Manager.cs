@@ -3,7 +3,7 @@ using Mosswood.Platform;
 namespace Mosswood.Game;
 
 /// <summary>The window right of the entrance, and the flower box under it where the invitation lies.</summary>
-public sealed class Scene3Manager : Component
+public sealed class Scene3Manager : Component, ITapSpent
 {
     public SceneObject? underwindow;
     public SceneObject? after_window;
@@ -36,4 +36,6 @@ public sealed class Scene3Manager : Component
         Item0?.Destroy();
         underwindow?.Destroy();
     }
+
+    public bool IsSpent(string operation, object? argument) => operation == nameof(Underwindowbutton) && Global.instance!.WasTaken(Items.Invitation);
 }

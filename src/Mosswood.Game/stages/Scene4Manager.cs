@@ -3,7 +3,7 @@ using Mosswood.Platform;
 namespace Mosswood.Game;
 
 /// <summary>The stairs down from the entrance: the two comments, and the floor button with its shape lock.</summary>
-public sealed class Scene4Manager : Component
+public sealed class Scene4Manager : Component, ITapSpent
 {
     // The letters a right entry ends with: circle, hexagon, circle, square, square, hexagon.
     private const string Solution = "chcssh"; // mended: the designed solution could not be typed with the letters s, c and h
@@ -60,4 +60,10 @@ public sealed class Scene4Manager : Component
         up_push?.Destroy();
         move?.OnMove("open_animation");
     }
+
+    public bool IsSpent(string operation, object? argument) => operation switch
+    {
+        nameof(Push_button) or nameof(Onclick_square) or nameof(Onclick_circle) or nameof(Onclick_hexagon) => G.pushbutton_ok,
+        _ => false,
+    };
 }

@@ -156,6 +156,9 @@ public sealed class HouseAdCard : Component
     public Label? countdown;
     /// <summary>A bar that fills from nothing to its designed width as the countdown runs.</summary>
     public SceneObject? progress_fill;
+    /// <summary>The countdown as a sentence: the template's texts with {0} for the seconds left.</summary>
+    public Label? house_timer_caption;
+    private string? captionJa, captionEn;
 
     private HouseAdsClient? client;
     private double seconds = HouseAdsClient.DefaultSeconds;
@@ -171,6 +174,11 @@ public sealed class HouseAdCard : Component
         seconds = s;
         elapsed = 0;
         if (progress_fill != null) fullWidth = progress_fill.Size.X;
+        if (house_timer_caption != null && captionJa == null && captionEn == null)
+        {
+            captionJa = house_timer_caption.Ja ?? house_timer_caption.Text;
+            captionEn = house_timer_caption.En ?? house_timer_caption.Text;
+        }
         Refresh();
     }
 
@@ -200,7 +208,10 @@ public sealed class HouseAdCard : Component
 
     private void Refresh()
     {
-        if (countdown != null) countdown.Text = ((int)Math.Ceiling(Remaining - 1e-6)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var left = ((int)Math.Ceiling(Remaining - 1e-6)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (countdown != null) countdown.Text = left;
+        if (house_timer_caption != null && (Engine.JapaneseText() ? captionJa : captionEn) is { } caption)
+            house_timer_caption.Text = caption.Replace("{0}", left, StringComparison.Ordinal);
         if (progress_fill != null && fullWidth >= 0)
             progress_fill.Size = progress_fill.Size with { X = (float)(fullWidth * Math.Clamp(elapsed / seconds, 0, 1)) };
     }

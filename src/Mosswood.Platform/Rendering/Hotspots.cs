@@ -2,7 +2,8 @@ namespace Mosswood.Platform.Rendering;
 
 /// <summary>The objects a player can tap in the view as it is now: visible, tappable, and not covered by a
 /// panel or view above them. Boxes that fill nearly the whole stage (a panel that closes on a tap anywhere, an
-/// animation's skip area) are backgrounds, not places to look for.</summary>
+/// animation's skip area) are backgrounds, not places to look for; nor is anything whose controller says its tap
+/// is spent for good (<see cref="ITapSpent"/>).</summary>
 public static class Hotspots
 {
     public static List<SceneObject> Of(Engine engine)
@@ -13,6 +14,7 @@ public static class Hotspots
             if (!o.IsTappable || !o.ActiveInHierarchy) continue;
             var r = o.WorldRect;
             if (r.Width >= Engine.CanvasWidth * 0.9f && r.Height >= 560 * 0.9f) continue;
+            if (SpentTaps.IsSpent(engine, o)) continue;
             if (engine.IsReachable(o)) list.Add(o);
         }
         return list;

@@ -59,29 +59,71 @@ public sealed class SceneRenderer : IDisposable
         canvas.Translate(ox, oy);
         canvas.Scale(scale);
         canvas.ClipRect(new SKRect(0, 0, Engine.CanvasWidth, Engine.CanvasHeight));
-        foreach (var top in engine.Root.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1);
-        foreach (var top in engine.Overlay.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1);
+        feedback = Feedback.Of(engine);
+        foreach (var top in engine.Root.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1, 1);
+        foreach (var top in engine.Overlay.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1, 1);
         DrawGui(canvas, engine.LastGui);
         if (engine.ShowHotspots) DrawHotspots(canvas, engine);
         canvas.Restore();
+        feedback.FrameDrawn();
+        feedback = null;
     }
 
-    private void DrawTree(SKCanvas canvas, SceneObject o, Vector2 parentPos, float parentScale, float parentAlpha)
+    // The pressed look: a little smaller about its centre and a little darker, everything in it alike.
+    public const float PressedScale = 0.97f;
+    public const float PressedShade = 0.82f;
+    private static readonly SKColor PressedVeil = new(0x3b, 0x2a, 0x20, 0x38);
+    private Feedback? feedback;
+
+    private void DrawTree(SKCanvas canvas, SceneObject o, Vector2 parentPos, float parentScale, float parentAlpha, float parentShade)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var alpha = parentAlpha * o.Alpha;
         if (alpha <= 0.001f) return;
         var pos = parentPos + o.LocalPosition * parentScale;
         var scale = parentScale * o.LocalScale;
+        var shade = parentShade;
+        var pressedHere = false;
+        var childPos = pos;
+        if (feedback != null)
+        {
+            var offset = feedback.OffsetOf(o) * parentScale;
+            childPos = pos + offset;
+            // A panel's dimmed backdrop stays where it is; what lies on it shakes.
+            if (!(o.Visual != null && o.Size.X * scale >= Engine.CanvasWidth * 0.9f && o.Size.Y * scale >= 560 * 0.9f)) pos = childPos;
+            pressedHere = ReferenceEquals(feedback.PressedObject, o);
+        }
         var box = new RectF(pos.X, pos.Y, o.Size.X * scale, o.Size.Y * scale);
+        if (pressedHere)
+        {
+            // Scaled on the canvas, so its texts keep the layout they have at rest.
+            canvas.Save();
+            canvas.Scale(PressedScale, PressedScale, box.X + box.Width / 2, box.Y + box.Height / 2);
+            shade *= PressedShade;
+        }
         switch (o.Visual)
         {
-            case Image image: DrawImage(canvas, image, box, alpha); break;
-            case Label label: DrawLabel(canvas, label, box, alpha); break;
+            case Image image: DrawImage(canvas, image, box, alpha, shade); break;
+            case Label label: DrawLabel(canvas, label, box, alpha, shade); break;
             case Slider slider: DrawSlider(canvas, slider, box, alpha); break;
+            case TapArea when pressedHere: DrawVeil(canvas, box, alpha); break;
         }
-        foreach (var child in o.Children.ToArray()) DrawTree(canvas, child, pos, scale, alpha);
+        foreach (var child in o.Children.ToArray()) DrawTree(canvas, child, childPos, scale, alpha, shade);
+        if (pressedHere) canvas.Restore();
     }
+
+    // An invisible tap area has nothing to darken: a soft veil over its box shows the press instead.
+    private void DrawVeil(SKCanvas canvas, RectF box, float alpha)
+    {
+        if (box.Width <= 0 || box.Height <= 0) return;
+        paint.Reset();
+        paint.IsAntialias = true;
+        paint.Color = PressedVeil.WithAlpha(To8(PressedVeil.Alpha / 255f * alpha));
+        var radius = Math.Min(14, Math.Min(box.Width, box.Height) / 4);
+        canvas.DrawRoundRect(ToSk(box), radius, radius, paint);
+    }
+
+    private static Rgba Shaded(Rgba c, float shade) => shade >= 1 ? c : new Rgba(c.R * shade, c.G * shade, c.B * shade, c.A);
 
     private static SKRect ToSk(RectF r) => new(r.X, r.Y, r.Right, r.Bottom);
 
@@ -92,10 +134,10 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- pictures ----
 
-    private void DrawImage(SKCanvas canvas, Image image, RectF box, float alpha)
+    private void DrawImage(SKCanvas canvas, Image image, RectF box, float alpha, float shade = 1)
     {
         if (box.Width <= 0 || box.Height <= 0) return;
-        var color = image.Color;
+        var color = Shaded(image.Color, shade);
         if (image.Picture == null)
         {
             if (color.A * alpha <= 0) return;
@@ -194,7 +236,7 @@ public sealed class SceneRenderer : IDisposable
         return new LabelLayout(size, lines, size * Math.Max(0.5f, lineSpacing), -metrics.Ascent, metrics.Descent);
     }
 
-    private void DrawLabel(SKCanvas canvas, Label label, RectF box, float alpha)
+    private void DrawLabel(SKCanvas canvas, Label label, RectF box, float alpha, float shade = 1)
     {
         var text = label.Text;
         if (string.IsNullOrEmpty(text) || label.Color.A * alpha <= 0) return;
@@ -202,7 +244,7 @@ public sealed class SceneRenderer : IDisposable
         using var font = MakeFont(label.Bold, layout.FontSize);
         paint.Reset();
         paint.IsAntialias = true;
-        paint.Color = ToSk(label.Color, alpha);
+        paint.Color = ToSk(Shaded(label.Color, shade), alpha);
         var top = label.VAlign switch
         {
             TextVAlign.Top => box.Y,

@@ -443,6 +443,7 @@ public sealed class Engine
     {
         using var entry = Enter();
         Clock.Advance(dt);
+        Feedback.Of(this).OnFrame();
         Settle();
 
         foreach (var c in RunningComponents())

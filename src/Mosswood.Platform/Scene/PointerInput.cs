@@ -47,9 +47,13 @@ internal sealed class PointerInput
     public void Down(Vector2 p)
     {
         var hit = HitTest(p);
+        if (TapBounce.Of(engine).Swallows(engine, hit, p)) hit = null;
         pressed = hit;
+        Feedback.Of(engine).Press(hit);
         draggingSlider = false;
         if (hit == null) return;
+        // A press on a view's or close-up's backdrop answers by pointing at the way out.
+        if (hit.Blocks && !hit.IsTappable) Feedback.Of(engine).Rattle(CloseButtonOf(hit));
         if (hit.Slider != null)
         {
             draggingSlider = true;
@@ -67,16 +71,32 @@ internal sealed class PointerInput
     {
         var was = pressed;
         pressed = null;
+        Feedback.Of(engine).Release();
         draggingSlider = false;
         if (was == null || was.IsDestroyed) return;
         Fire(was, "up");
-        if (!was.IsDestroyed && was.ActiveInHierarchy && ReferenceEquals(HitTest(p), was)) Fire(was, "tap");
+        if (!was.IsDestroyed && was.ActiveInHierarchy && ReferenceEquals(HitTest(p), was))
+        {
+            TapBounce.Of(engine).BeforeTap(engine);
+            Fire(was, "tap");
+            TapBounce.Of(engine).AfterTap(engine, was, p);
+        }
+    }
+
+    // The visible close button of a panel: the one Esc would tap for it.
+    private static SceneObject? CloseButtonOf(SceneObject panel)
+    {
+        SceneObject? found = null;
+        foreach (var o in panel.SelfAndDescendants())
+            if (o.Tag == "close" && o.ActiveInHierarchy && o.HasBinding("tap")) found = o;
+        return found;
     }
 
     public void Cancel()
     {
         if (pressed is { IsDestroyed: false } p) Fire(p, "up");
         pressed = null;
+        Feedback.Of(engine).Release();
         draggingSlider = false;
     }
 

@@ -1,0 +1,116 @@
+using Mosswood.Game.Tests;
+using Mosswood.Game;
+using Mosswood.Platform;
+using Mosswood.Platform.Rendering;
+
+namespace Mosswood.Desktop.Tests;
+
+/// <summary>Pictures of views that need a few taps to reach (the settings window, the how-to panel, the hint
+/// screen with its buttons, the advert, the ending), in both languages, for looking at after a change.
+/// Written only when MOSSWOOD_LOOKBOOK names a folder.</summary>
+public class LookBook
+{
+    private static readonly string? Folder = Environment.GetEnvironmentVariable("MOSSWOOD_LOOKBOOK");
+
+    private static HeadlessHost Game(string lang, string? stage = null, IAdsClient? ads = null)
+    {
+        var host = new HeadlessHost(new HeadlessOptions { Assemblies = GameStart.GameAssemblies, Language = lang, Ads = ads });
+        host.LoadScreen(GameStart.GameScreen);
+        host.Step();
+        if (stage != null) GameStart.ShowStage(host.Engine, stage);
+        host.Step();
+        return host;
+    }
+
+    private static void Save(HeadlessHost host, string name)
+    {
+        using var renderer = new SceneRenderer(host.Engine.Content, host.Log);
+        renderer.RenderToPngWith(host.Engine, Path.Combine(Folder!, name + ".png"));
+    }
+
+    [Fact]
+    public void Views_reached_by_taps_are_drawn_for_looking_at()
+    {
+        if (string.IsNullOrEmpty(Folder)) return;
+        Directory.CreateDirectory(Folder);
+        foreach (var lang in new[] { "en", "ja" })
+        {
+            var host = Game(lang, "room1");
+            host.Tap("settings_button");
+            host.Step();
+            Save(host, $"settings-{lang}");
+
+            host = Game(lang, "room1");
+            host.Tap("howto_button");
+            host.Step();
+            Save(host, $"howto-{lang}");
+
+            host = Game(lang, "room6_button");
+            foreach (var k in "bifoa") host.Tap(k + "button");
+            host.Step();
+            Save(host, $"room6_button-entry-{lang}");
+
+            host = Game(lang);
+            var g = host.G();
+            g.status[0] = "used"; g.status[1] = "used"; g.status[3] = "got"; g.status[5] = "got"; g.status[8] = "got"; g.clear_dish = true;
+            g.status[9] = "got"; g.eat_dessert = true; g.status[11] = "got"; g.status[17] = "got"; g.finish_leaf = true;
+            host.LoadScreen("HintScene");
+            host.Step();
+            Save(host, $"hint-many-{lang}");
+            host.Tap(host.Engine.AllObjects().First(o => o.Name.StartsWith("hint") && o.Name.EndsWith("button") && o.ActiveInHierarchy).Name);
+            host.Step();
+            Save(host, $"hint-shown-{lang}");
+
+            host = Game(lang, "room1", new HouseAdsClient());
+            host.Tap("hint_button");
+            host.StepFrames(12);
+            Save(host, $"advert-{lang}");
+
+            // Every hint in the panel.
+            host = Game(lang);
+            g = host.G();
+            for (var i = 0; i < 19; i++) g.status[i] = "got";
+            g.clear_dish = g.eat_dessert = g.finish_leaf = true;
+            host.LoadScreen("HintScene");
+            host.Step();
+            for (var n = 1; n <= 12; n++)
+            {
+                var b = host.Engine.AllObjects().FirstOrDefault(o => o.Name == $"hint{n}button" && o.ActiveInHierarchy);
+                if (b == null) continue;
+                host.Engine.RunOperation("look", () => host.Engine.FindComponent<HintManager>()!.GetType().GetMethod($"Hint{n}button")!.Invoke(host.Engine.FindComponent<HintManager>(), null));
+                host.Step();
+                Save(host, $"hint{n:00}-{lang}");
+            }
+
+            // The notes in the drawers, the menu's answer, the fruit box's notice.
+            host = Game(lang, "room1_drawer");
+            host.G().status[2] = "used";
+            host.Tap("drawer1_close");
+            host.Tap("memo");
+            host.Step();
+            Save(host, $"memo-{lang}");
+            host = Game(lang, "room1_drawer");
+            host.G().drawer2_open = true;
+            host.Tap("drawer2_close");
+            host.Tap("memo3");
+            host.Step();
+            Save(host, $"memo3-{lang}");
+            host = Game(lang);
+            host.Give(1);
+            host.Tap("close_view");
+            host.Step();
+            Save(host, $"menu-{lang}");
+            host = Game(lang);
+            host.G().status[4] = "used";
+            host.G().fruitsbutton = true;
+            GameStart.ShowStage(host.Engine, "room2_box");
+            host.Step();
+            Save(host, $"fruitnotice-{lang}");
+
+            host = Game(lang);
+            host.LoadScreen("EndScene");
+            host.StepFrames(40);
+            Save(host, $"ending-{lang}");
+        }
+    }
+}
