@@ -199,10 +199,10 @@ public sealed class Global : Component
     public static List<string> UnusableSavedKeys(IKeyValueStore store)
     {
         var bad = new List<string>();
-        for (var i = 0; i < 21; i++)
+        for (var i = 0; i < Items.Count; i++)
             if (WrongType(store, "status" + i, true) || SavedStatus(store.GetString("status" + i, "")) != store.GetString("status" + i, "")) bad.Add("status" + i);
         for (var i = 0; i < Item.SlotCount; i++)
-            if (WrongType(store, "positions" + i, false) || store.GetInt("positions" + i, -1) is < -1 or > 20) bad.Add("positions" + i);
+            if (WrongType(store, "positions" + i, false) || store.GetInt("positions" + i, -1) is < -1 or >= Items.Count) bad.Add("positions" + i);
         foreach (var k in new[] { "presentScene", "knob_status" })
             if (WrongType(store, k, true)) bad.Add(k);
         foreach (var f in FlagNames)
@@ -212,7 +212,7 @@ public sealed class Global : Component
 
     /// <summary>Whether the store holds anything of a game in progress that the game can use.</summary>
     public static bool HasUsableProgress(IKeyValueStore store) =>
-        Enumerable.Range(0, 21).Any(i => store.GetString("status" + i, "") is "got" or "used") ||
+        Enumerable.Range(0, Items.Count).Any(i => store.GetString("status" + i, "") is Items.Got or Items.Used) ||
         FlagNames.Any(f => store.GetInt(f, 0) != 0);
 
     // A hand-edited file may hold anything; what no game could have written reads as the empty state.
