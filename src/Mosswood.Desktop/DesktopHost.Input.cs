@@ -13,6 +13,14 @@ public sealed unsafe partial class DesktopHost
     private bool buttonHeld;
     private long taps;
     private bool reportPending;
+    private int screenshotRepeats;
+
+    private void NoteScreenshotRepeats()
+    {
+        if (screenshotRepeats == 0) return;
+        log.Log($"No screenshot for {screenshotRepeats} repeat{(screenshotRepeats == 1 ? "" : "s")} of F12: the key was held, or presses came too close together for the system to tell apart. One screenshot per press.");
+        screenshotRepeats = 0;
+    }
 
     private void Handle(ref SDL_Event e)
     {
@@ -66,6 +74,14 @@ public sealed unsafe partial class DesktopHost
 
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
             {
+                if (e.key.repeat && e.key.scancode == SDL_Scancode.SDL_SCANCODE_F12)
+                {
+                    // X11 reports presses that come within a few milliseconds of each other as repeats of the first
+                    // (their releases are dropped): each is counted and the count logged when the key comes up.
+                    screenshotRepeats++;
+                    break;
+                }
+                if (!e.key.repeat && e.key.scancode == SDL_Scancode.SDL_SCANCODE_F12) NoteScreenshotRepeats();
                 var gameSees = Keys.KeyDown(HostInput.ForKeyDown(e.key.scancode, e.key.mod), e.key.repeat, buttonHeld);
                 reportPending = true;
                 if (gameSees && !e.key.repeat) engine.Input.KeyDown(KeyMap.FromScancode(e.key.scancode));
@@ -73,6 +89,7 @@ public sealed unsafe partial class DesktopHost
             }
 
             case SDL_EventType.SDL_EVENT_KEY_UP:
+                if (e.key.scancode == SDL_Scancode.SDL_SCANCODE_F12) NoteScreenshotRepeats();
                 if (e.key.scancode == SDL_Scancode.SDL_SCANCODE_SPACE) Keys.HotspotKeyUp();
                 engine.Input.KeyUp(KeyMap.FromScancode(e.key.scancode));
                 break;

@@ -108,7 +108,7 @@ public sealed unsafe partial class DesktopHost
     /// <summary>F12: the frame as it is now, at the window's resolution, into the player's pictures folder.</summary>
     private void SaveScreenshot()
     {
-        if (sceneRenderer == null) return;
+        if (sceneRenderer == null) { log.Log("No screenshot: nothing has been drawn yet."); return; }
         var folder = ScreenshotFolder.Resolve(dataDir);
         var path = ScreenshotFolder.NewFile(folder, DateTime.Now);
         var (w, h) = gameWindow.FrameSize;

@@ -16,11 +16,15 @@ public sealed class DesktopPlatform : IPlatformServices, IDisposable
 {
     private readonly ILogSink log;
     private readonly NetworkProbe network = new();
+    private readonly UrlOpener opener;
 
     public DesktopPlatform(string language, ILogSink log)
     {
         SystemLanguage = language;
         this.log = log;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        opener = new UrlOpener(url => SDL_OpenURL(url), () => clock.Elapsed);
+        opener.Failed += url => log.Error($"Could not open {url}: {SDL_GetError()}");
     }
 
     public string SystemLanguage { get; }
@@ -35,9 +39,10 @@ public sealed class DesktopPlatform : IPlatformServices, IDisposable
             log.Error($"Refused to open '{url}': only http and https addresses are opened.");
             return false;
         }
-        if (SDL_OpenURL(url)) return true;
-        log.Error($"Could not open {url}: {SDL_GetError()}");
-        return false;
+        // Mended: every click started the browser again (160 times in one second under load).
+        if (!opener.TryOpen(url, out var first) && first)
+            log.Log($"Not opening {url} again so soon: one opening a second, none while the last is starting.");
+        return true;
     }
 
     public void Quit() => QuitRequested = true;

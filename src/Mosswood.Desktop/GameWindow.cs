@@ -48,8 +48,12 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
         // The window as it was last time, unless the command line asked for a size or for fullscreen.
         var remembered = !options.WindowGiven && !options.Fullscreen ? WindowSettings.Load(settingsPath, log) : null;
         var fullscreen = options.Fullscreen || remembered?.Fullscreen == true;
-        var place = remembered?.FitTo(WindowPlacement.UsableDisplays());
-        var (width, height) = place is { } r ? (r.Width, r.Height) : options.Window;
+        var displays = WindowPlacement.UsableDisplays();
+        var place = remembered?.FitTo(displays);
+        // Mended: a size from the command line was taken as it was, 16384x16384 included; it fits the display now.
+        var (width, height) = place is { } r ? (r.Width, r.Height) : WindowSettings.FitSize(options.Window, displays);
+        if (place == null && (width, height) != options.Window)
+            log.Log($"The window size {options.Window.Width}x{options.Window.Height} does not fit the display; opening at {width}x{height}.");
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
         window = SDL_CreateWindow("Mosswood", width, height, flags);
         if (window == null)

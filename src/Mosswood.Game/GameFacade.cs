@@ -22,6 +22,13 @@ public static class GameFacade
     /// <summary>How many items are met in play; each needs an icon (icons/iconN) and a view (about/ItemN).</summary>
     public static int ItemsInPlay => Items.InPlay;
 
+    /// <summary>Where a new game starts, and where a continue goes when its saved stage cannot be shown.</summary>
+    public static string FirstStage => Places.FirstStage;
+
+    /// <summary>The stages and screens the game's code goes to by name, outside any template: the lint checks each exists.</summary>
+    public static IReadOnlyList<string> StagesNamedByCode => Places.Stages;
+    public static IReadOnlyList<string> ScreensNamedByCode => Places.Screens;
+
     /// <summary>The slots of the inventory bar.</summary>
     public static int SlotCount => Item.SlotCount;
 

@@ -103,6 +103,7 @@ public class FrontendTests
             {
                 SaveFirstStage(h);
                 h.KeyDown(Key.LeftShift); h.PressKey(Key.C); h.KeyUp(Key.LeftShift);
+                h.Tap("wipe_yes");
             }), false },
     };
 

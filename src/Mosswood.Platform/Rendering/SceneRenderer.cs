@@ -513,13 +513,13 @@ public sealed class SceneRenderer : IDisposable
         try
         {
             using var surface = SKSurface.Create(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), SKColorType.Bgra8888, SKAlphaType.Premul));
+            if (surface == null) { engine.LogError($"Could not write the screenshot {path}: no {width}x{height} picture can be made."); return false; }
             Render(engine, surface.Canvas, width, height);
             using var image = surface.Snapshot();
             using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir != null) Directory.CreateDirectory(dir);
-            using var file = File.Create(path);
-            data.SaveTo(file);
+            if (data == null) { engine.LogError($"Could not write the screenshot {path}: the picture could not be encoded."); return false; }
+            // Written whole or not at all, and never through a link left at that name.
+            SafeFile.WriteAtomically(path, data.AsSpan());
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -51,6 +51,7 @@ public sealed class Engine
         // Services that draw or keep time (the house adverts) get to know the engine they serve.
         foreach (var s in new object[] { services.Store, services.Audio, services.Ads, services.Platform, services.Log })
             if (s is IEngineAttachable a) a.Attach(this);
+        if (services.Store is ISaveHealth health) SaveNotice.Watch(this, health);
     }
 
     /// <summary>The engine of this thread that ran last; singletons are reached through it.</summary>

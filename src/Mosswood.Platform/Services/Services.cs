@@ -11,6 +11,8 @@ public interface IKeyValueStore
     /// <summary>Writes everything to persistent storage now.</summary>
     void Save();
     void DeleteAll();
+    /// <summary>After <see cref="DeleteAll"/>: where the stored files went, for the log; null when there are none.</summary>
+    string? WipeNote => null;
 }
 
 /// <summary>Where log lines go: the console, a file, or a test's capture.</summary>
@@ -88,6 +90,7 @@ public class MemoryKeyValueStore : IKeyValueStore
     public void SetString(string key, string value) => values[key] = value ?? "";
     public virtual void Save() => SaveCount++;
     public virtual void DeleteAll() => values.Clear();
+    public virtual string? WipeNote => null;
 
     /// <summary>A copy of every entry, for comparing two stores.</summary>
     public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(values, StringComparer.Ordinal);
