@@ -74,14 +74,13 @@ public sealed unsafe partial class DesktopHost
 
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
             {
-                if (e.key.repeat && e.key.scancode == SDL_Scancode.SDL_SCANCODE_F12)
+                // X11 reports presses that come within a few milliseconds of each other as repeats of the first
+                // (their releases are dropped): each F12 repeat is counted and the count logged when the key comes up.
+                if (e.key.scancode == SDL_Scancode.SDL_SCANCODE_F12)
                 {
-                    // X11 reports presses that come within a few milliseconds of each other as repeats of the first
-                    // (their releases are dropped): each is counted and the count logged when the key comes up.
-                    screenshotRepeats++;
-                    break;
+                    if (e.key.repeat) { screenshotRepeats++; break; }
+                    NoteScreenshotRepeats();
                 }
-                if (!e.key.repeat && e.key.scancode == SDL_Scancode.SDL_SCANCODE_F12) NoteScreenshotRepeats();
                 var gameSees = Keys.KeyDown(HostInput.ForKeyDown(e.key.scancode, e.key.mod), e.key.repeat, buttonHeld);
                 reportPending = true;
                 if (gameSees && !e.key.repeat) engine.Input.KeyDown(KeyMap.FromScancode(e.key.scancode));
