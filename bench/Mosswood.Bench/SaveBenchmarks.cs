@@ -34,7 +34,7 @@ public class SaveBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public void BareWriteFlushRename() => FileKeyValueStore.WriteAtomically(bareFile, bytes);
+    public void BareWriteFlushRename() => SafeFile.WriteAtomically(bareFile, bytes);
 
     [Benchmark]
     public void OnSave()

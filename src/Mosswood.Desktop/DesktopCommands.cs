@@ -12,6 +12,27 @@ public static class DesktopCommands
     /// <summary>A number key: taps inventory slot 0–9 as a click on it would, and only when a click could reach it.</summary>
     public static bool TapSlot(Engine engine, int slot) => GameFacade.TapSlot(engine, slot);
 
+    /// <summary>H, S, F1: the button of that name as a click on it would, and only when a click could reach it.</summary>
+    public static bool TapIfReachable(Engine engine, string name)
+    {
+        engine.MakeCurrent();
+        var o = engine.AllObjects().FirstOrDefault(x => x.Name == name && engine.IsReachable(x));
+        return o != null && engine.Focus.Click(o);
+    }
+
+    /// <summary>← → ↓: the stage's move that way (the object showing that move's cursor), when one is shown
+    /// and a click could reach it; with <paramref name="press"/> false, only whether there is one.</summary>
+    public static bool PressMove(Engine engine, FocusMove move, bool press = true)
+    {
+        var cursor = move switch { FocusMove.Left => "left", FocusMove.Right => "right", FocusMove.Down => "back", _ => null };
+        if (cursor == null) return false;
+        engine.MakeCurrent();
+        var o = Mosswood.Platform.Rendering.Hotspots.Of(engine)
+            .FirstOrDefault(x => string.Equals(x.Cursor?.Trim(), cursor, StringComparison.OrdinalIgnoreCase));
+        if (o == null) return false;
+        return !press || engine.Focus.Click(o);
+    }
+
     /// <summary>The right button: puts the selected item back, as one operation.</summary>
     public static bool DropSelectedItem(Engine engine) => GameFacade.DropSelectedItem(engine);
 }

@@ -14,7 +14,18 @@ public sealed unsafe partial class DesktopHost
             }
             store?.Save();
             gameWindow?.SaveSettings();
-        }, message => CrashBox.Tell(message, gameWindow != null ? gameWindow.Handle : null, closing || ending));
+        }, message => CrashBox.Tell(message, gameWindow != null ? gameWindow.Handle : null, closing || ending), japanese: InJapanese);
+    }
+
+    /// <summary>The game's language as the player last chose it, else the one it started in.</summary>
+    private bool InJapanese
+    {
+        get
+        {
+            // From another thread the game may be mid-change: the starting language is the fallback.
+            try { return Mosswood.Game.GameFacade.InJapanese(engine, startLanguage); }
+            catch (Exception) { return Mosswood.Game.GameFacade.InJapanese(null, startLanguage); }
+        }
     }
 
     /// <summary>An error on another thread ends the process; the main thread's game is not touched from here,

@@ -13,6 +13,14 @@ public sealed unsafe partial class DesktopHost
     private bool buttonHeld;
     private long taps;
     private bool reportPending;
+    private int screenshotRepeats;
+
+    private void NoteScreenshotRepeats()
+    {
+        if (screenshotRepeats == 0) return;
+        log.Log($"No screenshot for {screenshotRepeats} repeat{(screenshotRepeats == 1 ? "" : "s")} of F12: the key was held, or presses came too close together for the system to tell apart. One screenshot per press.");
+        screenshotRepeats = 0;
+    }
 
     private void Handle(ref SDL_Event e)
     {
@@ -38,6 +46,7 @@ public sealed unsafe partial class DesktopHost
                 pointer = p;
                 if (e.Type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN)
                 {
+                    Keys.PointerUsed();
                     buttonHeld = true;
                     engine.PointerDown(p);
                 }
@@ -64,20 +73,30 @@ public sealed unsafe partial class DesktopHost
             }
 
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
-                if (e.key.repeat) break;
-                if (!OnHostKey(HostInput.ForKeyDown(e.key.scancode, e.key.mod))) break;
-                engine.Input.KeyDown(KeyMap.FromScancode(e.key.scancode));
+            {
+                // X11 reports presses that come within a few milliseconds of each other as repeats of the first
+                // (their releases are dropped): each F12 repeat is counted and the count logged when the key comes up.
+                if (e.key.scancode == SDL_Scancode.SDL_SCANCODE_F12)
+                {
+                    if (e.key.repeat) { screenshotRepeats++; break; }
+                    NoteScreenshotRepeats();
+                }
+                var gameSees = Keys.KeyDown(HostInput.ForKeyDown(e.key.scancode, e.key.mod), e.key.repeat, buttonHeld);
+                reportPending = true;
+                if (gameSees && !e.key.repeat) engine.Input.KeyDown(KeyMap.FromScancode(e.key.scancode));
                 break;
+            }
 
             case SDL_EventType.SDL_EVENT_KEY_UP:
-                if (e.key.scancode == SDL_Scancode.SDL_SCANCODE_SPACE) engine.ShowHotspots = false;
+                if (e.key.scancode == SDL_Scancode.SDL_SCANCODE_F12) NoteScreenshotRepeats();
+                if (e.key.scancode == SDL_Scancode.SDL_SCANCODE_SPACE) Keys.HotspotKeyUp();
                 engine.Input.KeyUp(KeyMap.FromScancode(e.key.scancode));
                 break;
 
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
                 // Keys and a press held while the window lost focus will never see their release.
                 engine.Input.ReleaseAll();
-                engine.ShowHotspots = false;
+                Keys.FocusLost();
                 if (buttonHeld) engine.PointerCancel();
                 buttonHeld = false;
                 focused = false;
@@ -128,35 +147,17 @@ public sealed unsafe partial class DesktopHost
         }
     }
 
-    /// <summary>Does what a key means to the window; false when the game should not see the key as well.</summary>
-    private bool OnHostKey(HostKeyPress key)
+    private DesktopKeys? keys;
+
+    private DesktopKeys Keys => keys ??= new DesktopKeys(engine, new WindowKeys(this));
+
+    /// <summary>The window's side of the keys: fullscreen, closing, the screenshot.</summary>
+    private sealed class WindowKeys(DesktopHost host) : IWindowKeys
     {
-        switch (key.Action)
-        {
-            case HostKey.ToggleFullscreen:
-                gameWindow.ToggleFullscreen();
-                return false;
-            case HostKey.Quit:
-                running = false;
-                return false;
-            case HostKey.Close:
-                // The panel on top first; with nothing open, Esc leaves fullscreen.
-                if (!DesktopCommands.CloseTopmost(engine) && gameWindow.IsFullscreen) gameWindow.SetFullscreen(false);
-                reportPending = true;
-                return true;
-            case HostKey.Slot:
-                if (!buttonHeld) DesktopCommands.TapSlot(engine, key.Slot);
-                reportPending = true;
-                return true;
-            case HostKey.Screenshot:
-                SaveScreenshot();
-                return true;
-            case HostKey.Hotspots:
-                engine.ShowHotspots = true;
-                return true;
-            default:
-                return true;
-        }
+        public bool IsFullscreen => host.gameWindow.IsFullscreen;
+        public void SetFullscreen(bool on) => host.gameWindow.SetFullscreen(on);
+        public void Quit() => host.running = false;
+        public void SaveScreenshot() => host.SaveScreenshot();
     }
 
     private bool focused = true;
@@ -164,13 +165,16 @@ public sealed unsafe partial class DesktopHost
 
     private bool? soundResting;
 
-    /// <summary>Music and effects rest while the window is in the background or minimised.</summary>
+    /// <summary>While the window is in the background or minimised the game's clock stands still, nothing is
+    /// drawn, and music and effects rest.</summary>
     private void UpdatePause()
     {
-        var rest = !focused || minimized;
+        gate.Focused = focused;
+        gate.Minimized = minimized;
+        var rest = gate.Resting;
         audio?.SetPaused(rest);
         if (soundResting == rest) return;
-        if (soundResting != null) log.Log(rest ? "Sound paused: the window is in the background." : "Sound resumed.");
+        if (soundResting != null) log.Log(rest ? "Paused: the window is in the background." : "Resumed.");
         soundResting = rest;
     }
 

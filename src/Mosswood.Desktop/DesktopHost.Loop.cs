@@ -8,11 +8,9 @@ namespace Mosswood.Desktop;
 // in SDL's event wait, so a still screen costs next to nothing, and it draws only when something changed.
 public sealed unsafe partial class DesktopHost
 {
-    /// <summary>A frame after a stall (a dragged window, a slow disk) counts as this long at most.</summary>
-    public const float MaxFrameSeconds = 0.25f;
-
     private HostTour? tour;
     private MemoryTidy? tidy;
+    private FrameGate gate = new(0);
     private string? lastDrawError;
     private bool firstDrawn;
 
@@ -22,8 +20,7 @@ public sealed unsafe partial class DesktopHost
     {
         tidy = new MemoryTidy(log, verbose: options.Tour);
         if (options.Tour) tour = new HostTour(log);
-        var lastFrame = SDL_GetTicksNS();
-        var nextFrame = lastFrame;
+        gate = new FrameGate(SDL_GetTicksNS()) { Focused = focused, Minimized = minimized };
         var firstPresented = false;
         SDL_Event e;
         while (running)
@@ -31,19 +28,15 @@ public sealed unsafe partial class DesktopHost
             // The hotspot outlines pulse: frames are drawn while they show, none once they are gone.
             if (engine.ShowHotspots) engine.MarkDirty();
             var now = SDL_GetTicksNS();
-            if (now >= nextFrame)
+            if (gate.Due(now, FramePeriodSeconds) is { } dt)
             {
-                var dt = (float)Math.Min((now - lastFrame) / 1e9, MaxFrameSeconds);
-                lastFrame = now;
                 engine.Step(dt);
+                // A panel that opened or closed takes the focus ring to its first button.
+                engine.Focus.Sync();
                 gameWindow.Placement?.CheckPlacement();
                 windowIcon?.Apply(gameWindow.Handle);
                 if (!firstPresented) startup.Mark("first frame run");
                 if (tour != null && !tour.Step(engine, sceneRenderer)) break;
-                var period = (ulong)(FramePeriodSeconds * 1e9);
-                nextFrame += period;
-                // After a stall, start counting again from now instead of racing to catch up.
-                if (nextFrame <= now) nextFrame = now + period;
                 if (engine.Dirty || gameWindow.Changed)
                 {
                     SafeDraw();
@@ -51,6 +44,7 @@ public sealed unsafe partial class DesktopHost
                     if (!firstPresented)
                     {
                         firstPresented = true;
+                        gate.Started = true;
                         startup.OnFirstPresent(log, detailed: options.ExitAfterFirstFrame);
                         if (options.ExitAfterFirstFrame) break;
                         OpenAudio();
@@ -62,9 +56,13 @@ public sealed unsafe partial class DesktopHost
                 tidy.OnFrame(now);
                 if (platform.QuitRequested) break;
             }
-            now = SDL_GetTicksNS();
-            var waitMs = nextFrame > now ? (int)Math.Ceiling((nextFrame - now) / 1e6) : 0;
-            if (SDL_WaitEventTimeout(&e, waitMs))
+            else if (gate.Resting)
+            {
+                // The still frame is drawn again where the window was uncovered or resized; nothing moves.
+                if (gameWindow.Changed) SafeDraw();
+                tidy.OnFrame(now);
+            }
+            if (SDL_WaitEventTimeout(&e, gate.WaitMs(SDL_GetTicksNS())))
             {
                 Handle(ref e);
                 while (running && SDL_PollEvent(&e)) Handle(ref e);
@@ -112,7 +110,7 @@ public sealed unsafe partial class DesktopHost
     /// <summary>F12: the frame as it is now, at the window's resolution, into the player's pictures folder.</summary>
     private void SaveScreenshot()
     {
-        if (sceneRenderer == null) return;
+        if (sceneRenderer == null) { log.Log("No screenshot: nothing has been drawn yet."); return; }
         var folder = ScreenshotFolder.Resolve(dataDir);
         var path = ScreenshotFolder.NewFile(folder, DateTime.Now);
         var (w, h) = gameWindow.FrameSize;

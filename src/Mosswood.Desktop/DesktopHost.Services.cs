@@ -46,6 +46,27 @@ public sealed unsafe partial class DesktopHost
         return true;
     }
 
+    /// <summary>The save this run plays on: the player's own, or for a development start on a screen, a stage or
+    /// the tour, a copy of it in dev/ beside it, so looking at a room never overwrites the game in progress.</summary>
+    public static string SaveFileFor(GameOptions options, string dataDir, ILogSink log)
+    {
+        var real = Path.Combine(dataDir, SaveFileName);
+        if (options.Stage == null && options.Screen == null && !options.Tour) return real;
+        // Mended: --stage overwrote the saved game with a fresh one without a word.
+        var copy = Path.Combine(dataDir, "dev", SaveFileName);
+        try
+        {
+            if (SafeFile.TryRead(real, FileKeyValueStore.MaxFileBytes, out var bytes, out _)) SafeFile.WriteAtomically(copy, bytes);
+            else if (File.Exists(copy)) File.Delete(copy);
+            log.Log($"Development start: playing on a copy of the saved game, {copy}; {real} stays as it was.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Could not copy the saved game to {copy} ({e.Message}); this development run plays on it anyway and {real} stays as it was.");
+        }
+        return copy;
+    }
+
     /// <summary>Builds the game on a worker thread while the main thread opens the window: content, sound clips,
     /// store, engine, the first screen, and one frame drawn off screen so its pictures and fonts are ready. The
     /// engine is handed to the main thread when this is done and used only there afterwards.</summary>
@@ -58,7 +79,7 @@ public sealed unsafe partial class DesktopHost
             if (!Directory.Exists(content.Root)) log.Error($"The content folder {content.Root} is missing; the game has nothing to show.");
             audio = new SdlAudio(content, log);
             platform = new DesktopPlatform(language, log);
-            store = new FileKeyValueStore(Path.Combine(dataDir, SaveFileName), log);
+            store = new FileKeyValueStore(SaveFileFor(options, dataDir, log), log);
             var ads = adsFactory(platform, log);
             var services = new EngineServices { Store = store, Audio = audio, Ads = ads, Platform = platform, Log = log };
             engine = new Engine(services, content, GameStart.Components);
@@ -72,7 +93,8 @@ public sealed unsafe partial class DesktopHost
             EnsureRenderer();
             try
             {
-                var (w, h) = options.Window;
+                // Ahead of knowing the display: a size no display has is drawn at one a display could have.
+                var (w, h) = (Math.Min(options.Window.Width, 3840), Math.Min(options.Window.Height, 2160));
                 using var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(w, h));
                 if (surface != null) sceneRenderer!.Render(engine, surface.Canvas, w, h);
                 startup.Mark("drawn off screen");

@@ -22,6 +22,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
     // From the end of the frame loop on, an error is logged, never put in a box that would hold the exit.
     private volatile bool closing;
     private WindowIcon? windowIcon;
+    private string startLanguage = "en";
 
     public DesktopHost(GameOptions options, Func<IPlatformServices, ILogSink, IAdsClient>? adsFactory = null)
     {
@@ -54,12 +55,14 @@ public sealed unsafe partial class DesktopHost : IDisposable
         // SDL's start is not safe against another thread's calls, and the two racing (an ahead-of-time build gets
         // there within milliseconds) now and then found "no available video device". GameWindow.Open reports a failure.
         SDL_Init(SDL.SDL_InitFlags.SDL_INIT_VIDEO);
-        var prepared = PrepareGame(options.Language ?? DesktopPlatform.PreferredLanguage());
+        startLanguage = options.Language ?? DesktopPlatform.PreferredLanguage();
+        var prepared = PrepareGame(startLanguage);
         gameWindow = new GameWindow(log);
         var windowOpen = gameWindow.Open(options, WindowSettingsPath);
         startup.Mark("window open");
         if (!prepared.Result || !windowOpen) return 1;
         startup.Mark("game ready");
+        platform.Window = gameWindow;
         engine.MakeCurrent();
         AppDomain.CurrentDomain.UnhandledException += OnUnhandledElsewhere;
         // A session ending (logout, shutdown, kill) closes the game as its window's close button does.

@@ -5,15 +5,26 @@ using static SDL.SDL3;
 namespace Mosswood.Desktop;
 
 /// <summary>The machine's language, network and browser, as the game asks for them.</summary>
+/// <summary>What the game may change about its window.</summary>
+internal interface IFullscreenWindow
+{
+    bool IsFullscreen { get; }
+    void SetFullscreen(bool on);
+}
+
 public sealed class DesktopPlatform : IPlatformServices, IDisposable
 {
     private readonly ILogSink log;
     private readonly NetworkProbe network = new();
+    private readonly UrlOpener opener;
 
     public DesktopPlatform(string language, ILogSink log)
     {
         SystemLanguage = language;
         this.log = log;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        opener = new UrlOpener(url => SDL_OpenURL(url), () => clock.Elapsed);
+        opener.Failed += url => log.Error($"Could not open {url}: {SDL_GetError()}");
     }
 
     public string SystemLanguage { get; }
@@ -28,12 +39,25 @@ public sealed class DesktopPlatform : IPlatformServices, IDisposable
             log.Error($"Refused to open '{url}': only http and https addresses are opened.");
             return false;
         }
-        if (SDL_OpenURL(url)) return true;
-        log.Error($"Could not open {url}: {SDL_GetError()}");
-        return false;
+        // Mended: every click started the browser again (160 times in one second under load).
+        if (!opener.TryOpen(url, out var first) && first)
+            log.Log($"Not opening {url} again so soon: one opening a second, none while the last is starting.");
+        return true;
     }
 
     public void Quit() => QuitRequested = true;
+
+    /// <summary>The window, once it is open (the game is built before it).</summary>
+    internal IFullscreenWindow? Window { get; set; }
+
+    public bool Fullscreen
+    {
+        get => Window?.IsFullscreen == true;
+        set
+        {
+            if (Window != null && Window.IsFullscreen != value) Window.SetFullscreen(value);
+        }
+    }
 
     /// <summary>The first preferred language of the system as a lower-case code, "en" when none is known.</summary>
     public static unsafe string PreferredLanguage()

@@ -10,7 +10,7 @@ namespace Mosswood.Desktop;
 /// The window: a 1280×720 logical canvas letterboxed into a resizable window, drawn by Skia into a streaming
 /// texture of the letterboxed area's real pixel size, so pictures are rasterised sharp at any window size.
 /// </summary>
-internal sealed unsafe class GameWindow : IDisposable
+internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
 {
     private readonly ILogSink log;
     private SDL_Window* window;
@@ -28,8 +28,17 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public SDL_Window* Handle => window;
 
+    /// <summary>
+    /// Under a window manager SDL's X11 XInput2 path delivers an instant click (press and release with no gap, as
+    /// touchpad tap-to-click sends) twice, so a switch flips back. The game needs nothing XInput2 adds (raw
+    /// relative motion, touch, pens, precise scrolling): SDL reads the core X pointer events instead. Set with
+    /// normal priority, so the environment variable of the same name still overrides it.
+    /// </summary>
+    public const string XInput2Hint = "SDL_VIDEO_X11_XINPUT2";
+
     public bool Open(GameOptions options, string settingsPath)
     {
+        SDL_SetHint(XInput2Hint, "0");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
         {
             var why = SDL_GetError();
@@ -39,8 +48,12 @@ internal sealed unsafe class GameWindow : IDisposable
         // The window as it was last time, unless the command line asked for a size or for fullscreen.
         var remembered = !options.WindowGiven && !options.Fullscreen ? WindowSettings.Load(settingsPath, log) : null;
         var fullscreen = options.Fullscreen || remembered?.Fullscreen == true;
-        var place = remembered?.FitTo(WindowPlacement.UsableDisplays());
-        var (width, height) = place is { } r ? (r.Width, r.Height) : options.Window;
+        var displays = WindowPlacement.UsableDisplays();
+        var place = remembered?.FitTo(displays);
+        // Mended: a size from the command line was taken as it was, 16384x16384 included; it fits the display now.
+        var (width, height) = place is { } r ? (r.Width, r.Height) : WindowSettings.FitSize(options.Window, displays);
+        if (place == null && (width, height) != options.Window)
+            log.Log($"The window size {options.Window.Width}x{options.Window.Height} does not fit the display; opening at {width}x{height}.");
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
         window = SDL_CreateWindow("Mosswood", width, height, flags);
         if (window == null)

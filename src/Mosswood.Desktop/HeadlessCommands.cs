@@ -15,6 +15,12 @@ public static class HeadlessCommands
             if (GameOptions.ParseWindowSize(size) is not { } s) { Console.Error.WriteLine($"'{size}' is not a size such as 1280x720."); return 2; }
             (w, h) = s;
         }
+        // Mended: a folder given as the output failed with exit 1 and no word.
+        if (Directory.Exists(output))
+        {
+            Console.Error.WriteLine($"'{output}' is a folder; --out takes the PNG file to write, such as {Path.Combine(output, "screenshot.png")}.");
+            return 2;
+        }
         var host = NewHost(language, contentDir);
         var content = host.Engine.Content;
         var name = screen ?? GameStart.FirstScreen(content);
@@ -25,7 +31,11 @@ public static class HeadlessCommands
         }
         GameStart.Open(host.Engine, name, stage, 0.1f);
         host.StepFrames(frames);
-        if (!SceneRenderer.RenderToPng(host.Engine, output, w, h)) return 1;
+        if (!SceneRenderer.RenderToPng(host.Engine, output, w, h))
+        {
+            foreach (var e in host.Log.Errors) Console.Error.WriteLine("ERROR " + e);
+            return 1;
+        }
         foreach (var e in host.Log.Errors) Console.Error.WriteLine("ERROR " + e);
         Console.WriteLine($"Wrote {output} ({w}x{h}, screen {host.Engine.ActiveScreenName}{(stage != null ? ", stage " + stage : "")}).");
         return 0;
@@ -53,6 +63,12 @@ public static class HeadlessCommands
         {
             if (engine.Content.PictureFile("icons/icon" + i) == null) { output.WriteLine($"{engine.Content.Root}/icons: item {i} has no icon icon{i}"); problems++; }
             if (engine.Content.TemplateFile("about/Item" + i) == null) { output.WriteLine($"{engine.Content.Root}/about: item {i} has no view Item{i}.yaml"); problems++; }
+        }
+        // Every stage and screen the game can be asked for is there; the settings read; every file decodes.
+        foreach (var p in ContentChecks.All(engine))
+        {
+            output.WriteLine(p);
+            problems++;
         }
         // Every text fits its label in both languages: as written in the templates, and as shown on every
         // screen and stage once its controllers have set their texts.

@@ -15,11 +15,22 @@ public enum HostKey
     /// <summary>Tap an inventory slot (the slot is in <see cref="HostKeyPress.Slot"/>).</summary>
     Slot,
     Screenshot,
-    /// <summary>Show the hotspots while held.</summary>
+    /// <summary>Space: press the focused button while the focus ring shows, else show the hotspots while held.</summary>
     Hotspots,
+    /// <summary>Keep the hotspots shown until pressed again.</summary>
+    ToggleHotspots,
+    /// <summary>Tab (Shift+Tab back): the next button of the view.</summary>
+    Focus,
+    /// <summary>An arrow key: the stage's move that way when shown (← → ↓), else the focus that way.</summary>
+    Arrow,
+    /// <summary>Enter: press the focused button.</summary>
+    Press,
+    Hint,
+    Settings,
+    HowToPlay,
 }
 
-public readonly record struct HostKeyPress(HostKey Action, int Slot = -1);
+public readonly record struct HostKeyPress(HostKey Action, int Slot = -1, FocusMove Way = FocusMove.Next);
 
 public enum HostButton { None, Pointer, DropItem }
 
@@ -40,6 +51,23 @@ public static class HostInput
         if (code == SDL_Scancode.SDL_SCANCODE_ESCAPE) return new(HostKey.Close);
         if (code == SDL_Scancode.SDL_SCANCODE_F12) return new(HostKey.Screenshot);
         if (code == SDL_Scancode.SDL_SCANCODE_SPACE) return new(HostKey.Hotspots);
+        if (code is SDL_Scancode.SDL_SCANCODE_RETURN or SDL_Scancode.SDL_SCANCODE_KP_ENTER) return new(HostKey.Press);
+        if (code == SDL_Scancode.SDL_SCANCODE_TAB && !alt && !ctrlOrCmd)
+            return new(HostKey.Focus, Way: (mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0 ? FocusMove.Previous : FocusMove.Next);
+        if (code == SDL_Scancode.SDL_SCANCODE_F1) return new(HostKey.HowToPlay);
+        if (!alt && !ctrlOrCmd)
+        {
+            switch (code)
+            {
+                case SDL_Scancode.SDL_SCANCODE_LEFT: return new(HostKey.Arrow, Way: FocusMove.Left);
+                case SDL_Scancode.SDL_SCANCODE_RIGHT: return new(HostKey.Arrow, Way: FocusMove.Right);
+                case SDL_Scancode.SDL_SCANCODE_UP: return new(HostKey.Arrow, Way: FocusMove.Up);
+                case SDL_Scancode.SDL_SCANCODE_DOWN: return new(HostKey.Arrow, Way: FocusMove.Down);
+                case SDL_Scancode.SDL_SCANCODE_H: return new(HostKey.Hint);
+                case SDL_Scancode.SDL_SCANCODE_S: return new(HostKey.Settings);
+                case SDL_Scancode.SDL_SCANCODE_O: return new(HostKey.ToggleHotspots);
+            }
+        }
         // 1 is the first slot and 0 the tenth, as the keys lie on the keyboard; not with Ctrl or Alt held.
         if (!alt && !ctrlOrCmd && KeyMap.FromScancode(code) is >= Key.D0 and <= Key.D9 and var digit)
             return new(HostKey.Slot, digit == Key.D0 ? 9 : digit - Key.D1);

@@ -30,37 +30,49 @@ public sealed record WindowSettings
     /// <summary>The remembered window, or null when there is none; a damaged file is logged and ignored.</summary>
     public static WindowSettings? Load(string path, ILogSink log)
     {
+        if (!File.Exists(path) && new FileInfo(path).LinkTarget == null) return null;
+        string problem;
         try
         {
-            if (!File.Exists(path)) return null;
-            var s = JsonSerializer.Deserialize(File.ReadAllText(path), DesktopJson.Default.WindowSettings);
-            if (s == null || s.Width < MinWidth || s.Height < MinHeight || s.Width > 16384 || s.Height > 16384)
-                throw new JsonException("the size is not a window size");
-            return s;
+            // Read like the save: only a plain file, never through a link, at most a few kilobytes.
+            if (SafeFile.TryReadText(path, 64 * 1024, out var text, out problem))
+            {
+                var s = JsonSerializer.Deserialize(text, DesktopJson.Default.WindowSettings);
+                if (s != null && s.Width >= MinWidth && s.Height >= MinHeight && s.Width <= 16384 && s.Height <= 16384) return s;
+                problem = "the size is not a window size";
+            }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e)
         {
-            log.Error($"The window settings {path} cannot be read ({e.Message}); the window opens at its usual size.");
-            return null;
+            // Any fault of the text (a lone surrogate throws InvalidOperationException, not JsonException) is a damaged file.
+            problem = e.Message;
         }
+        log.Error($"The window settings {path} cannot be read ({problem}); the window opens at its usual size.");
+        return null;
     }
 
     /// <summary>Writes the file whole or not at all; a failure is logged and the game goes on.</summary>
     public bool Save(string path, ILogSink log)
     {
-        var temp = path + ".tmp";
         try
         {
-            File.WriteAllText(temp, JsonSerializer.Serialize(this, DesktopJson.Default.WindowSettings));
-            File.Move(temp, path, overwrite: true);
+            SafeFile.WriteAtomically(path, System.Text.Encoding.UTF8.GetBytes(JsonSerializer.Serialize(this, DesktopJson.Default.WindowSettings)));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"Could not keep the window's size and place in {path}: {e.Message}");
-            try { File.Delete(temp); } catch (Exception) { }
             return false;
         }
+    }
+
+    /// <summary>A size asked for on the command line, made to fit the first display as a remembered one would be.</summary>
+    public static (int Width, int Height) FitSize((int Width, int Height) size, IReadOnlyList<ScreenRect> displays)
+    {
+        if (displays.Count == 0) return size;
+        var home = displays[0];
+        var fit = new WindowSettings { X = home.X, Y = home.Y, Width = size.Width, Height = size.Height }.FitTo(displays);
+        return (fit.Width, fit.Height);
     }
 
     /// <summary>

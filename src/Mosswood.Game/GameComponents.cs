@@ -59,9 +59,11 @@ public static class GameComponents
         ComponentType.Of<Scene2_upManager>(),
         ComponentType.Of<Scene3Manager>(),
         ComponentType.Of<Scene4Manager>(),
+        ComponentType.Of<ShownWhile>(),
         ComponentType.Of<Splash>(),
         ComponentType.Of<SystemWindow>(),
         ComponentType.Of<TitleManager>(),
+        ComponentType.Of<WipeConfirm>(),
         ComponentType.Of<staires_animationMnager>(),
     };
 }

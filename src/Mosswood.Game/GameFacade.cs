@@ -22,6 +22,13 @@ public static class GameFacade
     /// <summary>How many items are met in play; each needs an icon (icons/iconN) and a view (about/ItemN).</summary>
     public static int ItemsInPlay => Items.InPlay;
 
+    /// <summary>Where a new game starts, and where a continue goes when its saved stage cannot be shown.</summary>
+    public static string FirstStage => Places.FirstStage;
+
+    /// <summary>The stages and screens the game's code goes to by name, outside any template: the lint checks each exists.</summary>
+    public static IReadOnlyList<string> StagesNamedByCode => Places.Stages;
+    public static IReadOnlyList<string> ScreensNamedByCode => Places.Screens;
+
     /// <summary>The slots of the inventory bar.</summary>
     public static int SlotCount => Item.SlotCount;
 
@@ -62,6 +69,14 @@ public static class GameFacade
         engine.RunOperation(why, g.OnSave);
         return true;
     }
+
+    /// <summary>The buttons the keys H, S and F1 stand for.</summary>
+    public const string HintButton = "hint_button", SettingsButton = "settings_button", HowToPlayButton = "howto_button";
+
+    /// <summary>Whether the game speaks Japanese now: the player's choice once the game runs, else the language
+    /// it starts in. Only reads a flag, so it may be asked from any thread (the crash path).</summary>
+    public static bool InJapanese(Engine? engine, string startLanguage) =>
+        engine?.GetSingleton<Global>() is { } g ? g.jpn : Global.IsJapanese(startLanguage);
 
     /// <summary>Esc: the close button of the panel, view or advert on top; false when nothing is open.</summary>
     public static bool CloseTopmost(Engine engine) => engine.TapTopmostWithTag(CloseTag);

@@ -25,4 +25,19 @@ public class CrashReportTests
         Assert.Contains(log.Errors, e => e.Contains("disk full"));
         Assert.NotNull(told);
     }
+
+    [Theory]
+    [InlineData(false, "unexpected problem", "/data/player.log")]
+    [InlineData(true, "予期しない問題", "/data/player.log")]
+    [InlineData(true, "コンソール", null)]
+    [InlineData(false, "console", null)]
+    public void The_crash_box_speaks_the_games_language(bool japanese, string words, string? logPath)
+    {
+        string? told = null;
+        CrashReport.Handle(new InvalidOperationException("x"), new CapturingLog(), logPath, () => { }, m => told = m, japanese);
+        Assert.Contains(words, told);
+        if (logPath != null) Assert.Contains(logPath, told);
+        // Japanese players get no English sentence, and the other way round.
+        Assert.Equal(japanese, told!.Any(c => c >= 0x3040));
+    }
 }

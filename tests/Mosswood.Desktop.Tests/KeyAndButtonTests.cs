@@ -10,7 +10,16 @@ public class KeyAndButtonTests
     [InlineData(SDL_Scancode.SDL_SCANCODE_F11, SDL_Keymod.SDL_KMOD_NONE, HostKey.ToggleFullscreen, -1)]
     [InlineData(SDL_Scancode.SDL_SCANCODE_RETURN, SDL_Keymod.SDL_KMOD_LALT, HostKey.ToggleFullscreen, -1)]
     [InlineData(SDL_Scancode.SDL_SCANCODE_KP_ENTER, SDL_Keymod.SDL_KMOD_RALT, HostKey.ToggleFullscreen, -1)]
-    [InlineData(SDL_Scancode.SDL_SCANCODE_RETURN, SDL_Keymod.SDL_KMOD_NONE, HostKey.None, -1)]
+    [InlineData(SDL_Scancode.SDL_SCANCODE_RETURN, SDL_Keymod.SDL_KMOD_NONE, HostKey.Press, -1)]
+    [InlineData(SDL_Scancode.SDL_SCANCODE_KP_ENTER, SDL_Keymod.SDL_KMOD_NONE, HostKey.Press, -1)]
+    [InlineData(SDL_Scancode.SDL_SCANCODE_TAB, SDL_Keymod.SDL_KMOD_NONE, HostKey.Focus, -1)]
+    [InlineData(SDL_Scancode.SDL_SCANCODE_LEFT, SDL_Keymod.SDL_KMOD_NONE, HostKey.Arrow, -1)]
+    [InlineData(SDL_Scancode.SDL_SCANCODE_DOWN, SDL_Keymod.SDL_KMOD_NONE, HostKey.Arrow, -1)]
+    [InlineData(SDL_Scancode.SDL_SCANCODE_H, SDL_Keymod.SDL_KMOD_NONE, HostKey.Hint, -1)]
+    [InlineData(SDL_Scancode.SDL_SCANCODE_S, SDL_Keymod.SDL_KMOD_NONE, HostKey.Settings, -1)]
+    [InlineData(SDL_Scancode.SDL_SCANCODE_S, SDL_Keymod.SDL_KMOD_LCTRL, HostKey.None, -1)]
+    [InlineData(SDL_Scancode.SDL_SCANCODE_F1, SDL_Keymod.SDL_KMOD_NONE, HostKey.HowToPlay, -1)]
+    [InlineData(SDL_Scancode.SDL_SCANCODE_O, SDL_Keymod.SDL_KMOD_NONE, HostKey.ToggleHotspots, -1)]
     [InlineData(SDL_Scancode.SDL_SCANCODE_Q, SDL_Keymod.SDL_KMOD_LCTRL, HostKey.Quit, -1)]
     [InlineData(SDL_Scancode.SDL_SCANCODE_Q, SDL_Keymod.SDL_KMOD_LGUI, HostKey.Quit, -1)]
     [InlineData(SDL_Scancode.SDL_SCANCODE_Q, SDL_Keymod.SDL_KMOD_NONE, HostKey.None, -1)]
@@ -31,6 +40,12 @@ public class KeyAndButtonTests
         Assert.Equal(action, press.Action);
         if (action == HostKey.Slot) Assert.Equal(slot, press.Slot);
     }
+
+    [Theory]
+    [InlineData(SDL_Keymod.SDL_KMOD_NONE, FocusMove.Next)]
+    [InlineData(SDL_Keymod.SDL_KMOD_LSHIFT, FocusMove.Previous)]
+    public void Tab_walks_forward_and_shift_tab_back(SDL_Keymod mod, FocusMove expected) =>
+        Assert.Equal(expected, HostInput.ForKeyDown(SDL_Scancode.SDL_SCANCODE_TAB, mod).Way);
 
     [Theory]
     [InlineData(SDLButton.SDL_BUTTON_LEFT, HostButton.Pointer)]

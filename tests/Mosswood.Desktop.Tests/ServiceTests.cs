@@ -71,4 +71,27 @@ public class ServiceTests
         foreach (var url in new[] { "file:///etc/passwd", "javascript:alert(1)", "ftp://x.org", "", "/usr/bin/xterm", "https://" })
             Assert.False(platform.OpenUrl(url), url);
     }
+
+    private sealed class FakeWindow : IFullscreenWindow
+    {
+        public List<bool> Asked { get; } = new();
+        public bool IsFullscreen { get; set; }
+        public void SetFullscreen(bool on) { Asked.Add(on); IsFullscreen = on; }
+    }
+
+    [Fact]
+    public void The_games_fullscreen_switch_reaches_the_window_once_it_is_open()
+    {
+        using var platform = new DesktopPlatform("en", new CapturingLog());
+        // Built before the window: the game sees a window that is not fullscreen, and asking changes nothing.
+        platform.Fullscreen = true;
+        Assert.False(platform.Fullscreen);
+        var window = new FakeWindow();
+        platform.Window = window;
+        platform.Fullscreen = true;
+        platform.Fullscreen = true;
+        Assert.True(platform.Fullscreen);
+        platform.Fullscreen = false;
+        Assert.Equal(new[] { true, false }, window.Asked);
+    }
 }

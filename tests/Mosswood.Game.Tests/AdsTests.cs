@@ -195,6 +195,32 @@ public class AdsTests
     }
 
     [Fact]
+    public void Offline_the_house_advert_still_plays_to_the_hint_and_only_its_store_link_waits_for_the_network()
+    {
+        var host = HouseGame(network: false);
+        var house = (HouseAdsClient)host.Ads;
+        Assert.True(house.IsLoaded);
+        host.Tap("hint_button");
+        Assert.True(host.IsVisible("house_advert"));
+        // The link gives way to a note while the network is down, and a tap on where it was opens nothing.
+        Assert.False(host.IsVisible("house_store"));
+        Assert.True(host.IsVisible("house_store_offline"));
+        house.LeaveForStorePage();
+        Assert.Empty(host.Platform.OpenedUrls);
+
+        host.Platform.IsNetworkReachable = true;
+        host.Step();
+        Assert.True(host.IsVisible("house_store"));
+        Assert.False(host.IsVisible("house_store_offline"));
+        host.Platform.IsNetworkReachable = false;
+        host.Step();
+        Assert.True(host.IsVisible("house_store_offline"));
+
+        host.StepSeconds(5);
+        Assert.Equal("HintScene", host.Engine.ActiveScreenName);
+    }
+
+    [Fact]
     public void House_adverts_set_offline_fail_and_come_back_once_the_setting_is_cleared()
     {
         var host = GameHost.New(ads: new HouseAdsClient());

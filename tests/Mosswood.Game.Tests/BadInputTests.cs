@@ -32,7 +32,12 @@ public class BadInputTests
     public static string RealSavePath => Path.Combine(Path.GetDirectoryName(HeadlessHost.FindContentRoot())!, "tests", "Mosswood.Game.Tests", "fixtures", "save.json");
 
     private static string Json(Dictionary<string, object> v) =>
-        "{\n" + string.Join(",\n", v.Select(kv => $"  \"{kv.Key}\": {(kv.Value is string s ? "\"" + s + "\"" : kv.Value is bool b ? (b ? "true" : "false") : kv.Value)}")) + "\n}";
+        "{\n" + string.Join(",\n", v.Select(kv => $"  \"{kv.Key}\": {(kv.Value is Raw r ? r.Json : kv.Value is string s ? "\"" + s + "\"" : kv.Value is bool b ? (b ? "true" : "false") : kv.Value)}")) + "\n}";
+
+    /// <summary>A value written into the file as it stands: null, 0.0, [], {}.</summary>
+    private sealed record Raw(string Json);
+
+    private static string Every(string json) => GoodSave(edit: v => { foreach (var k in v.Keys.ToList()) v[k] = new Raw(json); });
 
     public sealed record Case(string Name, string? Save, string? Backup, string? Stage, int[] Bar, string? Error)
     {
@@ -62,7 +67,16 @@ public class BadInputTests
             null, "room2", new[] { 2 }, "status1, positions0"),
         new("a stage name that is a path", GoodSave("../../etc/passwd"), null, "scene1", Held, "../../etc/passwd"),
         new("a stage with no template", GoodSave("room99"), null, "scene1", Held, "room99"),
-        new("a stage name of the wrong type", GoodSave(edit: v => v["presentScene"] = 7), null, null, Array.Empty<int>(), "stage is not a name"),
+        // Values of a kind no game writes: each is named in the log; everything else of the game is kept.
+        new("a stage that is a number", GoodSave(edit: v => v["presentScene"] = 7), null, "scene1", Held, "presentScene"),
+        new("a stage that is null", GoodSave(edit: v => v["presentScene"] = new Raw("null")), null, "scene1", Held, "presentScene"),
+        new("a stage that is a mapping", GoodSave(edit: v => v["presentScene"] = new Raw("{}")), null, "scene1", Held, "presentScene"),
+        new("a stage that is true", GoodSave(edit: v => v["presentScene"] = new Raw("true")), null, "scene1", Held, "presentScene"),
+        new("a slot that is a fraction", GoodSave(edit: v => v["positions0"] = new Raw("0.0")), null, "room2", new[] { 2 }, "positions0"),
+        new("flags that are true and false", GoodSave(edit: v => { v["meat"] = new Raw("true"); v["glass_ok"] = new Raw("false"); }), null, "room2", Held, "meat, glass_ok"),
+        new("every value a list", Every("[]"), null, null, Array.Empty<int>(), "status0, status1"),
+        new("every value a fraction", Every("1.5"), null, null, Array.Empty<int>(), "presentScene"),
+        new("every value null", Every("null"), null, null, Array.Empty<int>(), "positions9"),
         new("statuses and positions out of range", GoodSave(edit: v =>
             {
                 v["status2"] = "banana"; v["status3"] = "got";
@@ -182,6 +196,57 @@ public class BadInputTests
         }
         finally
         {
+            Directory.Delete(dir, true);
+        }
+    }
+    /// <summary>A save that fails puts a note on screen, in the game's language, that blocks nothing and stays
+    /// until a save succeeds: a folder that cannot be written always, a full disk on a small tmpfs where mounting is
+    /// allowed (root, as in CI).</summary>
+    [Theory]
+    [InlineData("not writable", "en", "save_notice_readonly")]
+    [InlineData("not writable", "ja", "save_notice_readonly")]
+    [InlineData("disk full", "en", "save_notice_full")]
+    public void A_failed_save_shows_a_notice_until_a_save_succeeds(string fault, string language, string shown)
+    {
+        var dir = Directory.CreateTempSubdirectory("mosswood-notice-").FullName;
+        var mounted = false;
+        try
+        {
+            var data = Path.Combine(dir, "data");
+            Action mend;
+            if (fault == "disk full")
+            {
+                Directory.CreateDirectory(data);
+                using (var m = System.Diagnostics.Process.Start("mount", $"-t tmpfs -o size=64k tmpfs {data}")) { m.WaitForExit(); mounted = m.ExitCode == 0; }
+                if (!mounted) { Console.WriteLine("note: no tmpfs here; the full-disk notice is not checked."); return; }
+                using (var f = new FileStream(Path.Combine(data, "filler"), FileMode.Create, FileAccess.Write, FileShare.None, 1))
+                    try { while (true) f.Write(new byte[512]); } catch (IOException) { }
+                mend = () => File.Delete(Path.Combine(data, "filler"));
+            }
+            else
+            {
+                File.WriteAllText(data, "a file where the data folder should be");
+                mend = () => { File.Delete(data); Directory.CreateDirectory(data); };
+            }
+            var host = GameHost.New(language, store: new FileKeyValueStore(Path.Combine(data, "save.json"), new CapturingLog())).ToTitle();
+            var script = Walkthrough.Load();
+            Walkthrough.Play(host, script.Section("title"));
+            Assert.True(host.IsVisible(shown), "the notice says why");
+            Assert.Single(new[] { "save_notice_full", "save_notice_readonly", "save_notice_other" }, host.IsVisible);
+            // It catches no taps: the rest of the way into the house plays on under it.
+            Walkthrough.Play(host, script.Section("outside"));
+            Assert.Equal("room1", host.Present());
+            Assert.True(host.IsVisible(shown));
+
+            mend();
+            host.Tap(host.TappableObjects().Select(t => t.Object.Name).First(n => n.StartsWith("go_", StringComparison.Ordinal)));
+            host.Step();
+            Assert.False(host.Exists("save_notice"), "a save that works takes the notice away");
+            Assert.True(File.Exists(Path.Combine(data, "save.json")));
+        }
+        finally
+        {
+            if (mounted) using (var u = System.Diagnostics.Process.Start("umount", Path.Combine(dir, "data"))) u.WaitForExit();
             Directory.Delete(dir, true);
         }
     }

@@ -41,6 +41,29 @@ public class FrontendTests
         Assert.Empty(host.Log.Errors);
     }
 
+    [Theory]
+    [InlineData("click")]
+    [InlineData("Escape")]
+    [InlineData("Enter")]
+    [InlineData("Space")]
+    public void The_splash_skips_to_the_title_once_and_the_titles_first_click_still_counts(string how)
+    {
+        var host = GameHost.New();
+        host.LoadScreen("Splash");
+        host.StepSeconds(0.3f);
+        if (how == "click") host.TapAt(new System.Numerics.Vector2(100, 600));
+        else host.PressKey(Enum.Parse<Key>(how));
+        host.Step();
+        Assert.Equal("Title", host.Engine.ActiveScreenName);
+        // The splash's own timer, had it run on, passes on no further.
+        host.StepSeconds(8);
+        Assert.Equal("Title", host.Engine.ActiveScreenName);
+        host.Tap("StartBtn");
+        host.StepSeconds(0.5f);
+        Assert.Equal("OpeningScene", host.Engine.ActiveScreenName);
+        Assert.Empty(host.Log.Errors);
+    }
+
     [Fact]
     public void Splash_1_2_1_is_opaque_from_1_to_5_s_fades_out_to_6_s_and_passes_on_at_6_s()
     {
@@ -80,6 +103,7 @@ public class FrontendTests
             {
                 SaveFirstStage(h);
                 h.KeyDown(Key.LeftShift); h.PressKey(Key.C); h.KeyUp(Key.LeftShift);
+                h.Tap("wipe_yes");
             }), false },
     };
 

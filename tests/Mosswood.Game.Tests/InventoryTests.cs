@@ -168,7 +168,7 @@ public class InventoryTests
         var host = Holding(2);
         var saves = Stages.Saves(host);
         host.Give(2);
-        Assert.Equal(new[] { "アイテム2は、既に取得済みです。" }, host.Log.Lines);
+        Assert.Equal(new[] { "Item 2 is already held; not taken again." }, host.Log.Lines);
         Assert.Empty(host.Log.Errors);
         Assert.Empty(host.Effects());
         Assert.Equal(0, Views(host, 2));
@@ -189,11 +189,11 @@ public class InventoryTests
     }
 
     [Theory]
-    [InlineData(true, 21, "21アイテム番号が間違っています アイテム番号：21")]
-    [InlineData(true, 99, "21アイテム番号が間違っています アイテム番号：99")]
-    [InlineData(true, -1, "21アイテム番号が間違っています アイテム番号：-1")]
-    [InlineData(false, 21, "アイテム番号が間違っています アイテム番号：21")]
-    [InlineData(false, -5, "アイテム番号が間違っています アイテム番号：-5")]
+    [InlineData(true, 21, "Item number 21 is out of range (0 to 20); nothing taken.")]
+    [InlineData(true, 99, "Item number 99 is out of range (0 to 20); nothing taken.")]
+    [InlineData(true, -1, "Item number -1 is out of range (0 to 20); nothing taken.")]
+    [InlineData(false, 21, "Item number 21 is out of range; nothing used.")]
+    [InlineData(false, -5, "Item number -5 is out of range; nothing used.")]
     public void A_bad_item_number_is_refused_with_its_error_line(bool take, int number, string line)
     {
         var host = Holding(2);
@@ -274,7 +274,7 @@ public class InventoryTests
         host.G().load = true;
         host.LoadScreen("GameScene");
         host.Step();
-        Assert.Equal(new[] { "../room99" + Stages.MissingSuffix }, host.Log.Errors);
+        Assert.Equal(new[] { Stages.Missing("../room99") }, host.Log.Errors);
         // Rather than an empty screen, the game goes on outside with everything the player holds.
         Assert.Equal("scene1", host.Present());
         Assert.Equal("scene1", host.Store.GetString("presentScene"));

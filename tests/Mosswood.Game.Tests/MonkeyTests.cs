@@ -113,7 +113,8 @@ public class MonkeyTests
             host.StepSeconds(seconds);
             return $"wait {seconds}s";
         }
-        var targets = host.TappableObjects();
+        // The settings window's Quit ends the session; it is tested on its own, and the tapper plays on.
+        var targets = host.TappableObjects().Where(x => !x.Object.PathName.StartsWith("SystemWindow/", StringComparison.Ordinal) || x.Object.Name != "quit_button").ToList();
         if (targets.Count == 0)
         {
             host.StepSeconds(1);

@@ -5,8 +5,8 @@ namespace Mosswood.Game.Tests;
 /// <summary>Helpers for the tests of moves.</summary>
 public static class Stages
 {
-    /// <summary>The line the stage loader logs for a stage that has no template.</summary>
-    public const string MissingSuffix = " : ゲームシーンのプレハブが見つかりません";
+    /// <summary>The one English line a move to a stage with no template logs.</summary>
+    public static string Missing(string stage) => $"Stage '{stage}' has no template (gameScenes/{stage}.yaml); the stage shown stays.";
 
     public static int Saves(HeadlessHost host) => ((MemoryKeyValueStore)host.Store).SaveCount;
 
@@ -212,3 +212,46 @@ public class NavigationTests
         Assert.DoesNotContain("effects stop", host.Audio.Events);
     }
 }
+
+public class PlacesTests
+{
+    /// <summary>The lint checks the stages and screens in <see cref="Places"/>; they must be exactly those the code names.</summary>
+    [Fact]
+    public void Places_lists_every_stage_and_screen_the_code_names()
+    {
+        var src = Path.Combine(Path.GetDirectoryName(HeadlessHost.FindContentRoot())!, "src", "Mosswood.Game");
+        var code = string.Concat(Directory.GetFiles(src, "*.cs", SearchOption.AllDirectories).Select(File.ReadAllText));
+        string[] Named(string pattern) => System.Text.RegularExpressions.Regex.Matches(code, pattern).Select(m => m.Groups[1].Value).Distinct().Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(Named(@"(?:Show|OnMove)\(""([a-z0-9_]+)""\)"), Places.Stages.Order(StringComparer.Ordinal));
+        Assert.Equal(Named(@"LoadScreen\(""([A-Za-z0-9_]+)""\)"), Places.Screens.Order(StringComparer.Ordinal));
+        var content = GameHost.New().Engine.Content;
+        foreach (var s in Places.Stages) Assert.NotNull(content.TemplateFile("gameScenes/" + s));
+    }
+}
+
+public class MissingStageLogTests
+{
+    /// <summary>A deleted stage file is logged in English, one line per failed move, whichever way the game met it.</summary>
+    [Theory]
+    [InlineData("scene1", "new game")]
+    [InlineData("room1", "continue")]
+    public void A_missing_stage_is_one_english_line_per_failure(string deleted, string how)
+    {
+        var real = HeadlessHost.FindContentRoot();
+        var root = Directory.CreateTempSubdirectory("mosswood-nostage-").FullName;
+        foreach (var d in Directory.GetDirectories(real, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(Path.Combine(root, Path.GetRelativePath(real, d)));
+        foreach (var f in Directory.GetFiles(real, "*", SearchOption.AllDirectories)) File.Copy(f, Path.Combine(root, Path.GetRelativePath(real, f)));
+        File.Delete(Path.Combine(root, "gameScenes", deleted + ".yaml"));
+        var store = new MemoryKeyValueStore();
+        if (how == "continue") { store.SetString("presentScene", deleted); store.SetString("status0", "used"); }
+        var host = new HeadlessHost(new HeadlessOptions { Components = GameComponents.All, Language = "en", ContentRoot = root, Store = store });
+        host.LoadScreen("Title");
+        host.Step();
+        host.G().load = how == "continue";
+        host.LoadScreen("GameScene");
+        host.Step();
+        Assert.Equal(new[] { Stages.Missing(deleted) }, host.Log.Errors);
+        Directory.Delete(root, true);
+    }
+}
+

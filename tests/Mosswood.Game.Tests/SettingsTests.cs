@@ -16,6 +16,47 @@ public class SettingsTests
 
     private static string Picture(HeadlessHost host, string name) => host.Find(name)!.Image!.Picture!.Path;
 
+    [Theory]
+    [InlineData("en", "Version ")]
+    [InlineData("ja", "バージョン ")]
+    public void The_window_shows_the_version_switches_fullscreen_and_quits_saving_its_switches(string language, string versionWord)
+    {
+        var store = new MemoryKeyValueStore();
+        var host = OpenOnGame(store, language);
+        var version = host.Find("version")!.Label!.Text;
+        Assert.StartsWith(versionWord, version);
+        Assert.Matches(@" \d+\.\d+\.\d+", version);
+        Assert.DoesNotContain("+", version);
+
+        Assert.Equal("pictures/settings/fullscreen_off", Picture(host, "fullscreen_bg"));
+        host.Tap("fullscreen_bg");
+        Assert.True(host.Platform.Fullscreen);
+        Assert.Equal("pictures/settings/fullscreen_on", Picture(host, "fullscreen_bg"));
+        // Changed from outside (F11), the switch follows the window.
+        host.Platform.Fullscreen = false;
+        host.Step();
+        Assert.Equal("pictures/settings/fullscreen_off", Picture(host, "fullscreen_bg"));
+
+        host.Tap("se_bg");
+        Assert.False(host.Platform.QuitRequested);
+        host.Tap("quit_button");
+        Assert.True(host.Platform.QuitRequested);
+        Assert.Equal(0, store.GetInt("se", 1));
+    }
+
+    [Fact]
+    public void The_title_has_the_same_settings_window()
+    {
+        var host = GameHost.New();
+        host.LoadScreen("Title");
+        host.Step();
+        host.Tap("settings_button");
+        host.Tap("fullscreen_bg");
+        Assert.True(host.Platform.Fullscreen);
+        host.Tap("quit_button");
+        Assert.True(host.Platform.QuitRequested);
+    }
+
     [Fact]
     public void The_window_opens_showing_the_switches_and_volume_as_they_are()
     {

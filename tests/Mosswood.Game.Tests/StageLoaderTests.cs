@@ -60,7 +60,7 @@ public class StageLoaderTests
         var stored = ((MemoryKeyValueStore)host.Store).Snapshot();
         host.ClearRecord();
         host.Show(name);
-        Assert.Equal(new[] { name + Stages.MissingSuffix }, host.Log.Errors);
+        Assert.Equal(new[] { Stages.Missing(name) }, host.Log.Errors);
         Assert.Same(shown, host.Engine.FindComponent<Move>()!.now);
         Assert.False(shown!.IsDestroyed);
         Assert.Equal("scene2", host.G().presentScene);

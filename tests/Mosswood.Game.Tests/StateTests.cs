@@ -74,23 +74,52 @@ public class GlobalTests
         Assert.Single(host.Engine.AllObjects(), o => o.Name == "Systems" && !o.IsDestroyed);
     }
 
+    public sealed record WipeCase(string Name, bool Shift, bool CThisFrame, bool Instant, string? Answer, bool Wipes)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<WipeCase> WipeCases() => new()
+    {
+        new("development build: at once", true, true, true, null, true),
+        new("player build: asks, Yes wipes", true, true, false, "wipe_yes", true),
+        new("player build: asks, No keeps", true, true, false, "wipe_no", false),
+        new("player build: asks, Esc keeps", true, true, false, "Esc", false),
+        new("C alone", false, true, false, null, false),
+        new("Shift held while C stays held from an earlier frame", true, false, true, null, false),
+    };
+
     [Theory]
-    [InlineData(true, true, true)]    // left Shift held, C pressed this frame: wipe
-    [InlineData(false, true, false)]  // C alone
-    [InlineData(true, false, false)]  // Shift held while C stays held from an earlier frame
-    public void The_wipe_shortcut(bool shift, bool cThisFrame, bool wipes)
+    [MemberData(nameof(WipeCases))]
+    public void The_wipe_shortcut(WipeCase c)
     {
         var host = GameHost.New();
+        host.Engine.Settings["dev.instant_wipe"] = c.Instant ? "true" : "false";
         host.LoadScreen("GameScene");
         host.Step();
         host.Store.SetString("presentScene", "room1");
-        if (!cThisFrame) { host.KeyDown(Key.C); host.Step(); }
-        if (shift) host.KeyDown(Key.LeftShift);
-        if (cThisFrame) host.KeyDown(Key.C);
+        var underneath = host.TappableObjects().Select(t => t.Object.Name).First(n => n.StartsWith("go_", StringComparison.Ordinal));
+        if (!c.CThisFrame) { host.KeyDown(Key.C); host.Step(); }
+        if (c.Shift) host.KeyDown(Key.LeftShift);
+        if (c.CThisFrame) host.KeyDown(Key.C);
         host.Step();
-        Assert.Equal(wipes, !host.Store.HasKey("presentScene"));
-        Assert.Equal(wipes, host.Log.Lines.Contains("保存データ消去"));
-        if (wipes)
+        host.KeyUp(Key.LeftShift);
+        host.KeyUp(Key.C);
+        var asks = c.Shift && c.CThisFrame && !c.Instant;
+        Assert.Equal(asks, host.IsVisible("confirm_wipe"));
+        if (asks)
+        {
+            // Nothing goes before the answer, and the panel covers the game.
+            Assert.True(host.Store.HasKey("presentScene"));
+            Assert.Throws<HeadlessException>(() => host.Tap(underneath));
+            if (c.Answer == "Esc") Assert.True(host.Engine.TapTopmostWithTag("close"));
+            else host.Tap(c.Answer!);
+            host.Step();
+            Assert.False(host.IsVisible("confirm_wipe"));
+        }
+        Assert.Equal(c.Wipes, !host.Store.HasKey("presentScene"));
+        Assert.Equal(c.Wipes, host.Log.Lines.Any(l => l.StartsWith("Saved game wiped (left Shift + C)", StringComparison.Ordinal)));
+        if (c.Wipes)
         {
             // Nothing in memory changed, so the next save writes the whole game back.
             host.G().OnSave();

@@ -89,14 +89,14 @@ public class HouseAdsTests
     }
 
     [Fact]
-    public void A_load_fails_while_the_network_is_down_or_the_setting_says_offline()
+    public void A_load_needs_no_network_and_fails_only_while_the_setting_says_offline()
     {
+        // The house advert is the game's own content: it plays without a network.
         var rig = new Rig(network: false);
         rig.Load();
-        Assert.False(rig.Ads.IsLoaded);
-        Assert.StartsWith("failed: the network is unreachable", rig.Events[^1]);
+        Assert.True(rig.Ads.IsLoaded);
+        Assert.Equal("loaded", rig.Events[^1]);
 
-        rig.Host.Platform.IsNetworkReachable = true;
         rig.Host.Engine.Settings["ads.offline"] = "true";
         rig.Load();
         Assert.StartsWith("failed: adverts are set offline", rig.Events[^1]);
@@ -111,7 +111,8 @@ public class HouseAdsTests
     [Fact]
     public void Showing_with_nothing_loaded_raises_no_event_and_shows_a_short_note()
     {
-        var rig = new Rig(network: false);
+        var rig = new Rig();
+        rig.Host.Engine.Settings["ads.offline"] = "true";
         rig.Load();
         rig.Events.Clear();
         rig.Show();
@@ -127,11 +128,13 @@ public class HouseAdsTests
     {
         var rig = new Rig(network: false);
         var request = new AdRequest.Builder().Build();
+        rig.Host.Engine.Settings["ads.offline"] = "true";
         var offline = rig.Ads.CreateBanner("banner", AdSize.SmartBanner, AdPosition.Bottom);
         offline.LoadAd(request);
         Assert.False(rig.Host.Exists("house_banner"));
 
-        rig.Host.Platform.IsNetworkReachable = true;
+        // Without a network it shows all the same: it is the game's own.
+        rig.Host.Engine.Settings["ads.offline"] = "false";
         var first = (HouseBannerView)rig.Ads.CreateBanner("banner", AdSize.SmartBanner, AdPosition.Bottom);
         first.LoadAd(request);
         var second = (HouseBannerView)rig.Ads.CreateBanner("banner", AdSize.SmartBanner, AdPosition.Bottom);

@@ -44,6 +44,25 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Settled_comes_once_after_each_operation_when_its_starts_have_run()
+    {
+        var (host, spawner) = Screen("create-and-set");
+        host.Engine.Settled += () => host.Engine.Log("settled");
+        host.Engine.RunOperation("spawn", spawner.Spawn);
+        Assert.Equal(new[] { "awake child given=''", "operation ends", "start child given='set after creation'", "settled" }, Lines(host));
+        host.Log.Clear();
+        host.Engine.RunOperation("nothing", () => { });
+        Assert.Equal(new[] { "settled" }, Lines(host));
+
+        // What a handler shows wakes and starts within the same settle, before the next operation.
+        var (other, otherSpawner) = Screen("");
+        other.Engine.Settled += () => otherSpawner.hidden!.Show();
+        other.Engine.RunOperation("nothing", () => { });
+        Assert.Equal(new[] { "awake hidden given=''", "start hidden given=''" }, Lines(other));
+        Assert.Empty(other.Engine.Exceptions);
+    }
+
+    [Fact]
     public void A_destroyed_object_ignores_show_hide_and_destroy()
     {
         var (host, spawner) = Screen("destroy-then-show");

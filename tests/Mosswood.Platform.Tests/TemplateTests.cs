@@ -17,6 +17,10 @@ public class TemplateTests
         { "objects:\n  - name: a\n    tap: Timed2.Take\n", "Timed2.Take needs an argument of type Int32" },
         { "objects:\n  - name: a\n    tap: Timed2.Take(seven)\n", "'seven' is not a whole number" },
         { "objects:\n  - name: a\n  bad: [\n", "YAML syntax error" },
+        // Syntax errors the parser reports in other ways than its own exception: each is still file:line.
+        { "objects:\n  - name: a\n    rect: [0, 0, 10, 10\n    children:\n      - name: b\n", "YAML syntax error" },
+        { "objects:\n  - name: a\n    rect: [0, 0, 10, 10\n    children: []\n", "YAML syntax error" },
+        { "objects:\n  - &a\n    name: a\n    children: [*b]\n", "YAML syntax error" },
     };
 
     [Theory]

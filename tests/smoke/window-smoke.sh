@@ -42,7 +42,7 @@ cp -r "$ROOT/content" "$WORK/content"
 mkdir -p "$WORK/content/gameScenes"
 cp "$ROOT/tests/smoke/stages/"*.yaml "$WORK/content/gameScenes/"
 
-"$BIN" --content "$WORK/content" --stage smoke --lang en --data-dir "$WORK/data" --report-layout "$WORK/layout.json" >"$WORK/game.log" 2>&1 &
+HOME="$WORK/home" "$BIN" --content "$WORK/content" --stage smoke --lang en --data-dir "$WORK/data" --report-layout "$WORK/layout.json" >"$WORK/game.log" 2>&1 &
 GAME_PID=$!
 
 WID=$(timeout 30 xdotool search --sync --name '^Mosswood$' | head -1) || true
@@ -65,7 +65,7 @@ echo "smoke: 10 clicks in a second made 10 taps"
 
 # The "Next" button moves to the second stage, which the game saves at once.
 xdotool mousemove --window "$WID" "$GX" "$GY" click 1
-wait_for 'grep -q "\"presentScene\": \"smoke_b\"" "$WORK/data/save.json" 2>/dev/null' || fail "clicking Next did not save stage smoke_b"
+wait_for 'grep -q "\"presentScene\": \"smoke_b\"" "$WORK/data/dev/save.json" 2>/dev/null' || fail "clicking Next did not save stage smoke_b"
 echo "smoke: clicking Next saved presentScene smoke_b"
 
 sleep 0.5
@@ -76,8 +76,16 @@ WALL=$(identify -format '%[hex:p{100,100}]' "$WORK/screen.png")
 [ "${WALL:0:6}" = "2F5D3A" ] || fail "the second stage's green wall is not on screen (pixel 100,100 is #$WALL)"
 echo "smoke: screenshot has $COLOURS colours and shows the second stage"
 
+# Ten F12 presses at once: each is a screenshot (in the data folder: this HOME has no Pictures), or counted in
+# the log as a repeat that X11 could not tell apart from a held key.
+xdotool key --delay 0 F12 F12 F12 F12 F12 F12 F12 F12 F12 F12
+shots() { echo $(( $(grep -c "Screenshot saved" "$WORK/game.log" || true) + $(grep -o "No screenshot for [0-9]*" "$WORK/game.log" | awk '{s += $4} END {print s + 0}') )); }
+wait_for '[ "$(shots)" -ge 10 ]' || fail "10 presses of F12 made $(shots) screenshots or counted repeats"
+[ "$(shots)" -eq 10 ] || fail "10 presses of F12 made $(shots) screenshots or counted repeats"
+echo "smoke: 10 presses of F12: $(grep -c "Screenshot saved" "$WORK/game.log") screenshots, the rest counted in the log"
+
 # Ctrl+Q closes the window like its close button: exit 0, the store saved again.
-rm -f "$WORK/data/save.json"
+rm -f "$WORK/data/dev/save.json"
 xdotool key --window "$WID" ctrl+q
 CODE=0
 for _ in $(seq 100); do kill -0 "$GAME_PID" 2>/dev/null || break; sleep 0.1; done
@@ -85,8 +93,9 @@ kill -0 "$GAME_PID" 2>/dev/null && fail "the game did not close"
 wait "$GAME_PID" || CODE=$?
 GAME_PID=""
 [ "$CODE" -eq 0 ] || fail "the game exited with $CODE"
-[ -f "$WORK/data/save.json" ] || fail "closing the window did not save the store"
-grep -q "\"presentScene\": \"smoke_b\"" "$WORK/data/save.json" || fail "the store saved at close lost the stage"
+[ -f "$WORK/data/dev/save.json" ] || fail "closing the window did not save the store"
+grep -q "\"presentScene\": \"smoke_b\"" "$WORK/data/dev/save.json" || fail "the store saved at close lost the stage"
+[ ! -e "$WORK/data/save.json" ] || fail "the --stage run wrote over the player's own save"
 [ -f "$WORK/data/player.log" ] || fail "no player.log in the data folder"
 cp "$WORK/data/player.log" "$WORK/player.log"
 echo "smoke: closed with exit code 0 and the store written"

@@ -84,6 +84,37 @@ done
 ) >"$WORK/damaged-save.out" 2>&1 &
 pids+=($!); names+=(damaged-save)
 
+# Save files that once kept the game from ever starting again (one escaped character, a link to a device, a
+# pipe) beside a good backup: the real game starts, continues from the backup on its stage and plays on. (The
+# window settings are not read when the size is given, as these runs do; HardeningTests covers them.)
+(
+  set -e
+  $PLAY --bin "$BIN" --label faults-brick-made --out "$OUT/brick-made" --data-dir "$WORK/brick-good" --until "$UNTIL"
+  bp=(); kinds=(lone-surrogate dev-zero fifo)
+  for kind in "${kinds[@]}"; do
+    d="$WORK/brick-$kind"; mkdir -p "$d"
+    case $kind in
+      lone-surrogate) cp "$WORK/brick-good/save.json" "$d/save.json.bak"; printf '{"presentScene": "\\ud800scene2"}' > "$d/save.json" ;;
+      dev-zero) cp "$WORK/brick-good/save.json" "$d/save.json.bak"; ln -s /dev/zero "$d/save.json" ;;
+      fifo) cp "$WORK/brick-good/save.json" "$d/save.json.bak"; mkfifo "$d/save.json" ;;
+    esac
+    $PLAY --bin "$BIN" --label "faults-brick-$kind" --out "$OUT/brick-$kind" --data-dir "$d" \
+      --from $((UNTIL + 1)) --from-stage room1 --until $((UNTIL + 12)) --expect-error "continued from the backup" >"$WORK/brick-$kind.out" 2>&1 &
+    bp+=($!)
+  done
+  bad=0
+  for i in "${!bp[@]}"; do
+    if wait "${bp[$i]}"; then echo "  ${kinds[$i]}: the game started and played on"; else bad=1; echo "  ${kinds[$i]}: FAIL"; cat "$WORK/brick-${kinds[$i]}.out"; fi
+  done
+  # Each bad file is kept aside, and what the game saved since is a plain file.
+  for kind in "${kinds[@]}"; do
+    ls "$WORK/brick-$kind/"save.json.damaged-* >/dev/null 2>&1 || { echo "$kind: the bad save was not moved aside"; exit 1; }
+    [ -f "$WORK/brick-$kind/save.json" ] && [ ! -L "$WORK/brick-$kind/save.json" ] || { echo "$kind: the game did not save a plain file"; exit 1; }
+  done
+  exit $bad
+) >"$WORK/bricking-saves.out" 2>&1 &
+pids+=($!); names+=(bricking-saves)
+
 # The data folder: read-only, and full. These need a mount of their own (root, as CI runs).
 if mkdir -p "$WORK/ro" "$WORK/full" && mount -t tmpfs -o size=256k tmpfs "$WORK/ro" 2>/dev/null; then
   MOUNTS+=("$WORK/ro")
@@ -104,7 +135,7 @@ fi
 failed=0
 for i in "${!pids[@]}"; do
   if wait "${pids[$i]}"; then
-    grep -h 'logged as expected' "$WORK/${names[$i]}.out" | sed 's/^/  /' || true
+    grep -h 'logged as expected\|played on' "$WORK/${names[$i]}.out" | sed 's/^/  /' || true
     echo "faults: ${names[$i]}: pass"
   else
     failed=$((failed + 1))

@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Every real-window check at once, each on its own Xvfb display: the whole walkthrough at three window sizes
 # (closed with Ctrl+Q and continued in every room at 1280x720, killed with SIGKILL and continued in every
-# room at 1000x700 letterboxed, straight through at 1920x1080 fullscreen), and the faults of tests/window/faults.sh.
+# room at 1000x700 letterboxed, straight through at 1920x1080 fullscreen, straight through under openbox with
+# every click counted once), and the faults of tests/window/faults.sh.
 # MOSSWOOD_WINDOW_FULL=1 adds the rest of the matrix: the other way of quitting at each size, the Japanese
 # texts, and more odd sizes.
 #   bash tests/window/run-all.sh [path/to/mosswood]
@@ -17,6 +18,8 @@ runs=(
   "--size 1280x720 --interrupt close"
   "--size 1000x700 --interrupt kill"
   "--size 1920x1080 --fullscreen"
+  # Under a window manager, where an instant click once arrived twice: every click must count once.
+  "--size 1280x720 --window-manager openbox"
 )
 if [ "${MOSSWOOD_WINDOW_FULL:-}" = 1 ]; then
   runs+=(

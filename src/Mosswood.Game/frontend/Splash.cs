@@ -39,6 +39,12 @@ public sealed class Splash : Component
 
     public override void Update()
     {
+        // Esc, Enter or Space skip the mark, as a click does.
+        if (Engine.Input.GetKeyDown(Key.Escape) || Engine.Input.GetKeyDown(Key.Enter) || Engine.Input.GetKeyDown(Key.Space))
+        {
+            Skip();
+            return;
+        }
         // A fade time of zero or less is a cut: 1/0 would hold the picture for ever and the fade-out would end in NaN.
         if (fadeIn)
         {
@@ -57,6 +63,14 @@ public sealed class Splash : Component
     private const float Tolerance = 1e-4f;
 
     public void FadeOut() => fadeIn = false;
+
+    /// <summary>Straight to the next screen, once; the click or key that skipped goes no further.</summary>
+    public void Skip()
+    {
+        if (passed) return;
+        passed = true;
+        LoadScreen(sceneName);
+    }
 
     public override void OnGUI(Gui gui)
     {

@@ -11,10 +11,14 @@ public sealed class TitleManager : Component
     public override void Awake()
     {
         var saved = Store.GetString("presentScene", "");
-        ContinueBtn?.SetActive(!string.IsNullOrEmpty(saved));
-        // Mended: a saved stage that is not a text was passed over in silence; the log now says why there is no LoadGame.
-        if (Store.HasKey("presentScene") && Store.GetString("presentScene", "\0") == "\0")
-            LogError("The saved game's stage is not a name; the game cannot be continued and starts afresh.");
+        var stageUnusable = Store.HasKey("presentScene") && Store.GetString("presentScene", "\0") == "\0";
+        // Mended: a saved stage that is not a text dropped the whole saved game in silence. With anything else of the
+        // game usable, LoadGame is offered (the load lists what it set aside and goes on from the path); with nothing,
+        // the log says what there was.
+        var canContinue = !string.IsNullOrEmpty(saved) || (stageUnusable && Global.HasUsableProgress(Store));
+        ContinueBtn?.SetActive(canContinue);
+        if (stageUnusable && !canContinue)
+            LogError($"The saved game holds values no game could have written and nothing to continue; they read as empty: {string.Join(", ", Global.UnusableSavedKeys(Store))}.");
     }
 
     public void PushStartButton() => LoadScreen("OpeningScene");

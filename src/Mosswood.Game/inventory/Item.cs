@@ -60,8 +60,9 @@ public sealed class Item : Component
         var move = Find("Move")?.GetComponent<Move>();
         if (move == null) return;
         move.OnMove(G.presentScene);
-        // A stored stage with no template would leave the player on an empty screen: start from the path instead.
-        if (move.now == null) move.OnMove("scene1");
+        // A stored stage with no template would leave the player on an empty screen: start from the path instead
+        // (and when the path itself is what is missing, its one error line says so; no second try).
+        if (move.now == null && G.presentScene != Places.FirstStage) move.OnMove(Places.FirstStage);
     }
 
     public void OnClickIcon(SceneObject selectIcon)
@@ -116,12 +117,12 @@ public sealed class Item : Component
     {
         if (itemNumber >= totalItems || itemNumber < 0)
         {
-            LogError($"{totalItems}アイテム番号が間違っています アイテム番号：{itemNumber}");
+            LogError($"Item number {itemNumber} is out of range (0 to {totalItems - 1}); nothing taken.");
             return;
         }
         if (G.Has(itemNumber))
         {
-            Log($"アイテム{itemNumber}は、既に取得済みです。");
+            Log($"Item {itemNumber} is already held; not taken again.");
             return;
         }
         G.status[itemNumber] = Items.Got;
@@ -145,7 +146,7 @@ public sealed class Item : Component
     {
         if (itemNumber >= totalItems || itemNumber < 0)
         {
-            LogError($"アイテム番号が間違っています アイテム番号：{itemNumber}");
+            LogError($"Item number {itemNumber} is out of range; nothing used.");
             return;
         }
         G.status[itemNumber] = Items.Used;

@@ -51,8 +51,8 @@ public sealed class Item6Manager : Component
         if (numText.Text == "ERROR") numText.Text = default_string;
         var text = numText.Text;
         if (num_counter >= text.Length) return;
-        Log(text);
-        foreach (var c in text) Log(c.ToString());
+        // Mended: the display was logged once and then a line per character; one line per key is enough.
+        Log($"Keypad: {text} before key {num}.");
         numText.Text = text[..num_counter] + (num ?? "") + text[(num_counter + 1)..];
         num_counter++;
     }

@@ -16,7 +16,8 @@ public sealed class Move : Component
         var template = Engine.LoadTemplate("gameScenes/" + sceneName);
         if (template == null)
         {
-            LogError(sceneName + " : ゲームシーンのプレハブが見つかりません");
+            // Mended: the log is read by whoever supports the player, so it says this in English, once.
+            LogError($"Stage '{sceneName}' has no template (gameScenes/{sceneName}.yaml); the stage shown stays.");
             return;
         }
         now?.Destroy();

@@ -37,7 +37,7 @@ public sealed class AudioManager : Component
         if (!se) return;
         if (soundNumber < 0 || soundNumber >= clip.Length)
         {
-            LogError($"効果音番号が間違っています 効果音番号：{soundNumber}");
+            LogError($"Sound effect number {soundNumber} is out of range (0 to {clip.Length - 1}); nothing played.");
             return;
         }
         Output.Effects.PlayOneShot(clip[soundNumber]);
@@ -54,7 +54,7 @@ public sealed class AudioManager : Component
         if (!bgm || Output.Music.IsPlaying) return;
         if (soundNumber < 0 || soundNumber >= clip_bgm.Length)
         {
-            LogError($"BGM番号が間違っています BGM番号：{soundNumber}");
+            LogError($"Music number {soundNumber} is out of range (0 to {clip_bgm.Length - 1}); nothing played.");
             return;
         }
         Output.Music.Clip = clip_bgm[soundNumber];

@@ -2,8 +2,9 @@ using Mosswood.Platform;
 
 namespace Mosswood.Game;
 
-/// <summary>The settings window: sound switches, music volume, language and the privacy policy. It keeps no
-/// state of its own: the switches live in the sound singleton, the language in the game state.</summary>
+/// <summary>The settings window: sound switches, music volume, language, fullscreen, the privacy policy, the
+/// game's version and a way to quit. It keeps no state of its own: the switches live in the sound singleton,
+/// the language in the game state, fullscreen in the host's window.</summary>
 public sealed class SystemWindow : Component
 {
     public SceneObject? system;
@@ -17,6 +18,10 @@ public sealed class SystemWindow : Component
     public SceneObject? jpn;
     public SceneObject? eng;
     public SceneObject? privacypolicy;
+    public Image? fullscreen_bg;
+    public Picture? fullscreen_on;
+    public Picture? fullscreen_off;
+    public Label? version;
 
     private const float Dim = 0.3f;
 
@@ -36,6 +41,35 @@ public sealed class SystemWindow : Component
         var japanese = Global.instance?.jpn == true;
         MarkLanguage(jpn, japanese);
         MarkLanguage(eng, !japanese);
+        // F11 changes it too: the switch shows the window as it is.
+        if (fullscreen_bg != null) fullscreen_bg.Picture = Engine.Services.Platform.Fullscreen ? fullscreen_on : fullscreen_off;
+        if (version != null) version.Text = (japanese ? "バージョン " : "Version ") + GameVersion;
+    }
+
+    /// <summary>The game's version as built, without the source revision some builds append.</summary>
+    public static string GameVersion { get; } = ReadVersion();
+
+    private static string ReadVersion()
+    {
+        var v = typeof(SystemWindow).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "";
+        var plus = v.IndexOf('+');
+        return plus >= 0 ? v[..plus] : v;
+    }
+
+    public void OnFullscreen()
+    {
+        var platform = Engine.Services.Platform;
+        platform.Fullscreen = !platform.Fullscreen;
+        if (fullscreen_bg != null) fullscreen_bg.Picture = platform.Fullscreen ? fullscreen_on : fullscreen_off;
+    }
+
+    /// <summary>Closes the game as the window's close button does; the sound switches are kept as closing this
+    /// window keeps them.</summary>
+    public void OnQuit()
+    {
+        OnClose();
+        Engine.Services.Platform.Quit();
     }
 
     private static readonly Rgba Cream = new(0xf3 / 255f, 0xe6 / 255f, 0xcf / 255f, 1);

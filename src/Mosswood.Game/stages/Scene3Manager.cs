@@ -37,5 +37,5 @@ public sealed class Scene3Manager : Component, ITapSpent
         underwindow?.Destroy();
     }
 
-    public bool IsSpent(string operation, object? argument) => operation == nameof(Underwindowbutton) && Global.instance!.WasTaken(Items.Invitation);
+    public bool IsSpent(string operation, object? argument) => operation == nameof(Underwindowbutton) && G.WasTaken(Items.Invitation);
 }

@@ -112,13 +112,28 @@ public sealed class Global : Component
 
     public void FormatGlobal() => ResetProgress();
 
+    /// <summary>Development builds wipe at once; a player build asks first (the setting dev.instant_wipe overrides).</summary>
+#if DEBUG
+    public const bool InstantWipeByDefault = true;
+#else
+    public const bool InstantWipeByDefault = false;
+#endif
+
     public override void Update()
     {
         if (Engine.Input.GetKey(Key.LeftShift) && Engine.Input.GetKeyDown(Key.C))
         {
-            Store.DeleteAll();
-            Log("保存データ消去");
+            // Mended: a key mash wiped the saved game without a question; a player build asks first.
+            if (Engine.GetSettingFlag("dev.instant_wipe", InstantWipeByDefault)) Wipe();
+            else WipeConfirm.Ask(Engine);
         }
+    }
+
+    /// <summary>Empties the store; the files go aside (the log says where), the game in memory stays.</summary>
+    public void Wipe()
+    {
+        Store.DeleteAll();
+        Log("Saved game wiped (left Shift + C)" + (Store.WipeNote is { } note ? ": " + note + "." : "."));
     }
 
     /// <summary>Writes the whole game to the store, in the saved game's key order, then to disk.</summary>
@@ -161,6 +176,8 @@ public sealed class Global : Component
         knob_status = store.GetString("knob_status", "");
         foreach (var k in new[] { "presentScene", "knob_status" })
             if (WrongType(k, text: true)) ignored.Add(k);
+        // A stage that is no text is listed above; the game goes on from the path, as for a stage that does not exist.
+        if (WrongType("presentScene", text: true)) presentScene = Places.FirstStage;
         foreach (var (name, field) in FlagNames.Zip(FlagFields))
         {
             field.SetValue(this, store.GetInt(name, 0) != 0);
@@ -173,8 +190,30 @@ public sealed class Global : Component
         Inventory?.CreateItemlist();
     }
 
-    private bool WrongType(string key, bool text) =>
-        Store.HasKey(key) && (text ? Store.GetString(key, "\0") == "\0" : Store.GetInt(key, int.MinValue) == int.MinValue);
+    private bool WrongType(string key, bool text) => WrongType(Store, key, text);
+
+    private static bool WrongType(IKeyValueStore store, string key, bool text) =>
+        store.HasKey(key) && (text ? store.GetString(key, "\0") == "\0" : store.GetInt(key, int.MinValue) == int.MinValue);
+
+    /// <summary>The saved game's keys whose values no game could have written (wrong kind, out of range).</summary>
+    public static List<string> UnusableSavedKeys(IKeyValueStore store)
+    {
+        var bad = new List<string>();
+        for (var i = 0; i < Items.Count; i++)
+            if (WrongType(store, "status" + i, true) || SavedStatus(store.GetString("status" + i, "")) != store.GetString("status" + i, "")) bad.Add("status" + i);
+        for (var i = 0; i < Item.SlotCount; i++)
+            if (WrongType(store, "positions" + i, false) || store.GetInt("positions" + i, -1) is < -1 or >= Items.Count) bad.Add("positions" + i);
+        foreach (var k in new[] { "presentScene", "knob_status" })
+            if (WrongType(store, k, true)) bad.Add(k);
+        foreach (var f in FlagNames)
+            if (WrongType(store, f, false)) bad.Add(f);
+        return bad;
+    }
+
+    /// <summary>Whether the store holds anything of a game in progress that the game can use.</summary>
+    public static bool HasUsableProgress(IKeyValueStore store) =>
+        Enumerable.Range(0, Items.Count).Any(i => store.GetString("status" + i, "") is Items.Got or Items.Used) ||
+        FlagNames.Any(f => store.GetInt(f, 0) != 0);
 
     // A hand-edited file may hold anything; what no game could have written reads as the empty state.
     private static string SavedStatus(string s) => s is Items.Got or Items.Used ? s : "";

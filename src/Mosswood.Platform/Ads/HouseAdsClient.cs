@@ -4,8 +4,9 @@ namespace Mosswood.Platform;
 /// The desktop's advertising client: our own house adverts, drawn in the engine's overlay above every screen.
 /// The rewarded video is a sponsor card for the game over the whole window that counts down with frame time;
 /// it grants its reward only when the countdown has run out, and then closes. Closed early, it only closes.
-/// The banner is a strip at the bottom of the window. A load fails while the network is unreachable or while
-/// the setting "ads.offline" is true, so the game's retry path can be seen. Events are raised on the main
+/// The banner is a strip at the bottom of the window. Both are the game's own content and play offline; only
+/// the card's store-page link needs the network, and says so while it is down. A load fails while the setting
+/// "ads.offline" is true, so the game's retry path can be seen. Events are raised on the main
 /// thread, inside the engine operation that caused them (a load request, a tap, a frame).
 /// </summary>
 public sealed class HouseAdsClient : IAdsClient, IRewardedVideo, IEngineAttachable
@@ -88,7 +89,6 @@ public sealed class HouseAdsClient : IAdsClient, IRewardedVideo, IEngineAttachab
     internal string? WhyUnavailable(string adUnitId)
     {
         if (engine == null) return "the advertising client is not attached to an engine";
-        if (!engine.Services.Platform.IsNetworkReachable) return "the network is unreachable";
         if (engine.GetSettingFlag("ads.offline")) return "adverts are set offline (ads.offline)";
         if (string.IsNullOrWhiteSpace(adUnitId)) return "no ad unit identifier";
         return null;
@@ -121,9 +121,17 @@ public sealed class HouseAdsClient : IAdsClient, IRewardedVideo, IEngineAttachab
         OnAdClosed?.Invoke();
     }
 
+    /// <summary>Whether the store page can be reached now.</summary>
+    internal bool Online => engine?.Services.Platform.IsNetworkReachable == true;
+
     internal void LeaveForStorePage()
     {
         if (engine == null) return;
+        if (!Online)
+        {
+            engine.Log("House advert: the store page needs the network; not opened.");
+            return;
+        }
         var url = engine.GetSetting("store.page_url");
         if (!UrlPolicy.IsWebAddress(url))
         {
@@ -156,6 +164,9 @@ public sealed class HouseAdCard : Component
     public Label? countdown;
     /// <summary>A bar that fills from nothing to its designed width as the countdown runs.</summary>
     public SceneObject? progress_fill;
+    /// <summary>The store-page button, shown while the network is up; the note in its place while it is down.</summary>
+    public SceneObject? house_store;
+    public SceneObject? house_store_offline;
     /// <summary>The countdown as a sentence: the template's texts with {0} for the seconds left.</summary>
     public Label? house_timer_caption;
     private string? captionJa, captionEn;
@@ -208,6 +219,9 @@ public sealed class HouseAdCard : Component
 
     private void Refresh()
     {
+        var online = client?.Online == true;
+        house_store?.SetActive(online);
+        house_store_offline?.SetActive(!online);
         var left = ((int)Math.Ceiling(Remaining - 1e-6)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (countdown != null) countdown.Text = left;
         if (house_timer_caption != null && (Engine.JapaneseText() ? captionJa : captionEn) is { } caption)

@@ -135,12 +135,12 @@ public sealed class PictureCache : IDisposable
         var file = content.PictureFile(path);
         Source? s = null;
         if (file == null) log?.Error($"Picture '{path}' is missing from {content.Root}; it is not drawn.");
-        else s = Load(path, file);
+        else s = Load(path, file, content);
         sources[path] = s;
         return s;
     }
 
-    private Source? Load(string path, string file)
+    private Source? Load(string path, string file, ContentStore content)
     {
         try
         {
@@ -150,8 +150,12 @@ public sealed class PictureCache : IDisposable
                 if (image == null) { log?.Error($"Picture {file} is not a readable PNG; it is not drawn."); return null; }
                 return new Source { Bitmap = image, Bounds = new SKRect(0, 0, image.Width, image.Height) };
             }
+            // Mended: the reader opened file and web addresses named in a picture; it now gets only the picture itself.
+            var safe = SvgSanitizer.Sanitize(file, content.Root, content.Relative(file));
+            foreach (var p in safe.Problems) log?.Error(p);
+            if (safe.Svg == null) return null;
             using var svg = new SKSvg();
-            var picture = svg.Load(file);
+            var picture = svg.FromSvg(safe.Svg);
             if (picture == null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
             {
                 log?.Error($"Picture {file} is not a readable SVG; it is not drawn.");
@@ -173,7 +177,9 @@ public sealed class PictureCache : IDisposable
     /// <summary>Decoded straight into the window's pixel format, so drawing it needs no conversion.</summary>
     private static SKImage? DecodePng(string file)
     {
-        using var codec = SKCodec.Create(file);
+        if (!SafeFile.TryRead(file, 64 * 1024 * 1024, out var bytes, out _)) return null;
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
         if (codec == null) return null;
         var info = codec.Info.WithColorType(SKColorType.Bgra8888).WithAlphaType(SKAlphaType.Premul);
         using var bitmap = new SKBitmap(info);

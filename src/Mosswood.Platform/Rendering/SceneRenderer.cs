@@ -64,6 +64,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var top in engine.Overlay.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1, 1);
         DrawGui(canvas, engine.LastGui);
         if (engine.ShowHotspots) DrawHotspots(canvas, engine);
+        if (engine.Focus.Visible && engine.Focus.Current is { } focused) DrawFocusRing(canvas, focused);
         canvas.Restore();
         feedback.FrameDrawn();
         feedback = null;
@@ -420,30 +421,81 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- hotspots ----
 
-    private static readonly SKColor HotspotColor = new(0xff, 0xd4, 0x5a);
+    private static readonly SKColor HotspotColor = new(0xff, 0xf0, 0xa8);
+    private static readonly SKColor HaloColor = new(0x1b, 0x12, 0x0c);
 
-    /// <summary>A warm gold rounded outline on a dark edge round each tappable object, pulsing softly: it has
-    /// to show on the pale walls and on the dark woods alike.</summary>
+    /// <summary>Two tones round each tappable object, just outside its box: a dark halo under a light gold line,
+    /// so one of the two always stands out, on pale walls and on dark woods alike. The line pulses softly; the
+    /// halo holds. Captions inside the outlined objects are drawn again on top, so no line crosses them.</summary>
     private void DrawHotspots(SKCanvas canvas, Engine engine)
     {
         var pulse = Hotspots.Pulse(engine.Clock.Time);
-        foreach (var o in Hotspots.Of(engine))
+        var spots = Hotspots.Of(engine);
+        // Every halo first, then every line: a neighbour's halo never covers a line.
+        for (var pass = 0; pass < 2; pass++)
+            foreach (var o in spots)
+            {
+                var rect = Outside(o.WorldRect, HotspotGap);
+                var radius = Math.Min(14, Math.Min(rect.Width, rect.Height) / 4);
+                paint.Reset();
+                paint.IsAntialias = true;
+                if (pass == 0)
+                {
+                    paint.Color = HotspotColor.WithAlpha(To8(0.12f * pulse));
+                    canvas.DrawRoundRect(rect, radius, radius, paint);
+                    paint.Style = SKPaintStyle.Stroke;
+                    paint.StrokeWidth = HaloWidth;
+                    paint.Color = HaloColor.WithAlpha(220);
+                }
+                else
+                {
+                    paint.Style = SKPaintStyle.Stroke;
+                    paint.StrokeWidth = LineWidth;
+                    // The pulse only breathes: at its faintest the line must still stand clear of a mid-tone picture.
+                    paint.Color = HotspotColor.WithAlpha(To8(0.9f + 0.1f * (pulse - 0.56f) / 0.44f));
+                }
+                canvas.DrawRoundRect(rect, radius, radius, paint);
+                paint.Style = SKPaintStyle.Fill;
+            }
+        foreach (var o in spots) RedrawLabels(canvas, o);
+    }
+
+    /// <summary>The outline lies this far outside an object's box, its halo and its line this wide.</summary>
+    public const float HotspotGap = 3, HaloWidth = 8, LineWidth = 3;
+
+    /// <summary>The keyboard's focus: a white ring on a dark halo, wider and further out than a hotspot's
+    /// outline, so the two can be told apart when both show.</summary>
+    private void DrawFocusRing(SKCanvas canvas, SceneObject o)
+    {
+        var rect = Outside(o.WorldRect, FocusGap);
+        var radius = Math.Min(16, Math.Min(rect.Width, rect.Height) / 4);
+        paint.Reset();
+        paint.IsAntialias = true;
+        paint.Style = SKPaintStyle.Stroke;
+        paint.StrokeWidth = 10;
+        paint.Color = HaloColor.WithAlpha(230);
+        canvas.DrawRoundRect(rect, radius, radius, paint);
+        paint.StrokeWidth = 4;
+        paint.Color = SKColors.White;
+        canvas.DrawRoundRect(rect, radius, radius, paint);
+        paint.Style = SKPaintStyle.Fill;
+        RedrawLabels(canvas, o);
+    }
+
+    public const float FocusGap = 7;
+
+    private static SKRect Outside(RectF r, float gap) => new(r.X - gap, r.Y - gap, r.Right + gap, r.Bottom + gap);
+
+    /// <summary>Draws an object's own captions again, over a line drawn across them.</summary>
+    private void RedrawLabels(SKCanvas canvas, SceneObject o)
+    {
+        foreach (var d in o.SelfAndDescendants())
         {
-            var r = o.WorldRect;
-            var rect = new SKRect(r.X + 2, r.Y + 2, r.Right - 2, r.Bottom - 2);
-            var radius = Math.Min(14, Math.Min(rect.Width, rect.Height) / 4);
-            paint.Reset();
-            paint.IsAntialias = true;
-            paint.Color = HotspotColor.WithAlpha(To8(0.16f * pulse));
-            canvas.DrawRoundRect(rect, radius, radius, paint);
-            paint.Style = SKPaintStyle.Stroke;
-            paint.StrokeWidth = 7;
-            paint.Color = OutlineColor.WithAlpha(To8(0.9f * pulse));
-            canvas.DrawRoundRect(rect, radius, radius, paint);
-            paint.StrokeWidth = 3.5f;
-            paint.Color = HotspotColor.WithAlpha(To8(pulse));
-            canvas.DrawRoundRect(rect, radius, radius, paint);
-            paint.Style = SKPaintStyle.Fill;
+            if (d.Visual is not Label label || !d.ActiveInHierarchy) continue;
+            var alpha = 1f;
+            for (var a = d; a != null; a = a.Parent) alpha *= a.Alpha;
+            if (alpha <= 0.001f) continue;
+            DrawLabel(canvas, label, d.WorldRect, alpha);
         }
     }
 
@@ -461,13 +513,13 @@ public sealed class SceneRenderer : IDisposable
         try
         {
             using var surface = SKSurface.Create(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), SKColorType.Bgra8888, SKAlphaType.Premul));
+            if (surface == null) { engine.LogError($"Could not write the screenshot {path}: no {width}x{height} picture can be made."); return false; }
             Render(engine, surface.Canvas, width, height);
             using var image = surface.Snapshot();
             using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir != null) Directory.CreateDirectory(dir);
-            using var file = File.Create(path);
-            data.SaveTo(file);
+            if (data == null) { engine.LogError($"Could not write the screenshot {path}: the picture could not be encoded."); return false; }
+            // Written whole or not at all, and never through a link left at that name.
+            SafeFile.WriteAtomically(path, data.AsSpan());
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

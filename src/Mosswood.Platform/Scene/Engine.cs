@@ -13,7 +13,8 @@ namespace Mosswood.Platform;
 ///   2. a pending screen load replaces every object not kept across screens (new objects get Awake);
 ///   3. Start runs on the first component (in creation order) that was created, is alive and active, and has
 ///      not started; then the settle begins again at 1,
-/// until nothing is pending. So creation work happens inside the operation that instantiates, first-run work
+/// until nothing is pending; then Settled is raised once (its handlers may show objects, whose Starts run before
+/// the settle ends). So creation work happens inside the operation that instantiates, first-run work
 /// after it returns and before the next tap or frame, and a destroy takes effect once the operation is over.
 /// </summary>
 public sealed class Engine
@@ -51,6 +52,7 @@ public sealed class Engine
         // Services that draw or keep time (the house adverts) get to know the engine they serve.
         foreach (var s in new object[] { services.Store, services.Audio, services.Ads, services.Platform, services.Log })
             if (s is IEngineAttachable a) a.Attach(this);
+        if (services.Store is ISaveHealth health) SaveNotice.Watch(this, health);
     }
 
     /// <summary>The engine of this thread that ran last; singletons are reached through it.</summary>
@@ -163,6 +165,10 @@ public sealed class Engine
         LogError($"{what} failed: {e}");
     }
 
+    /// <summary>Raised once at the end of every settle, so after every operation, when the objects it created have
+    /// started. For things that only mirror the state (a picture shown while a flag holds).</summary>
+    public event Action? Settled;
+
     /// <summary>Passes of one settle before it gives up on a tree that keeps creating work (tests lower it).</summary>
     internal int SettlePassLimit { get; set; } = 100000;
 
@@ -171,6 +177,7 @@ public sealed class Engine
         if (settling) return;
         using var entry = Enter();
         settling = true;
+        var told = false;
         try
         {
             for (var pass = 0; pass < SettlePassLimit; pass++)
@@ -184,7 +191,14 @@ public sealed class Engine
                     continue;
                 }
                 var next = NextStart();
-                if (next == null) return;
+                if (next == null)
+                {
+                    // At rest: the watchers look once at what the operation left; what they show may need starting.
+                    if (told || Settled == null) return;
+                    told = true;
+                    Guarded("after the operation", () => Settled?.Invoke());
+                    continue;
+                }
                 next.started = true;
                 Guarded($"{next.GetType().Name}.Start", next.Start);
             }
@@ -513,4 +527,9 @@ public sealed class Engine
     }
 
     private bool showHotspots;
+
+    /// <summary>The keyboard's focus among what a click can reach (see KeyboardFocus).</summary>
+    public KeyboardFocus Focus => focus ??= new KeyboardFocus(this);
+
+    private KeyboardFocus? focus;
 }

@@ -1,57 +1,85 @@
-using System.Runtime.InteropServices;
-using System.Text;
 using System.Text.Json;
 
 namespace Mosswood.Platform;
 
+/// <summary>A stored value of a kind no game writes (null, a fraction, a list, true/false, a number too big): it
+/// counts as present, reads as the caller's default, and is written back as it was.</summary>
+public sealed record UnusableValue(string Json)
+{
+    public override string ToString() => Json.Length <= 24 ? Json : Json[..24] + "…";
+}
+
+/// <summary>Why the last save failed, so the player can be told in words they know.</summary>
+public enum SaveProblem { None, DiskFull, NotWritable, Other }
+
+/// <summary>A store that says whether its last save reached the disk.</summary>
+public interface ISaveHealth
+{
+    SaveProblem LastSaveProblem { get; }
+    /// <summary>Raised on the saving thread whenever <see cref="LastSaveProblem"/> changes.</summary>
+    event Action<SaveProblem>? SaveProblemChanged;
+}
+
 /// <summary>
 /// The store as one JSON file. A save writes a temporary file, flushes it to disk and renames it over the old
 /// one, then flushes the folder, so a crash or a kill mid-save leaves the old or the new file, never a broken
-/// one. A good file found at start is copied to a backup, which is used when the file itself cannot be read.
-/// Nothing here throws: a damaged file or a full disk is logged and the game plays on.
+/// one. A good file found at start is kept as a backup (written the same way, so a full disk cannot spoil the
+/// backup there was), which is used when the file itself cannot be read. Nothing here throws: a damaged file or
+/// a full disk is logged and the game plays on.
 /// </summary>
-public sealed class FileKeyValueStore : MemoryKeyValueStore
+public sealed class FileKeyValueStore : MemoryKeyValueStore, ISaveHealth
 {
-    private readonly ILogSink log;
-    private bool lastSaveFailed;
+    /// <summary>No save the game writes comes near this; anything larger is not one.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
 
-    public FileKeyValueStore(string file, ILogSink log)
+    private readonly ILogSink log;
+    private readonly Func<DateTime> clock;
+
+    public FileKeyValueStore(string file, ILogSink log, Func<DateTime>? clock = null)
     {
         File = Path.GetFullPath(file);
         this.log = log;
+        this.clock = clock ?? (() => DateTime.UtcNow);
         Load();
     }
 
     public string File { get; }
     public string BackupFile => File + ".bak";
 
+    public SaveProblem LastSaveProblem { get; private set; }
+    public event Action<SaveProblem>? SaveProblemChanged;
+
+    private static bool IsThere(string path) => System.IO.File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
+
+    private string Stamp() => clock().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+
     private void Load()
     {
-        if (!System.IO.File.Exists(File))
+        if (!IsThere(File))
         {
-            if (System.IO.File.Exists(BackupFile) && TryRead(BackupFile, out var fromBackup, out _))
+            if (IsThere(BackupFile) && TryRead(BackupFile, out var fromBackup, out _))
             {
                 Replace(fromBackup);
                 log.Error($"Save file {File} is missing; continuing from the backup {BackupFile}.");
             }
             return;
         }
-        if (TryRead(File, out var read, out var problem))
+        if (TryReadBytes(File, out var read, out var bytes, out var problem))
         {
             Replace(read);
-            TryBackup();
+            KeepBackup(bytes);
             return;
         }
-        var aside = File + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-        try { System.IO.File.Move(File, aside, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { aside = "(could not move it: " + e.Message + ")"; }
-        if (System.IO.File.Exists(BackupFile) && TryRead(BackupFile, out var backup, out _))
+        var aside = File + ".damaged-" + Stamp();
+        var where = SafeFile.TryMoveAside(File, ref aside, out var why) ? "moved it to " + aside : "could not move it aside (" + why + ")";
+        if (IsThere(BackupFile) && TryRead(BackupFile, out var backup, out _))
         {
             Replace(backup);
-            log.Error($"Save file {File} is unreadable ({problem}); moved it to {aside} and continued from the backup.");
+            log.Error($"Save file {File} is unreadable ({problem}); {where} and continued from the backup.");
         }
         else
         {
-            log.Error($"Save file {File} is unreadable ({problem}); moved it to {aside} and started afresh.");
+            log.Error($"Save file {File} is unreadable ({problem}); {where} and started afresh.");
         }
     }
 
@@ -61,34 +89,51 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         foreach (var (k, v) in read) values[k] = v;
     }
 
-    private void TryBackup()
+    // Mended: the backup was a copy straight over the old one, so a full disk left a truncated backup; and the
+    // copy followed a link planted at the backup's name.
+    private void KeepBackup(byte[] bytes)
     {
-        try { System.IO.File.Copy(File, BackupFile, true); }
+        try { SafeFile.WriteAtomically(BackupFile, bytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Error($"Could not keep a backup of the save file: {e.Message}"); }
     }
 
-    /// <summary>Reads a store file: a JSON object whose numbers are integers and whose strings are texts.</summary>
-    public static bool TryRead(string file, out Dictionary<string, object> result, out string problem)
+    /// <summary>Reads a store file: a JSON object whose numbers are integers and whose strings are texts; other
+    /// values are kept as <see cref="UnusableValue"/>s. False with the reason when the file cannot be used.</summary>
+    public static bool TryRead(string file, out Dictionary<string, object> result, out string problem) =>
+        TryReadBytes(file, out result, out _, out problem);
+
+    private static bool TryReadBytes(string file, out Dictionary<string, object> result, out byte[] bytes, out string problem)
     {
         result = new Dictionary<string, object>(StringComparer.Ordinal);
+        if (!SafeFile.TryRead(file, MaxFileBytes, out bytes, out problem))
+        {
+            if (problem == "the file is too large") problem = "file is too large";
+            return false;
+        }
+        return TryDecode(bytes, result, out problem);
+    }
+
+    /// <summary>Any fault of the text (a lone surrogate, bad UTF-8, depth, the wrong shape) makes the whole file damaged.</summary>
+    public static bool TryDecode(byte[] bytes, Dictionary<string, object> result, out string problem)
+    {
         problem = "";
         try
         {
-            var info = new FileInfo(file);
-            if (info.Length > 4 * 1024 * 1024) { problem = "file is too large"; return false; }
-            var bytes = System.IO.File.ReadAllBytes(file);
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { problem = "not a JSON object"; return false; }
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind == JsonValueKind.String) result[p.Name] = p.Value.GetString() ?? "";
-                else if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i)) result[p.Name] = i;
-                // Anything else is ignored and reads as a missing key.
+                var name = p.Name;
+                if (p.Value.ValueKind == JsonValueKind.String) result[name] = p.Value.GetString() ?? "";
+                else if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i)) result[name] = i;
+                else result[name] = new UnusableValue(p.Value.GetRawText());
             }
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException)
+        catch (Exception e)
         {
+            // JsonDocument throws more than JsonException: a lone escaped surrogate surfaces as InvalidOperationException.
+            result.Clear();
             problem = e.Message;
             return false;
         }
@@ -103,6 +148,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
             foreach (var (k, v) in values)
             {
                 if (v is int i) w.WriteNumber(k, i);
+                else if (v is UnusableValue u) { w.WritePropertyName(k); w.WriteRawValue(u.Json, skipInputValidation: true); }
                 else w.WriteString(k, (string)v);
             }
             w.WriteEndObject();
@@ -115,50 +161,62 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         base.Save();
         try
         {
-            WriteAtomically(File, Serialize());
-            if (lastSaveFailed) log.Log("Saving works again.");
-            lastSaveFailed = false;
+            SafeFile.WriteAtomically(File, Serialize());
+            if (LastSaveProblem != SaveProblem.None) log.Log("Saving works again.");
+            SetProblem(SaveProblem.None);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Keep playing; the state stays in memory and the next save tries again.
-            if (!lastSaveFailed) log.Error($"Could not save the game to {File}: {e.Message}");
-            lastSaveFailed = true;
+            if (LastSaveProblem == SaveProblem.None) log.Error($"Could not save the game to {File}: {e.Message}");
+            SetProblem(Classify(e));
         }
     }
 
+    private void SetProblem(SaveProblem p)
+    {
+        if (p == LastSaveProblem) return;
+        LastSaveProblem = p;
+        SaveProblemChanged?.Invoke(p);
+    }
+
+    /// <summary>A full disk, a folder that cannot be written, or something else.</summary>
+    public static SaveProblem Classify(Exception e)
+    {
+        if (e is UnauthorizedAccessException) return SaveProblem.NotWritable;
+        var code = e.HResult;
+        if (OperatingSystem.IsWindows())
+            return (code & 0xFFFF) is 0x70 or 0x27 ? SaveProblem.DiskFull : (code & 0xFFFF) is 5 or 19 or 183 ? SaveProblem.NotWritable : SaveProblem.Other;
+        // errno: ENOSPC, EDQUOT (Linux 122, macOS 69); EROFS, EACCES, EPERM, and ENOTDIR or EEXIST for a file where the folder should be.
+        return code switch
+        {
+            28 or 122 or 69 => SaveProblem.DiskFull,
+            30 or 13 or 1 or 20 or 17 => SaveProblem.NotWritable,
+            _ => SaveProblem.Other,
+        };
+    }
+
+    /// <summary>What the last wipe did with the files, for the log line of whoever asked for it.</summary>
+    public override string? WipeNote => wipeNote;
+    private string? wipeNote;
+
+    /// <summary>Empties the store; the files are moved aside, not deleted, so even a wipe can be undone by hand.</summary>
     public override void DeleteAll()
     {
         base.DeleteAll();
+        var stamp = Stamp();
+        var notes = new List<string>();
         foreach (var f in new[] { File, BackupFile })
-            try { if (System.IO.File.Exists(f)) System.IO.File.Delete(f); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Error($"Could not delete {f}: {e.Message}"); }
-    }
-
-    /// <summary>Temporary file, flush to disk, rename over the target, flush the folder.</summary>
-    public static void WriteAtomically(string file, byte[] bytes)
-    {
-        var dir = Path.GetDirectoryName(file)!;
-        Directory.CreateDirectory(dir);
-        var tmp = file + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            if (!IsThere(f)) continue;
+            var aside = f + ".wiped-" + stamp;
+            if (SafeFile.TryMoveAside(f, ref aside, out var why)) notes.Add($"{Path.GetFileName(f)} moved to {aside}");
+            else
+            {
+                notes.Add($"{Path.GetFileName(f)} could not be moved aside ({why})");
+                log.Error($"Could not move {f} aside for the wipe: {why}");
+            }
         }
-        System.IO.File.Move(tmp, file, overwrite: true);
-        FlushDirectory(dir);
+        wipeNote = notes.Count == 0 ? "there was no save file" : string.Join(", ", notes) + " (rename back to undo)";
     }
-
-    private static void FlushDirectory(string dir)
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
-        var fd = open(dir, 0 /* O_RDONLY */);
-        if (fd < 0) return;
-        try { fsync(fd); } finally { close(fd); }
-    }
-
-    [DllImport("libc", SetLastError = true)] private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-    [DllImport("libc", SetLastError = true)] private static extern int fsync(int fd);
-    [DllImport("libc", SetLastError = true)] private static extern int close(int fd);
 }

@@ -11,6 +11,8 @@ public interface IKeyValueStore
     /// <summary>Writes everything to persistent storage now.</summary>
     void Save();
     void DeleteAll();
+    /// <summary>After <see cref="DeleteAll"/>: where the stored files went, for the log; null when there are none.</summary>
+    string? WipeNote => null;
 }
 
 /// <summary>Where log lines go: the console, a file, or a test's capture.</summary>
@@ -28,8 +30,10 @@ public interface IPlatformServices
     bool IsNetworkReachable { get; }
     /// <summary>Opens an http or https address outside the game; anything else is refused.</summary>
     bool OpenUrl(string url);
-    /// <summary>Asks the host to close the game.</summary>
+    /// <summary>Asks the host to close the game, saving as the window's close does.</summary>
     void Quit();
+    /// <summary>Whether the game fills the screen; setting it asks the host's window to change.</summary>
+    bool Fullscreen { get; set; }
 }
 
 /// <summary>A service that needs the engine it serves (to draw in the overlay, to keep frame time); the engine
@@ -86,6 +90,7 @@ public class MemoryKeyValueStore : IKeyValueStore
     public void SetString(string key, string value) => values[key] = value ?? "";
     public virtual void Save() => SaveCount++;
     public virtual void DeleteAll() => values.Clear();
+    public virtual string? WipeNote => null;
 
     /// <summary>A copy of every entry, for comparing two stores.</summary>
     public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(values, StringComparer.Ordinal);
@@ -106,6 +111,9 @@ public sealed class HeadlessPlatform : IPlatformServices
     }
 
     public void Quit() => QuitRequested = true;
+
+    /// <summary>No window: the choice is kept so a test can see it.</summary>
+    public bool Fullscreen { get; set; }
 }
 
 public static class UrlPolicy

@@ -67,7 +67,7 @@ public sealed partial class ContentStore
     /// <summary>Resource paths of every template under content/ (screens, stages, views).</summary>
     public IEnumerable<string> AllTemplatePaths()
     {
-        foreach (var dir in new[] { "screens", "gameScenes", "about", "ads" })
+        foreach (var dir in new[] { "screens", "gameScenes", "about", "ads", "ui" })
         {
             var full = Path.Combine(Root, dir);
             if (!Directory.Exists(full)) continue;
@@ -84,12 +84,16 @@ public sealed partial class ContentStore
         var problems = new List<string>();
         errors = problems;
         var file = Path.Combine(Root, "settings.yaml");
-        if (!File.Exists(file)) return result;
+        if (!File.Exists(file) && new FileInfo(file).LinkTarget == null) return result;
         var name = Relative(file);
         try
         {
-            var stream = new YamlStream();
-            stream.Load(new StringReader(File.ReadAllText(file)));
+            var stream = SafeYaml.LoadFile(file, out var badLine, out var problem);
+            if (stream == null)
+            {
+                problems.Add($"{name}:{badLine}: {problem}");
+                return result;
+            }
             if (stream.Documents.Count == 0) return result;
             if (stream.Documents[0].RootNode is not YamlMappingNode root)
             {

@@ -42,10 +42,12 @@ public sealed class TemplateLoader
         Template? result = null;
         try
         {
-            var text = File.ReadAllText(path);
-            var stream = new YamlStream();
-            stream.Load(new StringReader(text));
-            if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
+            var stream = SafeYaml.LoadFile(path, out var badLine, out var problem);
+            if (stream == null)
+            {
+                Error(badLine, problem);
+            }
+            else if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
             {
                 Error(1, "the file must be a mapping with an 'objects' list");
             }
@@ -75,6 +77,12 @@ public sealed class TemplateLoader
         catch (IOException e)
         {
             errors.Add(new TemplateProblem(file, 0, TemplateProblemKind.Error, $"cannot be read: {e.Message}"));
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or InvalidCastException)
+        {
+            // Whatever a damaged file provokes, the template is refused with its name, never the game.
+            errors.Add(new TemplateProblem(file, 1, TemplateProblemKind.Error, $"cannot be read: {e.Message}"));
+            result = null;
         }
         return (result, errors.Concat(missing).ToArray());
     }

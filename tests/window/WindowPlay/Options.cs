@@ -22,8 +22,10 @@ public sealed record Options(string Bin, int W, int H, bool Fullscreen, string I
     public int From { get; init; }
     /// <summary>The stage LoadGame must continue on.</summary>
     public string? FromStage { get; init; }
+    /// <summary>A window manager to run on the display (a program name), or none.</summary>
+    public string? WindowManager { get; init; }
 
-    public string Name => Label.Length > 0 ? Label : $"{W}x{H}{(Fullscreen ? "-fullscreen" : "")}{(Interrupt != "none" ? "-" + Interrupt : "")}";
+    public string Name => Label.Length > 0 ? Label : $"{W}x{H}{(Fullscreen ? "-fullscreen" : "")}{(Interrupt != "none" ? "-" + Interrupt : "")}{(WindowManager != null ? "-" + WindowManager : "")}";
 
     /// <summary>The command line: every option of a run, parsed and checked by System.CommandLine.</summary>
     public static RootCommand Command(Func<Options, int> play)
@@ -59,10 +61,11 @@ public sealed record Options(string Bin, int W, int H, bool Fullscreen, string I
         var from = new Option<int>("--from") { Description = "LoadGame on the title, then the script from this line on", HelpName = "LINE" };
         var fromStage = new Option<string?>("--from-stage") { Description = "The stage LoadGame must continue on", HelpName = "NAME" };
         var label = new Option<string?>("--label") { Description = "The run's name in messages and its output folder" };
+        var windowManager = new Option<string?>("--window-manager") { Description = "A window manager to run on the display, e.g. openbox", HelpName = "PROGRAM" };
 
         var command = new RootCommand("Plays the walkthrough in the real game window under Xvfb, with real clicks.")
         {
-            bin, size, fullscreen, interrupt, output, lang, script, content, dataDir, until, expectErrors, noSave, from, fromStage, label,
+            bin, size, fullscreen, interrupt, output, lang, script, content, dataDir, until, expectErrors, noSave, from, fromStage, label, windowManager,
         };
         command.SetAction(r =>
         {
@@ -80,6 +83,7 @@ public sealed record Options(string Bin, int W, int H, bool Fullscreen, string I
                 Label = r.GetValue(label) ?? "",
                 From = r.GetValue(from),
                 FromStage = r.GetValue(fromStage),
+                WindowManager = r.GetValue(windowManager),
             };
             return play(o with { Out = Path.GetFullPath(r.GetValue(output) ?? Path.Combine(root, "artifacts", "window", o.Name)) });
         });

@@ -7,7 +7,10 @@ namespace Mosswood.WindowPlay;
 /// output folder and must not be blank; the saved game on disk is checked at the end. With --interrupt, the
 /// game is closed (Ctrl+Q, as a player does) or killed with SIGKILL on entering each room for the first time,
 /// started again, continued from the title's LoadGame, and the rest of the walkthrough must still finish it.
+/// With --window-manager, that window manager runs on the display (openbox: it is where one instant click once
+/// arrived as two). Every game run's taps are counted against the clicks sent to it: one click, one tap.
 ///   WindowPlay --bin PATH [--size 1280x720] [--fullscreen] [--interrupt none|close|kill] [--out DIR] [--lang en|ja]
+///              [--window-manager openbox]
 /// Exit code 0 when the whole game was played, 1 with the failing step otherwise.
 /// </summary>
 public static class Program

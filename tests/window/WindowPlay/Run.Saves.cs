@@ -6,10 +6,20 @@ namespace Mosswood.WindowPlay;
 /// <summary>Quitting and continuing, and what the saved game and the game's log must hold.</summary>
 public sealed partial class Run
 {
+    /// <summary>One click is one tap: a click the window system delivered twice would flip a switch back.</summary>
+    private Layout CheckTapsCounted()
+    {
+        // A doubled click's second tap comes a moment after the first.
+        Thread.Sleep(300);
+        var l = Current();
+        if (l.Taps != clicksThisRun) throw new PlayFailure($"{clicksThisRun} clicks reached the game as {l.Taps} taps");
+        return l;
+    }
+
     private void QuitAndContinue()
     {
         ShootPending();
-        var before = Current();
+        var before = CheckTapsCounted();
         var bar = string.Join(",", before.Positions);
         if (o.Interrupt == "close")
         {
@@ -51,6 +61,7 @@ public sealed partial class Run
 
     private void FinishAndCheckSave()
     {
+        CheckTapsCounted();
         OnWindow("key", "--window", "WID", "ctrl+q");
         if (!game!.WaitForExit(15000)) throw new PlayFailure("Ctrl+Q did not close the game at the end");
         if (game.ExitCode != 0) throw new PlayFailure($"the game exited with code {game.ExitCode} at the end");
@@ -67,7 +78,7 @@ public sealed partial class Run
     /// <summary>The end of a part of the walkthrough: closed cleanly, what it showed saved (where it can save).</summary>
     private void StopAndCheck()
     {
-        var shown = Current();
+        var shown = CheckTapsCounted();
         OnWindow("key", "--window", "WID", "ctrl+q");
         if (!game!.WaitForExit(15000)) throw new PlayFailure("Ctrl+Q did not close the game");
         if (game.ExitCode != 0) throw new PlayFailure($"the game exited with code {game.ExitCode}");

@@ -29,7 +29,11 @@ public sealed partial class Run
             // The socket is there before the server takes connections: wait until a client gets through.
             for (var i = 0; i < 100; i++)
             {
-                if (Tool(false, "xdotool", "getmouselocation").Contains("x:", StringComparison.Ordinal)) return;
+                if (Tool(false, "xdotool", "getmouselocation").Contains("x:", StringComparison.Ordinal))
+                {
+                    StartWindowManager();
+                    return;
+                }
                 Thread.Sleep(50);
             }
             throw new PlayFailure($"Xvfb on {display} takes no connections");
@@ -37,9 +41,29 @@ public sealed partial class Run
         throw new PlayFailure("Xvfb did not start");
     }
 
+    private void StartWindowManager()
+    {
+        if (o.WindowManager == null) return;
+        var psi = new ProcessStartInfo(o.WindowManager) { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.Environment["DISPLAY"] = display;
+        try { windowManager = Process.Start(psi); }
+        catch (System.ComponentModel.Win32Exception e) { throw new PlayFailure($"cannot start the window manager {o.WindowManager}: {e.Message}"); }
+        windowManager!.BeginErrorReadLine();
+        windowManager.BeginOutputReadLine();
+        // A window manager that runs names itself on the root window.
+        for (var i = 0; i < 100; i++)
+        {
+            if (windowManager.HasExited) throw new PlayFailure($"the window manager {o.WindowManager} exited with code {windowManager.ExitCode}");
+            if (Tool(false, "xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id", StringComparison.Ordinal)) return;
+            Thread.Sleep(50);
+        }
+        throw new PlayFailure($"the window manager {o.WindowManager} did not come up within 5 s");
+    }
+
     private void StartGame()
     {
         gameRuns++;
+        clicksThisRun = 0;
         File.Delete(layoutFile);
         var args = new List<string> { "--data-dir", data, "--report-layout", layoutFile, "--lang", o.Lang, "--window", $"{o.W}x{o.H}" };
         if (o.Fullscreen) args.Add("--fullscreen");
@@ -121,6 +145,7 @@ public sealed partial class Run
     public void Dispose()
     {
         try { if (game is { HasExited: false }) game.Kill(); } catch (InvalidOperationException) { }
+        try { if (windowManager is { HasExited: false }) windowManager.Kill(); } catch (InvalidOperationException) { }
         // Asked to stop rather than killed, so that Xvfb removes its lock file and socket.
         try { if (xvfb is { HasExited: false }) Tool(false, "kill", "-TERM", xvfb.Id.ToString(CultureInfo.InvariantCulture)); if (xvfb is { } x && !x.WaitForExit(5000)) x.Kill(); }
         catch (InvalidOperationException) { }

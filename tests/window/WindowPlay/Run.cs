@@ -17,6 +17,8 @@ public sealed partial class Run : IDisposable
     private readonly HashSet<string> interrupted = new();
     private Process? xvfb;
     private Process? game;
+    private Process? windowManager;
+    private int clicksThisRun;
     private string display = "";
     private string wid = "";
     private int gameRuns;
@@ -132,6 +134,7 @@ public sealed partial class Run : IDisposable
         if (!l.Points.TryGetValue(name, out var p)) throw new PlayFailure($"'{name}' left the screen before it was clicked");
         OnWindow("mousemove", "--window", "WID", p.X.ToString(CultureInfo.InvariantCulture), p.Y.ToString(CultureInfo.InvariantCulture), "click", "1");
         Clicks++;
+        clicksThisRun++;
         var before = l.Taps;
         WaitFor(x => x.Taps > before, 10, $"the click on '{name}' at {p.X},{p.Y} to count as a tap");
     }

@@ -1,0 +1,61 @@
+namespace Mosswood.Desktop;
+
+/// <summary>
+/// When the next frame is due and how long it lasted. Frames run at the game's rate with their real duration,
+/// a frame after a stall counts as <see cref="MaxFrameSeconds"/> at most, and while the window is in the
+/// background or minimised no frame is due at all: the game's clock stands still and goes on where it was.
+/// </summary>
+public sealed class FrameGate
+{
+    /// <summary>A frame after a stall (a dragged window, a slow disk) counts as this long at most.</summary>
+    public const float MaxFrameSeconds = 0.25f;
+
+    /// <summary>How long the loop sleeps at most while resting, so a close request is still seen.</summary>
+    public const int RestingWaitMs = 250;
+
+    private ulong lastFrame, nextFrame;
+    private bool wasResting;
+
+    public FrameGate(ulong nowNs) => lastFrame = nextFrame = nowNs;
+
+    public bool Focused { get; set; } = true;
+    public bool Minimized { get; set; }
+
+    /// <summary>Set once the first frame is on screen: a window that opens behind another still shows its
+    /// first picture.</summary>
+    public bool Started { get; set; }
+
+    /// <summary>In the background or minimised: nothing runs and nothing is drawn.</summary>
+    public bool Resting => Started && (!Focused || Minimized);
+
+    /// <summary>The duration of the frame due now, or null when none is due (too early, or resting).</summary>
+    public float? Due(ulong nowNs, double periodSeconds)
+    {
+        if (Resting)
+        {
+            wasResting = true;
+            return null;
+        }
+        if (wasResting)
+        {
+            // Back from the background: the time away is not the game's time.
+            wasResting = false;
+            lastFrame = nextFrame = nowNs;
+        }
+        if (nowNs < nextFrame) return null;
+        var dt = (float)Math.Min((nowNs - lastFrame) / 1e9, MaxFrameSeconds);
+        lastFrame = nowNs;
+        var period = (ulong)(periodSeconds * 1e9);
+        nextFrame += period;
+        // After a stall, start counting again from now instead of racing to catch up.
+        if (nextFrame <= nowNs) nextFrame = nowNs + period;
+        return dt;
+    }
+
+    /// <summary>How long to wait for events before the next frame is due.</summary>
+    public int WaitMs(ulong nowNs)
+    {
+        if (Resting) return RestingWaitMs;
+        return nextFrame > nowNs ? (int)Math.Ceiling((nextFrame - nowNs) / 1e6) : 0;
+    }
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Mosswood.Platform.Rendering;
+
+namespace Mosswood.Platform;
+
+public enum FocusMove { Next, Previous, Left, Right, Up, Down }
+
+/// <summary>
+/// The keyboard's way to everything a click can reach. The candidates are the view's hotspots as they are now
+/// (visible, tappable, not covered by a panel), so a panel that opens takes the focus by itself and a new panel
+/// needs nothing of its own. Tab walks them in reading order, the arrow keys go to the nearest one that way,
+/// Enter or Space press the focused one exactly as a click does, and a focused slider moves with ← →.
+/// The ring shows only once the keyboard is used, and hides again when the mouse is.
+/// </summary>
+public sealed class KeyboardFocus
+{
+    /// <summary>One press of ← or → moves a slider this share of its range.</summary>
+    public const float SliderStep = 0.05f;
+
+    private readonly Engine engine;
+    private SceneObject? current;
+    private bool visible;
+
+    internal KeyboardFocus(Engine engine) => this.engine = engine;
+
+    /// <summary>The focused object, when it is still one of the candidates.</summary>
+    public SceneObject? Current => current is { IsDestroyed: false } c && engine.IsReachable(c) ? c : null;
+
+    /// <summary>The ring is drawn.</summary>
+    public bool Visible => visible && Current != null;
+
+    /// <summary>What the keyboard can reach now, in reading order: rows from the top, left to right in a row.
+    /// A corner close button comes last, so a panel's own controls come first.</summary>
+    public List<SceneObject> Candidates()
+    {
+        var all = Hotspots.Of(engine);
+        var corner = all.Where(IsCornerClose).ToHashSet();
+        var rest = all.Where(o => !corner.Contains(o)).ToList();
+        var ordered = ReadingOrder(rest);
+        ordered.AddRange(ReadingOrder(corner.ToList()));
+        return ordered;
+    }
+
+    /// <summary>Where the focus starts in a view: its worded safe answer (a "No" tagged as the panel's close)
+    /// when it has one, else the first candidate.</summary>
+    public SceneObject? Initial(List<SceneObject> candidates) =>
+        candidates.FirstOrDefault(o => o.Tag == "close" && !IsCornerClose(o)) ?? candidates.FirstOrDefault();
+
+    /// <summary>The mouse was used: the ring goes, the focus stays where it was.</summary>
+    public void Hide()
+    {
+        if (!visible) return;
+        visible = false;
+        engine.MarkDirty();
+    }
+
+    /// <summary>Shows the ring; on a view that has just changed, on its starting candidate.</summary>
+    public void Show()
+    {
+        if (Current == null) Set(Initial(Candidates()));
+        visible = true;
+        engine.MarkDirty();
+    }
+
+    /// <summary>Keeps the ring on a candidate while it shows: a panel that opened or closed moves it to its start.</summary>
+    public void Sync()
+    {
+        if (!visible || Current != null) return;
+        Set(Initial(Candidates()));
+    }
+
+    /// <summary>Moves the focus; the first key only shows the ring where the focus is. False when nothing can take it.</summary>
+    public bool Move(FocusMove move)
+    {
+        var candidates = Candidates();
+        if (candidates.Count == 0) return false;
+        var from = Current;
+        if (from == null || !visible)
+        {
+            Set(from ?? Initial(candidates));
+            visible = true;
+            engine.MarkDirty();
+            return true;
+        }
+        var next = move switch
+        {
+            FocusMove.Next => candidates[(candidates.IndexOf(from) + 1) % candidates.Count],
+            FocusMove.Previous => candidates[(candidates.IndexOf(from) - 1 + candidates.Count) % candidates.Count],
+            _ => Nearest(from, candidates, move),
+        };
+        if (next != null) Set(next);
+        return true;
+    }
+
+    /// <summary>Enter or Space: the focused object gets the press, release and tap a click gives it.
+    /// With the ring hidden the key only shows it, so a stray key never presses something unseen.</summary>
+    public bool Press()
+    {
+        var o = Current;
+        if (o == null || !visible)
+        {
+            if (Candidates().Count == 0) return false;
+            Show();
+            return true;
+        }
+        if (o.Slider == null) Click(o);
+        return true;
+    }
+
+    /// <summary>What a click gives an object, from the keyboard: its press, its release and its tap, each an
+    /// operation of its own as they are for the mouse. False when it has no tap.</summary>
+    public bool Click(SceneObject o)
+    {
+        engine.Fire(o, "down");
+        if (!o.IsDestroyed) engine.Fire(o, "up");
+        return !o.IsDestroyed && o.ActiveInHierarchy && engine.Fire(o, "tap");
+    }
+
+    /// <summary>← or → on a focused slider: one step, as a drag would set it. False when no slider has the focus.</summary>
+    public bool StepSlider(int direction)
+    {
+        if (!visible || Current is not { Slider: { } s } o) return false;
+        var v = Math.Clamp(s.Value + direction * SliderStep * (s.Max - s.Min), Math.Min(s.Min, s.Max), Math.Max(s.Min, s.Max));
+        if (Math.Abs(v - s.Value) > 1e-6f)
+        {
+            s.Value = v;
+            engine.Fire(o, "change");
+        }
+        return true;
+    }
+
+    private void Set(SceneObject? o)
+    {
+        if (ReferenceEquals(o, current)) return;
+        current = o;
+        engine.MarkDirty();
+    }
+
+    /// <summary>A picture-only close button (the "×" in a corner), as against a worded "No".</summary>
+    private static bool IsCornerClose(SceneObject o) =>
+        o.Tag == "close" && !o.SelfAndDescendants().Any(d => d.Visual is Label { Text.Length: > 0 });
+
+    private static Vector2 Centre(SceneObject o)
+    {
+        var r = o.WorldRect;
+        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+    }
+
+    private static List<SceneObject> ReadingOrder(List<SceneObject> list)
+    {
+        var byTop = list.OrderBy(o => Centre(o).Y).ThenBy(o => Centre(o).X).ToList();
+        var result = new List<SceneObject>();
+        var row = new List<SceneObject>();
+        var rowY = 0f;
+        var rowHalf = 0f;
+        foreach (var o in byTop)
+        {
+            var c = Centre(o);
+            if (row.Count > 0 && c.Y - rowY > rowHalf)
+            {
+                result.AddRange(row.OrderBy(x => Centre(x).X));
+                row.Clear();
+            }
+            if (row.Count == 0)
+            {
+                rowY = c.Y;
+                rowHalf = Math.Max(8, o.WorldRect.Height / 2);
+            }
+            row.Add(o);
+        }
+        result.AddRange(row.OrderBy(x => Centre(x).X));
+        return result;
+    }
+
+    /// <summary>The candidate nearest that way, looked for first within 45° of the way, then anywhere that way:
+    /// distance along the way, and sideways counting double.</summary>
+    private static SceneObject? Nearest(SceneObject from, List<SceneObject> candidates, FocusMove move)
+    {
+        var dir = move switch
+        {
+            FocusMove.Left => new Vector2(-1, 0),
+            FocusMove.Right => new Vector2(1, 0),
+            FocusMove.Up => new Vector2(0, -1),
+            _ => new Vector2(0, 1),
+        };
+        var c = Centre(from);
+        foreach (var inCone in new[] { true, false })
+        {
+            SceneObject? best = null;
+            var bestScore = float.MaxValue;
+            foreach (var o in candidates)
+            {
+                if (ReferenceEquals(o, from)) continue;
+                var d = Centre(o) - c;
+                var along = Vector2.Dot(d, dir);
+                var aside = MathF.Abs(dir.X != 0 ? d.Y : d.X);
+                if (along <= 1 || (inCone && aside > along)) continue;
+                var score = along + 2 * aside;
+                if (score < bestScore) (best, bestScore) = (o, score);
+            }
+            if (best != null) return best;
+        }
+        return null;
+    }
+}

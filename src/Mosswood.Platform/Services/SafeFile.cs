@@ -1,0 +1,149 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Mosswood.Platform;
+
+/// <summary>
+/// Reading and writing the files the game keeps (the save, its backup, the window settings, the settings of the
+/// build) so that no file can hang, flood or redirect it: only regular files are read, never through a link and
+/// never more than a cap whatever the file claims; a write goes to a temporary file created afresh (never an
+/// existing file or link), flushed, and renamed over the target, which replaces a link rather than writing
+/// through it.
+/// </summary>
+public static class SafeFile
+{
+    /// <summary>The whole file, at most <paramref name="cap"/> bytes; false with a reason when it is not a plain
+    /// file of that size that can be read now.</summary>
+    public static bool TryRead(string path, long cap, out byte[] bytes, out string problem)
+    {
+        bytes = Array.Empty<byte>();
+        problem = "";
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget != null) { problem = "it is a link, not a file"; return false; }
+            if (Directory.Exists(path)) { problem = "it is a folder, not a file"; return false; }
+            if (!info.Exists) { problem = "it is missing"; return false; }
+            // The length a device or a pipe reports is 0 whatever it holds; a file is read only up to the length it
+            // reports, and one that gives more than that is no plain file.
+            var claimed = info.Length;
+            if (claimed > cap) { problem = "the file is too large"; return false; }
+            using var handle = OpenForReading(path);
+            using var stream = new FileStream(handle, FileAccess.Read, 0);
+            // A pipe or a socket cannot seek; a plain file can.
+            if (!stream.CanSeek) { problem = "it is not a plain file"; return false; }
+            var buffer = new byte[claimed + 1];
+            var read = 0;
+            while (read < buffer.Length)
+            {
+                var n = stream.Read(buffer, read, buffer.Length - read);
+                if (n <= 0) break;
+                read += n;
+            }
+            if (read > claimed) { problem = "it is not a plain file"; return false; }
+            bytes = read == buffer.Length ? buffer : buffer[..read];
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>A text file through <see cref="TryRead"/>, decoded as UTF-8 (invalid bytes are an error, not replaced).</summary>
+    public static bool TryReadText(string path, long cap, out string text, out string problem)
+    {
+        text = "";
+        if (!TryRead(path, cap, out var bytes, out problem)) return false;
+        try
+        {
+            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+            if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+            return true;
+        }
+        catch (System.Text.DecoderFallbackException) { problem = "it is not UTF-8 text"; return false; }
+    }
+
+    // Opened without following a link and without waiting for a writer (a FIFO would block a plain open).
+    private static SafeFileHandle OpenForReading(string path)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+            return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var flags = OperatingSystem.IsMacOS() ? 0x4 | 0x100 | 0x1000000
+            : RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x800 | 0x8000 | 0x80000
+            : 0x800 | 0x20000 | 0x80000; // O_NONBLOCK | O_NOFOLLOW | O_CLOEXEC
+        var fd = open(path, flags);
+        if (fd < 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            throw new IOException(errno is 40 or 62 ? "it is a link, not a file" : $"cannot be opened ({Marshal.GetPInvokeErrorMessage(errno)})");
+        }
+        return new SafeFileHandle((IntPtr)fd, ownsHandle: true);
+    }
+
+    /// <summary>Temporary file created afresh, flushed to disk, renamed over the target, folder flushed: a kill or a
+    /// full disk at any point leaves the old file or the new one whole. Throws IOException or
+    /// UnauthorizedAccessException when it cannot; the temporary file is removed then.</summary>
+    public static void WriteAtomically(string file, ReadOnlySpan<byte> bytes)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(file))!;
+        Directory.CreateDirectory(dir);
+        var tmp = file + ".tmp";
+        FileStream fs;
+        try { fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None); }
+        catch (IOException) when (File.Exists(tmp) || new FileInfo(tmp).LinkTarget != null)
+        {
+            // A temporary file left by a kill, or something planted there: removed (a link goes, not what it names), then made afresh.
+            File.Delete(tmp);
+            fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+        }
+        try
+        {
+            using (fs)
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(tmp); } catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+        FlushDirectory(dir);
+    }
+
+    /// <summary>Moves a file (or a link, not what it names) aside; false with the reason when it cannot.</summary>
+    public static bool TryMoveAside(string file, ref string aside, out string problem)
+    {
+        problem = "";
+        try
+        {
+            var target = aside;
+            for (var n = 2; File.Exists(target) || new FileInfo(target).LinkTarget != null; n++) target = $"{aside}-{n}";
+            if (Directory.Exists(file) && new FileInfo(file).LinkTarget == null) Directory.Move(file, target);
+            else File.Move(file, target, overwrite: false);
+            aside = target;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    private static void FlushDirectory(string dir)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        var fd = open(dir, 0 /* O_RDONLY */);
+        if (fd < 0) return;
+        try { fsync(fd); } finally { close(fd); }
+    }
+
+    [DllImport("libc", SetLastError = true)] private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    [DllImport("libc", SetLastError = true)] private static extern int fsync(int fd);
+    [DllImport("libc", SetLastError = true)] private static extern int close(int fd);
+}

@@ -1,0 +1,222 @@
+using Mosswood.Game.Tests;
+using Mosswood.Platform;
+using SDL;
+
+namespace Mosswood.Desktop.Tests;
+
+/// <summary>The keyboard through the host's input layer (SDL's keys read as the window reads them, then the
+/// host's key handling), on the real game: a table of keys pressed in each view and what they did.</summary>
+public class KeyboardTests
+{
+    private sealed class Window : IWindowKeys
+    {
+        public bool IsFullscreen { get; set; }
+        public bool QuitAsked { get; private set; }
+        public int Screenshots { get; private set; }
+        public void SetFullscreen(bool on) => IsFullscreen = on;
+        public void Quit() => QuitAsked = true;
+        public void SaveScreenshot() => Screenshots++;
+    }
+
+    private static readonly Dictionary<string, SDL_Scancode> Codes = new()
+    {
+        ["Tab"] = SDL_Scancode.SDL_SCANCODE_TAB, ["Enter"] = SDL_Scancode.SDL_SCANCODE_RETURN, ["Space"] = SDL_Scancode.SDL_SCANCODE_SPACE,
+        ["Esc"] = SDL_Scancode.SDL_SCANCODE_ESCAPE, ["Left"] = SDL_Scancode.SDL_SCANCODE_LEFT, ["Right"] = SDL_Scancode.SDL_SCANCODE_RIGHT,
+        ["Up"] = SDL_Scancode.SDL_SCANCODE_UP, ["Down"] = SDL_Scancode.SDL_SCANCODE_DOWN, ["H"] = SDL_Scancode.SDL_SCANCODE_H,
+        ["S"] = SDL_Scancode.SDL_SCANCODE_S, ["F1"] = SDL_Scancode.SDL_SCANCODE_F1, ["O"] = SDL_Scancode.SDL_SCANCODE_O,
+        ["F11"] = SDL_Scancode.SDL_SCANCODE_F11,
+    };
+
+    /// <summary>Presses keys as the window does: each key down (and up) through the input layer, a frame after each.</summary>
+    private static void Press(HeadlessHost host, DesktopKeys keys, string sequence)
+    {
+        foreach (var k in sequence.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var shift = k.StartsWith("Shift+", StringComparison.Ordinal);
+            var code = Codes[shift ? k[6..] : k];
+            var press = HostInput.ForKeyDown(code, shift ? SDL_Keymod.SDL_KMOD_LSHIFT : SDL_Keymod.SDL_KMOD_NONE);
+            if (keys.KeyDown(press)) host.Engine.Input.KeyDown(KeyMap.FromScancode(code));
+            host.Step();
+            if (code == SDL_Scancode.SDL_SCANCODE_SPACE) keys.HotspotKeyUp();
+            host.Engine.Input.KeyUp(KeyMap.FromScancode(code));
+            host.Engine.Focus.Sync();
+        }
+    }
+
+    /// <summary>The view the keys are pressed in.</summary>
+    private static HeadlessHost Open(string view)
+    {
+        switch (view)
+        {
+            case "title":
+            case "confirm":
+            {
+                var store = new MemoryKeyValueStore();
+                store.SetString("presentScene", "room1");
+                var host = new HeadlessHost(new HeadlessOptions { Components = GameStart.Components, Store = store });
+                host.LoadScreen("Title");
+                host.Step();
+                if (view == "confirm") host.Tap("StartBtn");
+                return host;
+            }
+            case "hint page":
+            {
+                var host = RealGame.New("room1");
+                host.LoadScreen("HintScene");
+                host.Step();
+                return host;
+            }
+            case "advert":
+            {
+                var host = new HeadlessHost(new HeadlessOptions { Components = GameStart.Components, Ads = new HouseAdsClient() });
+                host.LoadScreen(GameStart.GameScreen);
+                host.Step();
+                host.Tap("hint_button");
+                return host;
+            }
+            default:
+            {
+                var host = RealGame.New("room1");
+                if (view == "settings") host.Tap("settings_button");
+                if (view == "how to play") host.Tap("howto_button");
+                return host;
+            }
+        }
+    }
+
+    [Theory]
+    // On the stage: the arrows are its moves, the letters its buttons.
+    [InlineData("stage", "Left", "stage room4")]
+    [InlineData("stage", "Right", "stage room2")]
+    [InlineData("stage", "Down", "stage scene2")]
+    [InlineData("stage", "H", "shown house_advert|advert")]
+    [InlineData("stage", "S", "shown system")]
+    [InlineData("stage", "F1", "shown howtoplay")]
+    [InlineData("stage", "O", "outlines on")]
+    [InlineData("stage", "O O", "outlines off")]
+    [InlineData("stage", "Tab", "ring")]
+    [InlineData("stage", "Enter", "ring")]
+    [InlineData("stage", "Space", "noring")]
+    // Settings: the first key shows the ring on the first switch; Tab and the arrows walk, Enter and Space press.
+    [InlineData("settings", "Tab", "focus se_bg")]
+    [InlineData("settings", "Tab Tab", "focus bgm_bg")]
+    [InlineData("settings", "Tab Shift+Tab", "focus system_close")]
+    [InlineData("settings", "Down Down Down", "focus slider")]
+    [InlineData("settings", "Down Down Down Up", "focus bgm_bg")]
+    [InlineData("settings", "Down Down Down Right", "slider 0.65")]
+    [InlineData("settings", "Down Down Down Left Left", "slider 0.5")]
+    [InlineData("settings", "Enter Enter", "picture se_bg pictures/settings/se_off")]
+    [InlineData("settings", "Tab Space", "picture se_bg pictures/settings/se_off")]
+    [InlineData("settings", "Tab Down Down Down Down Enter", "fullscreen")]
+    [InlineData("settings", "Tab Down Down Down Down Down Enter", "quit")]
+    [InlineData("settings", "Tab Down Down Down Down Down Left Enter", "shown privacypolicy")]
+    [InlineData("settings", "Tab Down Down Down Down Down Left Enter Enter", "hidden privacypolicy")]
+    [InlineData("settings", "Esc", "hidden system")]
+    [InlineData("settings", "Left", "stage room1")]
+    // The confirmation opens with the focus on its safe answer.
+    [InlineData("confirm", "Enter", "focus confirm_no")]
+    [InlineData("confirm", "Enter Enter", "hidden confirm_new")]
+    [InlineData("confirm", "Enter Right Enter", "screen OpeningScene")]
+    [InlineData("confirm", "Tab Tab Enter", "screen OpeningScene")]
+    [InlineData("title", "Tab", "focus StartBtn")]
+    [InlineData("title", "Tab Down Enter", "screen GameScene")]
+    [InlineData("how to play", "Enter", "focus howto_close")]
+    [InlineData("how to play", "Enter Enter", "hidden howtoplay")]
+    [InlineData("hint page", "Tab", "focus hint_close")]
+    [InlineData("hint page", "Enter Enter", "screen GameScene")]
+    [InlineData("advert", "Tab", "focus house_store")]
+    [InlineData("advert", "Tab Tab Enter", "hidden house_advert")]
+    [InlineData("advert", "Tab Enter", "opened store")]
+    public void Keys_do_what_a_click_on_the_button_would(string view, string keysPressed, string expected)
+    {
+        var host = Open(view);
+        var window = new Window();
+        var keys = new DesktopKeys(host.Engine, window);
+        Press(host, keys, keysPressed);
+        var engine = host.Engine;
+        var parts = expected.Split(' ', 3);
+        switch (parts[0])
+        {
+            case "stage": Assert.Equal(parts[1], host.Present()); break;
+            case "screen": Assert.Equal(parts[1], engine.ActiveScreenName); break;
+            case "shown": Assert.True(parts[1].Split('|').Any(n => n == "advert" ? host.Engine.Services.Ads is ScriptedAds { ShowCalls: > 0 } : host.IsVisible(n)), expected); break;
+            case "hidden": Assert.False(host.Exists(parts[1]) && host.IsVisible(parts[1]), expected); break;
+            case "focus":
+                Assert.True(engine.Focus.Visible, "no ring");
+                Assert.Equal(parts[1], engine.Focus.Current?.Name);
+                break;
+            case "ring": Assert.True(engine.Focus.Visible); break;
+            case "noring": Assert.False(engine.Focus.Visible); break;
+            case "slider": Assert.Equal(float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), host.Find("slider")!.Slider!.Value, 3); break;
+            case "picture": Assert.Equal(parts[2], host.Find(parts[1])!.Image!.Picture!.Path); break;
+            case "fullscreen": Assert.True(host.Platform.Fullscreen); break;
+            case "quit": Assert.True(host.Platform.QuitRequested); break;
+            case "outlines": Assert.Equal(parts[1] == "on", engine.ShowHotspots); break;
+            case "opened": Assert.Single(host.Platform.OpenedUrls); break;
+            default: throw new ArgumentException(expected);
+        }
+        Assert.Empty(engine.Exceptions);
+    }
+
+    [Fact]
+    public void Space_held_shows_the_outlines_until_let_go_and_O_keeps_them()
+    {
+        var host = Open("stage");
+        var keys = new DesktopKeys(host.Engine, new Window());
+        keys.KeyDown(HostInput.ForKeyDown(SDL_Scancode.SDL_SCANCODE_SPACE, SDL_Keymod.SDL_KMOD_NONE));
+        Assert.True(host.Engine.ShowHotspots);
+        keys.HotspotKeyUp();
+        Assert.False(host.Engine.ShowHotspots);
+        keys.KeyDown(HostInput.ForKeyDown(SDL_Scancode.SDL_SCANCODE_O, SDL_Keymod.SDL_KMOD_NONE));
+        keys.KeyDown(HostInput.ForKeyDown(SDL_Scancode.SDL_SCANCODE_SPACE, SDL_Keymod.SDL_KMOD_NONE));
+        keys.HotspotKeyUp();
+        keys.FocusLost();
+        Assert.True(host.Engine.ShowHotspots);
+    }
+
+    [Fact]
+    public void A_held_arrow_moves_one_stage_and_a_held_one_on_a_slider_keeps_moving_it()
+    {
+        var host = Open("stage");
+        var keys = new DesktopKeys(host.Engine, new Window());
+        var right = HostInput.ForKeyDown(SDL_Scancode.SDL_SCANCODE_RIGHT, SDL_Keymod.SDL_KMOD_NONE);
+        keys.KeyDown(right);
+        host.Step();
+        Assert.Equal("room2", host.Present());
+        for (var i = 0; i < 5; i++) { keys.KeyDown(right, repeat: true); host.Step(); }
+        Assert.Equal("room2", host.Present());
+        Assert.False(host.Engine.Focus.Visible);
+
+        host.Tap("settings_button");
+        Press(host, keys, "Down Down Down");
+        for (var i = 0; i < 4; i++) keys.KeyDown(right, repeat: true);
+        Assert.Equal(0.8f, host.Find("slider")!.Slider!.Value, 3);
+    }
+
+    [Fact]
+    public void The_mouse_hides_the_ring_and_the_next_key_brings_it_back_where_it_was()
+    {
+        var host = Open("settings");
+        var keys = new DesktopKeys(host.Engine, new Window());
+        Press(host, keys, "Tab Tab");
+        keys.PointerUsed();
+        Assert.False(host.Engine.Focus.Visible);
+        // A stray Enter only shows the ring: nothing unseen is pressed.
+        Press(host, keys, "Enter");
+        Assert.True(host.Engine.Focus.Visible);
+        Assert.Equal("bgm_bg", host.Engine.Focus.Current?.Name);
+        Assert.Equal("pictures/settings/bgm_on", host.Find("bgm_bg")!.Image!.Picture!.Path);
+    }
+
+    [Fact]
+    public void A_panel_that_opens_under_the_ring_takes_it_to_its_first_button_and_gives_it_back_closed()
+    {
+        var host = Open("stage");
+        var keys = new DesktopKeys(host.Engine, new Window());
+        Press(host, keys, "Tab S");
+        Assert.Equal("se_bg", host.Engine.Focus.Current?.Name);
+        Press(host, keys, "Esc");
+        Assert.True(host.Engine.Focus.Visible);
+        Assert.DoesNotContain(host.Engine.Focus.Current!.Name, new[] { "se_bg", "system_close" });
+    }
+}
