@@ -54,6 +54,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         // SDL's video starts on this thread before the worker's first SDL calls (it decodes the sounds with SDL):
         // SDL's start is not safe against another thread's calls, and the two racing (an ahead-of-time build gets
         // there within milliseconds) now and then found "no available video device". GameWindow.Open reports a failure.
+        GameWindow.SetVideoHints();
         SDL_Init(SDL.SDL_InitFlags.SDL_INIT_VIDEO);
         startLanguage = options.Language ?? DesktopPlatform.PreferredLanguage();
         var prepared = PrepareGame(startLanguage);

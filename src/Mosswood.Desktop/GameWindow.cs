@@ -36,9 +36,12 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
     /// </summary>
     public const string XInput2Hint = "SDL_VIDEO_X11_XINPUT2";
 
+    /// <summary>Hints SDL reads when its video starts: set before the first SDL_Init of video, or they do nothing.</summary>
+    public static void SetVideoHints() => SDL_SetHint(XInput2Hint, "0");
+
     public bool Open(GameOptions options, string settingsPath)
     {
-        SDL_SetHint(XInput2Hint, "0");
+        SetVideoHints();
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
         {
             var why = SDL_GetError();
