@@ -44,6 +44,7 @@ public sealed unsafe partial class DesktopHost
                 gameWindow.ToCanvas(ref e);
                 var p = new Vector2(e.button.x, e.button.y);
                 pointer = p;
+                engine.PointerNames.MoveTo(p);
                 if (e.Type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN)
                 {
                     Keys.PointerUsed();
@@ -68,6 +69,7 @@ public sealed unsafe partial class DesktopHost
                 var p = new Vector2(e.motion.x, e.motion.y);
                 pointer = p;
                 if (buttonHeld) engine.PointerMove(p);
+                engine.PointerNames.MoveTo(p);
                 UpdateCursor();
                 break;
             }
@@ -110,6 +112,7 @@ public sealed unsafe partial class DesktopHost
 
             case SDL_EventType.SDL_EVENT_WINDOW_MOUSE_LEAVE:
                 pointer = null;
+                engine.PointerNames.MoveTo(null);
                 gameWindow.ShowCursor(CursorKind.Arrow);
                 break;
 
@@ -171,6 +174,7 @@ public sealed unsafe partial class DesktopHost
     {
         gate.Focused = focused;
         gate.Minimized = minimized;
+        gate.KeepPlaying = settings != null && Mosswood.Game.PlayerSettings.KeepsPlaying(settings);
         var rest = gate.Resting;
         audio?.SetPaused(rest);
         if (soundResting == rest) return;

@@ -15,6 +15,7 @@ public sealed unsafe partial class DesktopHost
     private FileKeyValueStore store = null!;
     private DesktopPlatform platform = null!;
     private SdlAudio? audio;
+    private PlayerSettingsFile? settings;
 
     /// <summary>Where the save and the logs live: --data-dir, else SDL's folder for this game's data
     /// (~/.local/share/Mosswood on Linux, %APPDATA%\Mosswood on Windows, ~/Library/Application Support/Mosswood
@@ -81,7 +82,7 @@ public sealed unsafe partial class DesktopHost
             platform = new DesktopPlatform(language, log);
             store = new FileKeyValueStore(SaveFileFor(options, dataDir, log), log);
             var ads = adsFactory(platform, log);
-            var services = new EngineServices { Store = store, Audio = audio, Ads = ads, Platform = platform, Log = log };
+            var services = new EngineServices { Store = store, Audio = audio, Ads = ads, Platform = platform, Log = log, Settings = settings! };
             engine = new Engine(services, content, GameStart.Components);
             log.Log($"Language {language}; content {content.Root}.");
 

@@ -56,7 +56,9 @@ public sealed unsafe partial class DesktopHost : IDisposable
         // there within milliseconds) now and then found "no available video device". GameWindow.Open reports a failure.
         GameWindow.SetVideoHints();
         SDL_Init(SDL.SDL_InitFlags.SDL_INIT_VIDEO);
-        startLanguage = options.Language ?? DesktopPlatform.PreferredLanguage();
+        // The player's settings are kept with the real save, also for a development start on its copy.
+        settings = new PlayerSettingsFile(Path.Combine(dataDir, PlayerSettingsFile.FileName), log);
+        startLanguage = Mosswood.Game.PlayerSettings.StartLanguage(options.Language, Mosswood.Game.PlayerSettings.StoredLanguage(settings), DesktopPlatform.PreferredLanguage());
         var prepared = PrepareGame(startLanguage);
         gameWindow = new GameWindow(log);
         var windowOpen = gameWindow.Open(options, WindowSettingsPath);
@@ -94,6 +96,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         if (engine == null) return;
         // A clean exit keeps the game as it is now, whatever the game saved last.
         store.Save();
+        settings?.Save();
         gameWindow.SaveSettings();
         log.Log("Mosswood closed.");
     }

@@ -151,6 +151,7 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
             }
         }
         else SDL_SetAudioStreamFormat(s, &spec, null);
+        SDL_SetAudioStreamGain(s, effectVolume);
         fixed (byte* p = data.Data) SDL_PutAudioStreamData(s, (nint)p, data.Data.Length);
         SDL_FlushAudioStream(s);
         effects.Add((nint)s);
@@ -164,6 +165,18 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
             spareEffects.Push(s);
         }
         effects.Clear();
+    }
+
+    private float effectVolume = 1;
+
+    float IEffectChannel.Volume
+    {
+        get => effectVolume;
+        set
+        {
+            effectVolume = Math.Clamp(float.IsFinite(value) ? value : 1, 0, 1);
+            foreach (var s in effects) SDL_SetAudioStreamGain((SDL_AudioStream*)s, effectVolume);
+        }
     }
 
     /// <summary>Effect streams that played out go back to the spare pile.</summary>

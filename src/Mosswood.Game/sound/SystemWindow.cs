@@ -2,9 +2,10 @@ using Mosswood.Platform;
 
 namespace Mosswood.Game;
 
-/// <summary>The settings window: sound switches, music volume, language, fullscreen, the privacy policy, the
-/// game's version and a way to quit. It keeps no state of its own: the switches live in the sound singleton,
-/// the language in the game state, fullscreen in the host's window.</summary>
+/// <summary>The settings window: sound switches and volumes, language, fullscreen, playing in the background,
+/// names under the pointer, the privacy policy, the game's version and a way to quit. It keeps no state of its
+/// own: the switches live in the sound singleton, the language in the game state, fullscreen in the host's
+/// window; what outlasts the run besides the two sound switches is kept in the player's settings.</summary>
 public sealed class SystemWindow : Component
 {
     public SceneObject? system;
@@ -22,6 +23,13 @@ public sealed class SystemWindow : Component
     public Picture? fullscreen_on;
     public Picture? fullscreen_off;
     public Label? version;
+    public Slider? se_slider;
+    public Image? background_bg;
+    public Picture? background_on;
+    public Picture? background_off;
+    public Image? names_bg;
+    public Picture? names_on;
+    public Picture? names_off;
 
     private const float Dim = 0.3f;
 
@@ -34,6 +42,16 @@ public sealed class SystemWindow : Component
         if (se_bg != null) se_bg.Picture = audio?.se != false ? se_on : se_off;
         if (bgm_bg != null) bgm_bg.Picture = audio?.bgm != false ? bgm_on : bgm_off;
         if (slider != null) slider.Value = Engine.Services.Audio.Music.Volume;
+        if (se_slider != null) se_slider.Value = Engine.Services.Audio.Effects.Volume;
+        ShowSwitches();
+    }
+
+    private IKeyValueStore Settings => Engine.Services.Settings;
+
+    private void ShowSwitches()
+    {
+        if (background_bg != null) background_bg.Picture = PlayerSettings.KeepsPlaying(Settings) ? background_on : background_off;
+        if (names_bg != null) names_bg.Picture = Engine.PointerNames.Enabled ? names_on : names_off;
     }
 
     public override void Update()
@@ -85,11 +103,33 @@ public sealed class SystemWindow : Component
             if (child.Label != null) child.Label.Color = chosen ? Cream : Ink;
     }
 
-    /// <summary>Flips the language whichever half of the control was pressed; the choice lasts for this run.</summary>
+    /// <summary>Flips the language whichever half of the control was pressed. The choice is the player's from now
+    /// on: the next start opens in it (the system's language only chooses for a first start).</summary>
     public void click_Language()
     {
         var g = Global.instance;
-        if (g != null) g.jpn = !g.jpn;
+        if (g == null) return;
+        g.jpn = !g.jpn;
+        Settings.SetString(PlayerSettings.Language, g.jpn ? "ja" : "en");
+        Settings.Save();
+    }
+
+    /// <summary>Whether the game plays on while its window is in the background (the host reads it).</summary>
+    public void OnBackground()
+    {
+        Settings.SetInt(PlayerSettings.KeepPlaying, PlayerSettings.KeepsPlaying(Settings) ? 0 : 1);
+        Settings.Save();
+        ShowSwitches();
+    }
+
+    /// <summary>Names of what is under the pointer (and in the focus ring), on or off.</summary>
+    public void OnNames()
+    {
+        var on = !Engine.PointerNames.Enabled;
+        Engine.PointerNames.Enabled = on;
+        Settings.SetInt(PlayerSettings.ThingNames, on ? 1 : 0);
+        Settings.Save();
+        ShowSwitches();
     }
 
     public void OnOpen() => system?.Show();
@@ -97,6 +137,10 @@ public sealed class SystemWindow : Component
     public void OnClose()
     {
         system?.Hide();
+        // The volumes are kept as they were left; the two switches stay in the save, as they always were.
+        PlayerSettings.WriteVolume(Settings, PlayerSettings.MusicVolume, Engine.Services.Audio.Music.Volume);
+        PlayerSettings.WriteVolume(Settings, PlayerSettings.EffectsVolume, Engine.Services.Audio.Effects.Volume);
+        Settings.Save();
         var audio = Audio;
         if (audio == null) return;
         Store.SetInt("se", audio.se ? 1 : 0);
@@ -140,6 +184,12 @@ public sealed class SystemWindow : Component
     public void OnVolumeBGM()
     {
         if (slider != null) Engine.Services.Audio.Music.Volume = slider.Value;
+    }
+
+    /// <summary>The effects' loudness; the effects switch still silences them whatever it is.</summary>
+    public void OnVolumeSE()
+    {
+        if (se_slider != null) Engine.Services.Audio.Effects.Volume = se_slider.Value;
     }
 
     public void PrivacypolicyButton() => privacypolicy?.Show();

@@ -87,6 +87,7 @@ public sealed class Global : Component
         knob_status = "";
         status = Enumerable.Repeat("", Items.Count).ToArray();
         jpn = IsJapanese(Engine.Services.Platform.SystemLanguage);
+        Engine.PointerNames.Enabled = PlayerSettings.ShowsNames(Engine.Services.Settings);
         ResetProgress();
         ApplyPlatformSettings();
         Engine.JapaneseText = () => !IsDestroyed && jpn;

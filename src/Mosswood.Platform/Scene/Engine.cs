@@ -532,4 +532,14 @@ public sealed class Engine
     public KeyboardFocus Focus => focus ??= new KeyboardFocus(this);
 
     private KeyboardFocus? focus;
+
+    /// <summary>The names of what can be clicked (content/names.yaml), read once.</summary>
+    public ObjectNames Names => names ??= ObjectNames.Load(Content);
+
+    private ObjectNames? names;
+
+    /// <summary>Where the pointer rests and whether names show there.</summary>
+    public PointerNames PointerNames => pointerNames ??= new PointerNames(this);
+
+    private PointerNames? pointerNames;
 }

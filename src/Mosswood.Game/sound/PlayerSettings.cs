@@ -1,0 +1,42 @@
+using Mosswood.Platform;
+
+namespace Mosswood.Game;
+
+/// <summary>
+/// The player's own choices in the settings window that outlast the run, kept in the engine's settings store
+/// (beside the save, never in it). The effects and music switches stay where they always were, as "se" and
+/// "bgm" in the save; the volumes here are percentages.
+/// </summary>
+public static class PlayerSettings
+{
+    /// <summary>"ja" or "en": the language last chosen; the host starts in it unless told otherwise.</summary>
+    public const string Language = "language";
+    public const string MusicVolume = "music_volume";
+    public const string EffectsVolume = "effects_volume";
+    /// <summary>1: the game plays on while its window is in the background.</summary>
+    public const string KeepPlaying = "keep_playing_in_background";
+    /// <summary>0: no names under the pointer.</summary>
+    public const string ThingNames = "names_under_pointer";
+
+    /// <summary>A stored percentage as a volume, or null when there is none or it is no percentage.</summary>
+    public static float? ReadVolume(IKeyValueStore settings, string key)
+    {
+        var v = settings.GetInt(key, -1);
+        return v is >= 0 and <= 100 ? v / 100f : null;
+    }
+
+    public static void WriteVolume(IKeyValueStore settings, string key, float volume) =>
+        settings.SetInt(key, (int)Math.Round(Math.Clamp(float.IsFinite(volume) ? volume : 1, 0, 1) * 100));
+
+    public static bool KeepsPlaying(IKeyValueStore settings) => settings.GetInt(KeepPlaying, 0) == 1;
+
+    public static bool ShowsNames(IKeyValueStore settings) => settings.GetInt(ThingNames, 1) != 0;
+
+    /// <summary>The stored language choice, or null when the player never chose one.</summary>
+    public static string? StoredLanguage(IKeyValueStore settings) =>
+        settings.GetString(Language, "") is "ja" or "en" ? settings.GetString(Language) : null;
+
+    /// <summary>The language a run starts in: the command line's, else the player's last choice, else the system's.</summary>
+    public static string StartLanguage(string? commandLine, string? stored, string system) =>
+        !string.IsNullOrWhiteSpace(commandLine) ? commandLine : stored is "ja" or "en" ? stored : system;
+}
