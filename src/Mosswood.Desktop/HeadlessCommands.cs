@@ -70,6 +70,13 @@ public static class HeadlessCommands
             output.WriteLine(p);
             problems++;
         }
+        // Everything a click reaches is named under the pointer, in both languages, on one line.
+        using (var renderer = new Mosswood.Platform.Rendering.SceneRenderer(engine.Content, null))
+            foreach (var p in NameChecks.All(engine, renderer))
+            {
+                output.WriteLine(p);
+                problems++;
+            }
         // Every text fits its label in both languages: as written in the templates, and as shown on every
         // screen and stage once its controllers have set their texts.
         using (var fit = new TextFit(engine.Content))

@@ -122,14 +122,15 @@ public sealed class PointerNames
 
     private bool enabled = true;
 
-    /// <summary>The host tells where the pointer is; a frame is drawn only when the thing under it changes.</summary>
+    /// <summary>The host tells where the pointer is; a frame is drawn only while a name shows or as it goes.</summary>
     public void MoveTo(Vector2? p)
     {
         At = p;
         var now = p is { } q ? engine.HitTest(q) : null;
-        if (ReferenceEquals(now, under)) return;
+        var shown = enabled && NameOf(now) != null;
+        // The name follows the pointer: a frame while one shows, and one more when it goes.
+        if (shown || (enabled && NameOf(under) != null)) engine.MarkDirty();
         under = now;
-        if (enabled) engine.MarkDirty();
     }
 
     /// <summary>The name to show for an object in the language of the moment, or null.</summary>
