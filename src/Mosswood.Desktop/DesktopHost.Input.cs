@@ -174,7 +174,7 @@ public sealed unsafe partial class DesktopHost
     {
         gate.Focused = focused;
         gate.Minimized = minimized;
-        gate.KeepPlaying = settings != null && Mosswood.Game.PlayerSettings.KeepsPlaying(settings);
+        gate.KeepPlaying = settings != null && Mosswood.Game.GameFacade.KeepsPlaying(settings);
         var rest = gate.Resting;
         audio?.SetPaused(rest);
         if (soundResting == rest) return;
