@@ -298,6 +298,7 @@ public sealed class Engine
         c.IsDestroyed = true;
         c.destroyPending = false;
         if (singletons.TryGetValue(c.GetType(), out var s) && ReferenceEquals(s, c)) singletons.Remove(c.GetType());
+        if (c.awoken) Guarded($"{c.GetType().Name}.OnDestroy", c.OnDestroy);
     }
 
     // ---- creation ----
