@@ -43,7 +43,7 @@ public sealed class Global : Component
     public bool finish_leaf;
     public bool room10leaf_ok;
 
-    /// <summary>The 25 progress flags in their saved order.</summary>
+    /// <summary>The progress flags in their saved order (a new flag is appended: saved files keep this order).</summary>
     public static readonly string[] FlagNames =
     {
         "meatfishbutton", "meat", "glass_ok", "icebutton", "eat_dish", "clear_dish", "room4box_ok", "drawer2_open",
