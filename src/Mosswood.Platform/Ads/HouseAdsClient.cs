@@ -23,7 +23,7 @@ public sealed class HouseAdsClient : IAdsClient, IRewardedVideo, IEngineAttachab
     private bool failing;
 
     /// <summary>Used by the engine at its construction; an engine built without this client can attach it here.</summary>
-    public void Attach(Engine e) => engine = e;
+    public void Attach(Engine engine) => this.engine = engine;
 
     public IRewardedVideo RewardedVideo => this;
     public bool IsLoaded { get; private set; }
