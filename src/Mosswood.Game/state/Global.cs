@@ -123,7 +123,7 @@ public sealed class Global : Component
     {
         if (Engine.Input.GetKey(Key.LeftShift) && Engine.Input.GetKeyDown(Key.C))
         {
-            // Mended: a key mash wiped the saved game without a question; a player build asks first.
+            // A key mash must not wipe a player's game: a player build asks first.
             if (Engine.GetSettingFlag("dev.instant_wipe", InstantWipeByDefault)) Wipe();
             else WipeConfirm.Ask(Engine);
         }
@@ -183,7 +183,7 @@ public sealed class Global : Component
             field.SetValue(this, store.GetInt(name, 0) != 0);
             if (WrongType(name, text: false)) ignored.Add(name);
         }
-        // Mended: a hand-edited save was read silently; now the player's log says what was set aside.
+        // A hand-edited save is read as far as it can be; the log says what was set aside.
         if (ignored.Count > 0)
             LogError($"The saved game holds values no game could have written; they read as empty: {string.Join(", ", ignored)}.");
         load = false;
