@@ -6,7 +6,7 @@ namespace Mosswood.Desktop;
 /// <summary>
 /// The names under the pointer (content/names.yaml): every object a click reaches on a stage, in an item view or
 /// on the game screen's bar has a name in both languages (or is marked on purpose as having none), every name fits
-/// its one line, and no entry names a template or an object that is not there.
+/// its one line at every text size, and no entry names a template or an object that is not there.
 /// </summary>
 public static class NameChecks
 {
@@ -53,7 +53,11 @@ public static class NameChecks
         {
             if (section != ObjectNames.Shared)
             {
-                if (!objectsOf.TryGetValue(section, out var objects)) { yield return $"{file}:{line}: '{section}' is no template"; continue; }
+                if (!objectsOf.TryGetValue(section, out var objects))
+                {
+                    if (measured.Add((section, -1))) yield return $"{file}:{line}: '{section}' is no template";
+                    continue;
+                }
                 if (!objects.Contains(key)) yield return $"{file}:{line}: {section} has no object '{key}'";
             }
             // A line that names several objects is measured once.
@@ -62,9 +66,10 @@ public static class NameChecks
             {
                 if (string.IsNullOrWhiteSpace(text)) { yield return $"{file}:{line}: {section}: {key} has no name in {lang}"; continue; }
                 if (text.Contains('\n')) yield return $"{file}:{line}: {section}: {key} ({lang}): a name is one line";
-                var w = renderer.ThingNameWidth(text);
+                // Measured at the largest text size, where it is widest.
+                var w = renderer.ThingNameWidth(text, Mosswood.Game.GameFacade.TextScales.Max());
                 if (w > SceneRenderer.ThingNameMaxWidth)
-                    yield return $"{file}:{line}: {section}: {key} ({lang}): \"{text}\" is {w:0} px wide under the pointer, more than its {SceneRenderer.ThingNameMaxWidth:0} px";
+                    yield return $"{file}:{line}: {section}: {key} ({lang}): \"{text}\" is {w:0} px wide under the pointer at the largest text size, more than its {SceneRenderer.ThingNameMaxWidth:0} px";
             }
         }
     }

@@ -42,6 +42,10 @@ public static class GameFacade
     public static string StartLanguage(string? commandLine, IKeyValueStore settings, string system) =>
         PlayerSettings.StartLanguage(commandLine, PlayerSettings.StoredLanguage(settings), system);
 
+    /// <summary>The player's text sizes as factors on every text (normal, large, larger) and their names.</summary>
+    public static IReadOnlyList<float> TextScales => PlayerSettings.TextScales;
+    public static IReadOnlyList<string> TextSizeNames => PlayerSettings.TextSizeNames;
+
     /// <summary>The player asked the game to play on while its window is in the background.</summary>
     public static bool KeepsPlaying(IKeyValueStore settings) => PlayerSettings.KeepsPlaying(settings);
 

@@ -195,6 +195,24 @@ public class SettingsTests
     }
 
     [Fact]
+    public void The_text_size_applies_at_once_is_kept_and_brightens_the_chosen_size()
+    {
+        var settings = new MemoryKeyValueStore();
+        var host = OpenOnGame(settings: settings);
+        Assert.Equal(1f, host.Engine.TextScale);
+        Assert.Equal(1f, host.Find("textsize0")!.Image!.Color.A);
+        host.Tap("textsize2");
+        host.Step();
+        Assert.Equal(PlayerSettings.TextScales[2], host.Engine.TextScale);
+        Assert.Equal(2, settings.GetInt(PlayerSettings.TextSize));
+        Assert.Equal((1f, 0.3f), (host.Find("textsize2")!.Image!.Color.A, host.Find("textsize0")!.Image!.Color.A));
+        Assert.Equal(PlayerSettings.TextScales[2], OpenOnGame(settings: settings).Engine.TextScale);
+        // A value no size has is the normal size.
+        settings.SetInt(PlayerSettings.TextSize, 7);
+        Assert.Equal(1f, OpenOnGame(settings: settings).Engine.TextScale);
+    }
+
+    [Fact]
     public void The_language_chosen_is_kept_in_the_players_settings_at_once()
     {
         var settings = new MemoryKeyValueStore();

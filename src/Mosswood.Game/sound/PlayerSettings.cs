@@ -18,6 +18,20 @@ public static class PlayerSettings
     /// <summary>0: no names under the pointer.</summary>
     public const string ThingNames = "names_under_pointer";
 
+    /// <summary>0, 1 or 2: the text size, normal, large or larger.</summary>
+    public const string TextSize = "text_size";
+
+    /// <summary>How much larger every text is at each text size.</summary>
+    public static readonly float[] TextScales = { 1f, 1.15f, 1.3f };
+    public static readonly string[] TextSizeNames = { "normal", "large", "larger" };
+
+    /// <summary>The stored text size, normal when there is none or it is none of the three.</summary>
+    public static int StoredTextSize(IKeyValueStore settings)
+    {
+        var v = settings.GetInt(TextSize, 0);
+        return v >= 0 && v < TextScales.Length ? v : 0;
+    }
+
     /// <summary>A stored percentage as a volume, or null when there is none or it is no percentage.</summary>
     public static float? ReadVolume(IKeyValueStore settings, string key)
     {

@@ -2,8 +2,8 @@ using Mosswood.Platform;
 
 namespace Mosswood.Game;
 
-/// <summary>The settings window: sound switches and volumes, language, fullscreen, playing in the background,
-/// names under the pointer, the privacy policy, the game's version and a way to quit. It keeps no state of its
+/// <summary>The settings window: sound switches and volumes, language, text size, fullscreen, playing in the
+/// background, names under the pointer, the privacy policy, the game's version and a way to quit. It keeps no state of its
 /// own: the switches live in the sound singleton, the language in the game state, fullscreen in the host's
 /// window; what outlasts the run besides the two sound switches is kept in the player's settings.</summary>
 public sealed class SystemWindow : Component
@@ -30,6 +30,9 @@ public sealed class SystemWindow : Component
     public Image? names_bg;
     public Picture? names_on;
     public Picture? names_off;
+    public SceneObject? textsize0;
+    public SceneObject? textsize1;
+    public SceneObject? textsize2;
 
     private const float Dim = 0.3f;
 
@@ -59,6 +62,10 @@ public sealed class SystemWindow : Component
         var japanese = Global.instance?.jpn == true;
         MarkLanguage(jpn, japanese);
         MarkLanguage(eng, !japanese);
+        var size = PlayerSettings.StoredTextSize(Settings);
+        MarkLanguage(textsize0, size == 0);
+        MarkLanguage(textsize1, size == 1);
+        MarkLanguage(textsize2, size == 2);
         // F11 changes it too: the switch shows the window as it is.
         if (fullscreen_bg != null) fullscreen_bg.Picture = Engine.Services.Platform.Fullscreen ? fullscreen_on : fullscreen_off;
         if (version != null) version.Text = (japanese ? "バージョン " : "Version ") + GameVersion;
@@ -93,7 +100,7 @@ public sealed class SystemWindow : Component
     private static readonly Rgba Cream = new(0xf3 / 255f, 0xe6 / 255f, 0xcf / 255f, 1);
     private static readonly Rgba Ink = new(0x3b / 255f, 0x2a / 255f, 0x20 / 255f, 1);
 
-    // The language not chosen fades its half, but its name stays readable: dark ink on the faded half.
+    // The choice not made fades its part (a language, a text size), but its name stays readable: dark ink on it.
     private static void MarkLanguage(SceneObject? half, bool chosen)
     {
         if (half == null) return;
@@ -112,6 +119,15 @@ public sealed class SystemWindow : Component
         g.jpn = !g.jpn;
         Settings.SetString(PlayerSettings.Language, g.jpn ? "ja" : "en");
         Settings.Save();
+    }
+
+    /// <summary>The text size, 0 normal, 1 large, 2 larger: every text at once, and kept for the next start.</summary>
+    public void OnTextSize(int size)
+    {
+        if (size < 0 || size >= PlayerSettings.TextScales.Length) return;
+        Settings.SetInt(PlayerSettings.TextSize, size);
+        Settings.Save();
+        Engine.TextScale = PlayerSettings.TextScales[size];
     }
 
     /// <summary>Whether the game plays on while its window is in the background (the host reads it).</summary>

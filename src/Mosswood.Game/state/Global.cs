@@ -88,6 +88,7 @@ public sealed class Global : Component
         status = Enumerable.Repeat("", Items.Count).ToArray();
         jpn = IsJapanese(Engine.Services.Platform.SystemLanguage);
         Engine.PointerNames.Enabled = PlayerSettings.ShowsNames(Engine.Services.Settings);
+        Engine.TextScale = PlayerSettings.TextScales[PlayerSettings.StoredTextSize(Engine.Services.Settings)];
         ResetProgress();
         ApplyPlatformSettings();
         Engine.JapaneseText = () => !IsDestroyed && jpn;

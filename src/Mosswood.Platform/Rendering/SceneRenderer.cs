@@ -60,6 +60,7 @@ public sealed class SceneRenderer : IDisposable
         canvas.Scale(scale);
         canvas.ClipRect(new SKRect(0, 0, Engine.CanvasWidth, Engine.CanvasHeight));
         feedback = Feedback.Of(engine);
+        TextScale = engine.TextScale;
         foreach (var top in engine.Root.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1, 1);
         foreach (var top in engine.Overlay.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1, 1);
         DrawGui(canvas, engine.LastGui);
@@ -203,7 +204,38 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>How a label lays out in its box: wrapped to the box width and, when it may shrink, at the
     /// largest size (down from its own) at which every line fits inside the box.</summary>
-    public LabelLayout Layout(Label label, RectF box) => Layout(label.Text, label.FontSize, label.Bold, label.LineSpacing, label.ShrinkToFit, box.Width, box.Height);
+    public LabelLayout Layout(Label label, RectF box) => Layout(label.Text, label.FontSize, label.Bold, label.LineSpacing, label.ShrinkToFit, box.Width, box.Height, TextScale);
+
+    /// <summary>The player's text size as a factor on every label's letters (the engine's, taken at each frame).</summary>
+    public float TextScale { get; set; } = 1;
+
+    /// <summary>A label at a larger text size: its letters that much larger where its box has room, wrapping to
+    /// more lines; where the box is full, the largest size that fits, but never smaller than at the usual size.
+    /// The box itself stays, so no text grows over the pictures beside it.</summary>
+    public LabelLayout Layout(string text, float fontSize, bool bold, float lineSpacing, bool shrink, float width, float height, float scale)
+    {
+        var usual = Layout(text, fontSize, bold, lineSpacing, shrink, width, height);
+        if (scale <= 1.001f) return usual;
+        var key = (text, fontSize * scale, bold, width, height, lineSpacing, shrink);
+        if (scaledLayouts.TryGetValue(key, out var cached)) return cached;
+        var size = fontSize * scale;
+        LabelLayout result;
+        while (true)
+        {
+            result = LayoutAt(text, size, bold, lineSpacing, width);
+            // A size that breaks a word's last letter or two onto a line of their own reads worse than a smaller one.
+            if (Fits(result, width, height, bold) && ShortLines(result) <= ShortLines(usual)) break;
+            size -= Math.Max(1, size * 0.04f);
+            if (size <= usual.FontSize) { result = usual; break; }
+        }
+        if (scaledLayouts.Count > 2000) scaledLayouts.Clear();
+        scaledLayouts[key] = result;
+        return result;
+    }
+
+    private readonly Dictionary<(string Text, float Size, bool Bold, float W, float H, float Spacing, bool Shrink), LabelLayout> scaledLayouts = new();
+
+    private static int ShortLines(LabelLayout l) => l.Lines.Count(line => line.Count(char.IsLetterOrDigit) is 1 or 2);
 
     public LabelLayout Layout(string text, float fontSize, bool bold, float lineSpacing, bool shrink, float width, float height)
     {
@@ -490,7 +522,7 @@ public sealed class SceneRenderer : IDisposable
     /// ring's name sits under the ring, or over it where there is no room below.</summary>
     private void DrawThingName(SKCanvas canvas, string text, RectF box, Vector2? pointer)
     {
-        var size = ThingNameSize;
+        var size = ThingNameSize * TextScale;
         using var font = MakeFont(true, size);
         var w = MeasureLine(font, text);
         var (bw, bh) = (w + 2 * ThingNamePadX, size * 1.5f);
@@ -518,12 +550,12 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>The name's letter size and the room beside it; the lint checks every name fits <see cref="ThingNameMaxWidth"/>.</summary>
-    public const float ThingNameSize = 22, ThingNamePadX = 12, ThingNameMaxWidth = 420;
+    public const float ThingNameSize = 22, ThingNamePadX = 12, ThingNameMaxWidth = 560;
 
     /// <summary>How wide a name is drawn under the pointer, its box's padding included.</summary>
-    public float ThingNameWidth(string text)
+    public float ThingNameWidth(string text, float scale = 1)
     {
-        using var font = MakeFont(true, ThingNameSize);
+        using var font = MakeFont(true, ThingNameSize * scale);
         return MeasureLine(font, text) + 2 * ThingNamePadX;
     }
 

@@ -562,4 +562,14 @@ public sealed class Engine
     public PointerNames PointerNames => pointerNames ??= new PointerNames(this);
 
     private PointerNames? pointerNames;
+
+    /// <summary>The player's text size: every label's letters and the names under the pointer, by this factor
+    /// where their boxes have room (see SceneRenderer.Layout).</summary>
+    public float TextScale
+    {
+        get => textScale;
+        set { if (!textScale.Equals(value)) { textScale = value; MarkDirty(); } }
+    }
+
+    private float textScale = 1;
 }
