@@ -77,3 +77,28 @@ public class LanguageTests
         }
     }
 }
+
+public class TextTableTests
+{
+    [Fact]
+    public void A_key_shows_in_the_language_of_the_moment_its_base_for_a_pseudo_one_and_itself_when_missing_logged_once()
+    {
+        var root = Fixture.ContentWith("gameScenes/child", "objects:\n  - name: a\n");
+        File.WriteAllText(Path.Combine(root, LanguageTable.FileName), "languages:\n  - code: ja\n  - code: en\n  - code: qps\n    pseudo: en\nfallback: en\n");
+        Directory.CreateDirectory(Path.Combine(root, "texts"));
+        File.WriteAllText(Path.Combine(root, "texts", "ja.yaml"), "greeting: こんにちは\n");
+        File.WriteAllText(Path.Combine(root, "texts", "en.yaml"), "greeting: Hello\nonly.english: Soup\n");
+        var host = Fixture.Host(root);
+        var engine = host.Engine;
+        foreach (var (code, key, shown) in new[]
+        {
+            ("ja", "greeting", "こんにちは"), ("en", "greeting", "Hello"), ("qps", "greeting", LanguageTable.Pseudo("Hello")),
+            ("ja", "only.english", "Soup"), ("en", "nowhere", "nowhere"), ("ja", "nowhere", "nowhere"),
+        })
+        {
+            engine.Language = () => code;
+            Assert.Equal(shown, engine.Text(key));
+        }
+        Assert.Single(host.Log.Errors, e => e.Contains("'nowhere'", StringComparison.Ordinal));
+    }
+}

@@ -135,6 +135,19 @@ public sealed class Engine
     /// <summary>The code of the language texts are shown in now; the game decides.</summary>
     public Func<string> Language { get; set; } = () => "en";
 
+    private readonly HashSet<string> missingTexts = new(StringComparer.Ordinal);
+
+    /// <summary>The text of a key of content/texts in the language of the moment. A key no language has is logged
+    /// once and shows as itself, so a missing text is seen, never a crash.</summary>
+    public string Text(string key)
+    {
+        var found = Content.Texts.Find(key, Language());
+        foreach (var p in Content.Texts.Problems) if (missingTexts.Add(p)) LogError(p);
+        if (found != null) return found;
+        if (missingTexts.Add(key)) LogError($"content/texts: no language has the text '{key}'.");
+        return key;
+    }
+
     /// <summary>A text written in several languages, in the language of the moment.</summary>
     public string TextOf(IReadOnlyDictionary<string, string> texts) => Languages.Pick(texts, Language());
 
