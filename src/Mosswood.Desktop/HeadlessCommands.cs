@@ -15,7 +15,7 @@ public static class HeadlessCommands
             if (GameOptions.ParseWindowSize(size) is not { } s) { Console.Error.WriteLine($"'{size}' is not a size such as 1280x720."); return 2; }
             (w, h) = s;
         }
-        // Mended: a folder given as the output failed with exit 1 and no word.
+        // A folder is a likely slip for the file: say what is wanted.
         if (Directory.Exists(output))
         {
             Console.Error.WriteLine($"'{output}' is a folder; --out takes the PNG file to write, such as {Path.Combine(output, "screenshot.png")}.");

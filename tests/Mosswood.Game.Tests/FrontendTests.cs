@@ -102,6 +102,8 @@ public class FrontendTests
         new object[] { "after the wipe", (Action<HeadlessHost>)(h =>
             {
                 SaveFirstStage(h);
+                // The player build's way: asked first, whichever build runs the tests.
+                h.Engine.Settings["dev.instant_wipe"] = "false";
                 h.KeyDown(Key.LeftShift); h.PressKey(Key.C); h.KeyUp(Key.LeftShift);
                 h.Tap("wipe_yes");
             }), false },

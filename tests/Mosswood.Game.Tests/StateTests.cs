@@ -300,3 +300,16 @@ public class AudioManagerTests
         Assert.Equal(3, host.Log.Errors.Count);
     }
 }
+
+public class FlagTableTests
+{
+    // A progress flag missing from the table would never be saved; these three are run state, not progress.
+    [Fact]
+    public void Every_true_false_field_of_the_state_is_a_saved_flag_but_the_run_state()
+    {
+        var runState = new[] { nameof(Global.jpn), nameof(Global.box_input), nameof(Global.load) };
+        var fields = typeof(Global).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+            .Where(f => f.FieldType == typeof(bool)).Select(f => f.Name).Except(runState);
+        Assert.Equal(fields.Order(StringComparer.Ordinal), Global.FlagNames.Order(StringComparer.Ordinal));
+    }
+}

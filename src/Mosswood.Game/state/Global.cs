@@ -43,7 +43,7 @@ public sealed class Global : Component
     public bool finish_leaf;
     public bool room10leaf_ok;
 
-    /// <summary>The 25 progress flags in their saved order.</summary>
+    /// <summary>The progress flags in their saved order (a new flag is appended: saved files keep this order).</summary>
     public static readonly string[] FlagNames =
     {
         "meatfishbutton", "meat", "glass_ok", "icebutton", "eat_dish", "clear_dish", "room4box_ok", "drawer2_open",
@@ -123,7 +123,7 @@ public sealed class Global : Component
     {
         if (Engine.Input.GetKey(Key.LeftShift) && Engine.Input.GetKeyDown(Key.C))
         {
-            // Mended: a key mash wiped the saved game without a question; a player build asks first.
+            // A key mash must not wipe a player's game: a player build asks first.
             if (Engine.GetSettingFlag("dev.instant_wipe", InstantWipeByDefault)) Wipe();
             else WipeConfirm.Ask(Engine);
         }
@@ -183,7 +183,7 @@ public sealed class Global : Component
             field.SetValue(this, store.GetInt(name, 0) != 0);
             if (WrongType(name, text: false)) ignored.Add(name);
         }
-        // Mended: a hand-edited save was read silently; now the player's log says what was set aside.
+        // A hand-edited save is read as far as it can be; the log says what was set aside.
         if (ignored.Count > 0)
             LogError($"The saved game holds values no game could have written; they read as empty: {string.Join(", ", ignored)}.");
         load = false;

@@ -23,7 +23,7 @@ public sealed class HouseAdsClient : IAdsClient, IRewardedVideo, IEngineAttachab
     private bool failing;
 
     /// <summary>Used by the engine at its construction; an engine built without this client can attach it here.</summary>
-    public void Attach(Engine e) => engine = e;
+    public void Attach(Engine engine) => this.engine = engine;
 
     public IRewardedVideo RewardedVideo => this;
     public bool IsLoaded { get; private set; }
@@ -43,7 +43,7 @@ public sealed class HouseAdsClient : IAdsClient, IRewardedVideo, IEngineAttachab
         float.TryParse(engine?.GetSetting("ads.video_seconds"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0 && s < 600
             ? s : DefaultSeconds;
 
-    public void LoadAd(AdRequest request, string adUnitId)
+    public void LoadAd(string adUnitId)
     {
         var why = WhyUnavailable(adUnitId);
         if (why == null && engine!.LoadTemplate(VideoTemplate) == null) why = $"the house advert '{VideoTemplate}' cannot be loaded";
@@ -78,9 +78,9 @@ public sealed class HouseAdsClient : IAdsClient, IRewardedVideo, IEngineAttachab
         OnAdStarted?.Invoke();
     }
 
-    public IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position)
+    public IBannerView CreateBanner(string adUnitId, AdPosition position)
     {
-        var b = new HouseBannerView(this, adUnitId, size, position);
+        var b = new HouseBannerView(this, adUnitId, position);
         banners.Add(b);
         return b;
     }
@@ -251,23 +251,21 @@ public sealed class HouseBannerView : IBannerView
 {
     private readonly HouseAdsClient client;
 
-    internal HouseBannerView(HouseAdsClient client, string unitId, AdSize size, AdPosition position)
+    internal HouseBannerView(HouseAdsClient client, string unitId, AdPosition position)
     {
         this.client = client;
         UnitId = unitId;
-        Size = size;
         Position = position;
     }
 
     public string UnitId { get; }
-    public AdSize Size { get; }
     public AdPosition Position { get; }
     public bool Destroyed { get; private set; }
     public int Loads { get; private set; }
     public SceneObject? Strip { get; private set; }
     public bool IsShowing => Strip is { IsDestroyed: false };
 
-    public void LoadAd(AdRequest request)
+    public void LoadAd()
     {
         if (Destroyed) return;
         Loads++;
