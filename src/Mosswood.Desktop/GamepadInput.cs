@@ -133,7 +133,7 @@ public sealed unsafe class GamepadInput : IDisposable
     {
         if (held is not { } way || nowNs < nextRepeat) return;
         nextRepeat = nowNs + RepeatEveryNs;
-        Move(way);
+        StepFocus(way);
     }
 
     /// <summary>The window lost the focus: nothing stays held, as for the keys.</summary>
@@ -182,7 +182,7 @@ public sealed unsafe class GamepadInput : IDisposable
         if (ToWay(action) is { } way)
         {
             (held, heldBy, heldByStick, nextRepeat) = (way, id, false, nowNs + RepeatDelayNs);
-            Move(way);
+            StepFocus(way);
             return;
         }
         Do(engine, keys, action);
@@ -213,7 +213,7 @@ public sealed unsafe class GamepadInput : IDisposable
                 }
                 PadUsed();
                 (held, heldBy, heldByStick, nextRepeat) = (w, id, true, nowNs + RepeatDelayNs);
-                Move(w);
+                StepFocus(w);
                 return;
             }
             case SDL_GamepadAxis.SDL_GAMEPAD_AXIS_LEFT_TRIGGER:
@@ -236,7 +236,7 @@ public sealed unsafe class GamepadInput : IDisposable
         Used?.Invoke();
     }
 
-    private void Move(FocusMove way) => Do(engine, keys, way switch
+    private void StepFocus(FocusMove way) => Do(engine, keys, way switch
     {
         FocusMove.Up => PadAction.Up,
         FocusMove.Down => PadAction.Down,
