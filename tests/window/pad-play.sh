@@ -20,11 +20,8 @@ PAD=$WORK/pad.txt
 REPORT=$WORK/layout.json
 : >"$PAD"
 
-exec 3< <(Xvfb -displayfd 1 -screen 0 "${SIZE}x24" -nolisten tcp 2>/dev/null)
-read -r DISPLAY_NUM <&3
-export DISPLAY=:$DISPLAY_NUM
-XVFB=$(pgrep -n -f "Xvfb -displayfd 1 -screen 0 ${SIZE}x24" || true)
 GAME=
+XVFB=
 cleanup() {
   # The game first, closed as a session's end closes it (it saves), then the display.
   if [ -n "$GAME" ] && kill "$GAME" 2>/dev/null; then wait "$GAME" 2>/dev/null || true; fi
@@ -33,6 +30,14 @@ cleanup() {
   rm -rf "$WORK"
 }
 trap cleanup EXIT
+for tool in Xvfb import jq; do command -v "$tool" >/dev/null || { echo "pad-play: $tool is not installed" >&2; exit 1; }; done
+# A display of our own, on the first free number.
+Xvfb -displayfd 3 -screen 0 "${SIZE}x24" -nolisten tcp 3>"$WORK/display" 2>"$WORK/xvfb.log" &
+XVFB=$!
+for _ in $(seq 100); do [ -s "$WORK/display" ] && break; sleep 0.1; done
+[ -s "$WORK/display" ] || { echo "pad-play: Xvfb did not start" >&2; exit 1; }
+export DISPLAY=":$(head -1 "$WORK/display")"
+export SDL_AUDIO_DRIVER=dummy
 if [ -n "$WM" ]; then openbox >/dev/null 2>&1 & OPENBOX=$!; sleep 0.5; fi
 
 fail() {
@@ -151,4 +156,13 @@ grep -q "Gamepad disconnected" "$OUT/game.log" || fail "the unplugging was not s
 [ "$(grep -c "Gamepad connected" "$OUT/game.log")" -ge 2 ] || fail "the pad was not seen again after plugging it in"
 if grep -q "ERROR" "$OUT/game.log"; then fail "errors in the log"; fi
 kill -0 "$GAME" || fail "the game ended"
+
+# Closed as a session's end closes it: the game as played is saved.
+kill "$GAME"
+wait "$GAME" || fail "the game did not close cleanly"
+GAME=
+SAVE=$WORK/data/save.json
+[ -f "$SAVE" ] || fail "no save"
+[ "$(jq -r '.presentScene // empty' "$SAVE")" = room1 ] || fail "the save is not on room1: $(cat "$SAVE" | head -c 300)"
+[ "$(jq -r '.status0 // empty' "$SAVE")" = used ] || fail "the invitation is not used in the save"
 echo "pad-play $SIZE${WM:+ (openbox)}: ok (screenshots in $OUT)"
