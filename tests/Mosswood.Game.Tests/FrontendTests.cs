@@ -181,7 +181,7 @@ public class FrontendTests
     {
         var host = GameHost.New("en").ToTitle();
         host.Tap("StartBtn");
-        host.G().jpn = true;
+        host.G().ChooseLanguage("ja");
         host.Step();
         Assert.Equal(OpeningManager.StoryEn, host.Find("comment")!.Label!.Text);
     }
