@@ -15,7 +15,8 @@ public static class ContentChecks
     public static IEnumerable<string> All(Engine engine)
     {
         var content = engine.Content;
-        return StagesAndScreens(engine).Concat(Settings(content)).Concat(Pictures(content)).Concat(Fonts(content)).Concat(Sounds(content));
+        return StagesAndScreens(engine).Concat(Settings(content)).Concat(Pictures(content)).Concat(Fonts(content)).Concat(Sounds(content))
+            .Concat(TextChecks.All(content));
     }
 
     private static bool StageExists(ContentStore c, string stage) => c.TemplateFile("gameScenes/" + stage) != null;

@@ -47,6 +47,7 @@ public sealed unsafe partial class DesktopHost
                 engine.PointerNames.MoveTo(p);
                 if (e.Type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN)
                 {
+                    engine.Input.PadInUse = false;
                     Keys.PointerUsed();
                     buttonHeld = true;
                     engine.PointerDown(p);
@@ -65,6 +66,7 @@ public sealed unsafe partial class DesktopHost
 
             case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
             {
+                MouseMoved(e.motion.x, e.motion.y);
                 gameWindow.ToCanvas(ref e);
                 var p = new Vector2(e.motion.x, e.motion.y);
                 pointer = p;
@@ -83,6 +85,7 @@ public sealed unsafe partial class DesktopHost
                     if (e.key.repeat) { screenshotRepeats++; break; }
                     NoteScreenshotRepeats();
                 }
+                engine.Input.PadInUse = false;
                 var gameSees = Keys.KeyDown(HostInput.ForKeyDown(e.key.scancode, e.key.mod), e.key.repeat, buttonHeld);
                 reportPending = true;
                 if (gameSees && !e.key.repeat) engine.Input.KeyDown(KeyMap.FromScancode(e.key.scancode));
@@ -99,6 +102,7 @@ public sealed unsafe partial class DesktopHost
                 // Keys and a press held while the window lost focus will never see their release.
                 engine.Input.ReleaseAll();
                 Keys.FocusLost();
+                pad?.FocusLost();
                 if (buttonHeld) engine.PointerCancel();
                 buttonHeld = false;
                 focused = false;
@@ -146,6 +150,10 @@ public sealed unsafe partial class DesktopHost
             case SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET:
             case SDL_EventType.SDL_EVENT_RENDER_DEVICE_RESET:
                 gameWindow.Changed = true;
+                break;
+
+            default:
+                if (pad != null && pad.Handle(ref e, SDL_GetTicksNS())) reportPending = true;
                 break;
         }
     }

@@ -27,6 +27,8 @@ public sealed unsafe partial class DesktopHost
         return string.IsNullOrEmpty(pref) ? null : Path.GetFullPath(pref);
     }
 
+    private string ContentRoot => options.ContentDir != null ? Path.GetFullPath(options.ContentDir) : DefaultContentRoot();
+
     private bool OpenServicesBeforeWindow()
     {
         SDL_SetAppMetadata("Mosswood", GameVersion.Text, "org.mosswood.Mosswood");
@@ -75,8 +77,7 @@ public sealed unsafe partial class DesktopHost
     {
         try
         {
-            var contentRoot = options.ContentDir != null ? Path.GetFullPath(options.ContentDir) : DefaultContentRoot();
-            var content = new ContentStore(contentRoot);
+            var content = new ContentStore(ContentRoot);
             if (!Directory.Exists(content.Root)) log.Error($"The content folder {content.Root} is missing; the game has nothing to show.");
             audio = new SdlAudio(content, log);
             platform = new DesktopPlatform(language, log);

@@ -58,7 +58,8 @@ public sealed unsafe partial class DesktopHost : IDisposable
         SDL_Init(SDL.SDL_InitFlags.SDL_INIT_VIDEO);
         // The player's settings are kept with the real save, also for a development start on its copy.
         settings = new PlayerSettingsFile(Path.Combine(dataDir, PlayerSettingsFile.FileName), log);
-        startLanguage = Mosswood.Game.GameFacade.StartLanguage(options.Language, settings, DesktopPlatform.PreferredLanguage());
+        var languages = new ContentStore(ContentRoot).Languages;
+        startLanguage = Mosswood.Game.GameFacade.StartLanguage(options.Language, settings, DesktopPlatform.PreferredLanguage(), languages);
         var prepared = PrepareGame(startLanguage);
         gameWindow = new GameWindow(log);
         var windowOpen = gameWindow.Open(options, WindowSettingsPath);
@@ -103,6 +104,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        CloseGamepads();
         audio?.Dispose();
         platform?.Dispose();
         sceneRenderer?.Dispose();

@@ -170,8 +170,6 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
 
     public bool IsFullscreen => window != null && (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
 
-    public void ToggleFullscreen() => SetFullscreen(!IsFullscreen);
-
     public void SetFullscreen(bool on)
     {
         if (!SDL_SetWindowFullscreen(window, on)) log.Error($"Could not {(on ? "enter" : "leave")} fullscreen: {SDL_GetError()}");

@@ -5,7 +5,7 @@ namespace Mosswood.Desktop;
 
 /// <summary>
 /// The names under the pointer (content/names.yaml): every object a click reaches on a stage, in an item view or
-/// on the game screen's bar has a name in both languages (or is marked on purpose as having none), every name fits
+/// on the game screen's bar has a name in every written language (or is marked on purpose as having none), every name fits
 /// its one line at every text size, and no entry names a template or an object that is not there.
 /// </summary>
 public static class NameChecks
@@ -62,7 +62,7 @@ public static class NameChecks
             }
             // A line that names several objects is measured once.
             if (name == null || !measured.Add((section, line))) continue;
-            foreach (var (lang, text) in new[] { ("ja", name.Ja), ("en", name.En) })
+            foreach (var (lang, text) in content.Languages.Written.Select(l => (l.Code, name.Texts.GetValueOrDefault(l.Code))))
             {
                 if (string.IsNullOrWhiteSpace(text)) { yield return $"{file}:{line}: {section}: {key} has no name in {lang}"; continue; }
                 if (text.Contains('\n')) yield return $"{file}:{line}: {section}: {key} ({lang}): a name is one line";

@@ -29,6 +29,9 @@ public static class GameFacade
     public static IReadOnlyList<string> StagesNamedByCode => Places.Stages;
     public static IReadOnlyList<string> ScreensNamedByCode => Places.Screens;
 
+    /// <summary>The keys of content/texts the game's code shows.</summary>
+    public static IReadOnlyList<string> TextKeys => GameTexts.All;
+
     /// <summary>The stages a navigation operation bound in a template shows; empty when it is no move of the game.</summary>
     public static IEnumerable<string> StagesShownByMove(string operation) => Places.ShownBy(operation);
 
@@ -39,8 +42,8 @@ public static class GameFacade
     public static int SlotCount => Item.SlotCount;
 
     /// <summary>The language a run starts in: --lang, else the player's last choice, else the system's.</summary>
-    public static string StartLanguage(string? commandLine, IKeyValueStore settings, string system) =>
-        PlayerSettings.StartLanguage(commandLine, PlayerSettings.StoredLanguage(settings), system);
+    public static string StartLanguage(string? commandLine, IKeyValueStore settings, string system, LanguageTable languages) =>
+        PlayerSettings.StartLanguage(commandLine, PlayerSettings.StoredLanguage(settings), system, languages);
 
     /// <summary>The player's text sizes as factors on every text (normal, large, larger) and their names.</summary>
     public static IReadOnlyList<float> TextScales => PlayerSettings.TextScales;

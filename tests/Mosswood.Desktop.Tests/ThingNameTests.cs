@@ -71,7 +71,7 @@ public class ThingNameTests
         Find("go_room4 has no name in en");
         Find("has no object 'nothing_here'");
         Find("'gameScenes/room99' is no template");
-        Find("a name is { ja: ..., en: ... } or ~");
+        Find("a name is { <language>: ..., ... }");
         Assert.Equal(5, problems.Count);
 
         File.WriteAllText(Path.Combine(root, "names.yaml"), $$"""
@@ -92,7 +92,7 @@ public class ThingNameTests
         var at = clock.WorldRect;
         engine.PointerNames.MoveTo(new System.Numerics.Vector2(at.X + at.Width / 2, at.Y + at.Height / 2));
         Assert.Equal("wall clock", engine.PointerNames.Current()?.Text);
-        host.G().jpn = true;
+        host.G().ChooseLanguage("ja");
         Assert.Equal("柱時計", engine.PointerNames.Current()?.Text);
         using var before = Fixture.Render(host);
         engine.PointerNames.Enabled = false;

@@ -63,3 +63,17 @@ public class ContentTests
         Assert.Contains(view!.AllNodes(), n => n.Name == "close_view" && n.Bindings.ContainsKey("tap"));
     }
 }
+
+public class GameTextTests
+{
+    // The code's keys are listed once for the lint; a key typed in a controller but not listed would go unchecked.
+    [Fact]
+    public void Every_text_the_code_shows_is_listed_and_written_in_every_language()
+    {
+        var consts = typeof(GameTexts).GetFields().Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!);
+        Assert.Equal(consts.Order(StringComparer.Ordinal), GameTexts.All.Order(StringComparer.Ordinal));
+        var content = GameHost.New().Engine.Content;
+        foreach (var language in content.Languages.Written)
+            Assert.All(GameTexts.All, key => Assert.True(content.Texts.Of(language.Code).ContainsKey(key), $"{language.Code} has no text '{key}'"));
+    }
+}

@@ -238,7 +238,7 @@ public class SettingsTests
     {
         var settings = new MemoryKeyValueStore();
         if (stored != null) settings.SetString(PlayerSettings.Language, stored);
-        Assert.Equal(expected, PlayerSettings.StartLanguage(commandLine, PlayerSettings.StoredLanguage(settings), system));
+        Assert.Equal(expected, PlayerSettings.StartLanguage(commandLine, PlayerSettings.StoredLanguage(settings), system, LanguageTable.Default));
     }
 
     [Fact]

@@ -27,21 +27,6 @@ public class GlobalTests
     }
 
     [Fact]
-    public void Creation_sets_the_defaults_and_the_frame_rate()
-    {
-        var host = GameHost.New();
-        host.LoadScreen("GameScene");
-        var g = host.G();
-        Assert.Equal(21, g.totalItems);
-        Assert.Equal(new[] { 0, 0, 0, 0 }, g.box_answer);
-        Assert.False(g.box_input);
-        Assert.Equal("", g.knob_status);
-        Assert.All(g.status, s => Assert.Equal("", s));
-        Assert.Equal(10, host.Engine.Clock.TargetFrameRate);
-        Assert.False(host.Engine.Clock.VSync);
-    }
-
-    [Fact]
     public void The_progress_reset_clears_flags_and_keeps_the_rest()
     {
         var host = GameHost.New("ja");

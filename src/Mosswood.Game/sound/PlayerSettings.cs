@@ -9,7 +9,7 @@ namespace Mosswood.Game;
 /// </summary>
 public static class PlayerSettings
 {
-    /// <summary>"ja" or "en": the language last chosen; the host starts in it unless told otherwise.</summary>
+    /// <summary>The code of the language last chosen; the host starts in it unless told otherwise.</summary>
     public const string Language = "language";
     public const string MusicVolume = "music_volume";
     public const string EffectsVolume = "effects_volume";
@@ -48,9 +48,12 @@ public static class PlayerSettings
 
     /// <summary>The stored language choice, or null when the player never chose one.</summary>
     public static string? StoredLanguage(IKeyValueStore settings) =>
-        settings.GetString(Language, "") is "ja" or "en" ? settings.GetString(Language) : null;
+        settings.GetString(Language, "") is { Length: > 0 } code ? code : null;
 
-    /// <summary>The language a run starts in: the command line's, else the player's last choice, else the system's.</summary>
-    public static string StartLanguage(string? commandLine, string? stored, string system) =>
-        !string.IsNullOrWhiteSpace(commandLine) ? commandLine : stored is "ja" or "en" ? stored : system;
+    /// <summary>The language a run starts in: the command line's, else the player's last choice when the content
+    /// still has that language, else the system's.</summary>
+    public static string StartLanguage(string? commandLine, string? stored, string system, LanguageTable languages) =>
+        !string.IsNullOrWhiteSpace(commandLine) ? commandLine
+        : languages.Find(stored) is { IsPseudo: false } chosen ? chosen.Code
+        : system;
 }

@@ -110,14 +110,14 @@ public sealed class SystemWindow : Component
             if (child.Label != null) child.Label.Color = chosen ? Cream : Ink;
     }
 
-    /// <summary>Flips the language whichever half of the control was pressed. The choice is the player's from now
-    /// on: the next start opens in it (the system's language only chooses for a first start).</summary>
+    /// <summary>Goes to the next language whichever half of the control was pressed. The choice is the player's
+    /// from now on: the next start opens in it (the system's language only chooses for a first start).</summary>
     public void click_Language()
     {
         var g = Global.instance;
         if (g == null) return;
-        g.jpn = !g.jpn;
-        Settings.SetString(PlayerSettings.Language, g.jpn ? "ja" : "en");
+        g.ChooseLanguage(Engine.Languages.Next(g.language).Code);
+        Settings.SetString(PlayerSettings.Language, g.language);
         Settings.Save();
     }
 

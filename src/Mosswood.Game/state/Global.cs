@@ -8,6 +8,9 @@ public sealed class Global : Component
     public static Global? instance => Singletons.Get<Global>();
 
     public bool jpn;
+    /// <summary>The language the game is played in, a code of content/languages.yaml; <see cref="jpn"/> is derived
+    /// from it (true for Japanese). Changed through <see cref="ChooseLanguage"/> only.</summary>
+    public string language = "en";
     public string knob_status = "";
     public int[] box_answer = new int[4];
     public bool box_input;
@@ -86,17 +89,25 @@ public sealed class Global : Component
         totalItems = Items.Count;
         knob_status = "";
         status = Enumerable.Repeat("", Items.Count).ToArray();
-        jpn = IsJapanese(Engine.Services.Platform.SystemLanguage);
+        ChooseLanguage(Engine.Languages.Match(Engine.Services.Platform.SystemLanguage).Code);
         Engine.PointerNames.Enabled = PlayerSettings.ShowsNames(Engine.Services.Settings);
         Engine.TextScale = PlayerSettings.TextScales[PlayerSettings.StoredTextSize(Engine.Services.Settings)];
         ResetProgress();
         ApplyPlatformSettings();
-        Engine.JapaneseText = () => !IsDestroyed && jpn;
+        Engine.Language = () => IsDestroyed ? Engine.Languages.Fallback.Code : language;
+    }
+
+    public const string Japanese = "ja";
+
+    /// <summary>Plays on in a language of the table (its fallback for a code it does not have).</summary>
+    public void ChooseLanguage(string code)
+    {
+        language = Engine.Languages.Find(code)?.Code ?? Engine.Languages.Fallback.Code;
+        jpn = language == Japanese;
     }
 
     /// <summary>Japanese exactly when the first preferred language is Japanese.</summary>
-    public static bool IsJapanese(string? language) =>
-        language != null && (language.Equals("ja", StringComparison.OrdinalIgnoreCase) || language.StartsWith("ja-", StringComparison.OrdinalIgnoreCase) || language.StartsWith("ja_", StringComparison.OrdinalIgnoreCase));
+    public static bool IsJapanese(string? systemLanguage) => LanguageTable.Default.Match(systemLanguage).Code == Japanese;
 
     private void ApplyPlatformSettings()
     {

@@ -169,7 +169,7 @@ public sealed class HouseAdCard : Component
     public SceneObject? house_store_offline;
     /// <summary>The countdown as a sentence: the template's texts with {0} for the seconds left.</summary>
     public Label? house_timer_caption;
-    private string? captionJa, captionEn;
+    private IReadOnlyDictionary<string, string>? captions;
 
     private HouseAdsClient? client;
     private double seconds = HouseAdsClient.DefaultSeconds;
@@ -185,11 +185,8 @@ public sealed class HouseAdCard : Component
         seconds = s;
         elapsed = 0;
         if (progress_fill != null) fullWidth = progress_fill.Size.X;
-        if (house_timer_caption != null && captionJa == null && captionEn == null)
-        {
-            captionJa = house_timer_caption.Ja ?? house_timer_caption.Text;
-            captionEn = house_timer_caption.En ?? house_timer_caption.Text;
-        }
+        if (house_timer_caption != null && captions == null)
+            captions = house_timer_caption.Texts ?? new Dictionary<string, string> { [Engine.Language()] = house_timer_caption.Text };
         Refresh();
     }
 
@@ -224,8 +221,8 @@ public sealed class HouseAdCard : Component
         house_store_offline?.SetActive(!online);
         var left = ((int)Math.Ceiling(Remaining - 1e-6)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (countdown != null) countdown.Text = left;
-        if (house_timer_caption != null && (Engine.JapaneseText() ? captionJa : captionEn) is { } caption)
-            house_timer_caption.Text = caption.Replace("{0}", left, StringComparison.Ordinal);
+        if (house_timer_caption != null && captions != null)
+            house_timer_caption.Text = Engine.TextOf(captions).Replace("{0}", left, StringComparison.Ordinal);
         if (progress_fill != null && fullWidth >= 0)
             progress_fill.Size = progress_fill.Size with { X = (float)(fullWidth * Math.Clamp(elapsed / seconds, 0, 1)) };
     }

@@ -550,7 +550,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>The name's letter size and the room beside it; the lint checks every name fits <see cref="ThingNameMaxWidth"/>.</summary>
-    public const float ThingNameSize = 22, ThingNamePadX = 12, ThingNameMaxWidth = 560;
+    public const float ThingNameSize = 22, ThingNamePadX = 12, ThingNameMaxWidth = 540;
 
     /// <summary>How wide a name is drawn under the pointer, its box's padding included.</summary>
     public float ThingNameWidth(string text, float scale = 1)

@@ -50,6 +50,7 @@ public sealed class Engine
         Settings = new Dictionary<string, string>(content.ReadSettings(out var settingsErrors), StringComparer.Ordinal);
         foreach (var e in settingsErrors) LogError(e);
         StageHeight = ReadStageHeight();
+        foreach (var e in content.LanguageErrors) LogError(e);
         // Services that draw or keep time (the house adverts) get to know the engine they serve.
         foreach (var s in new object[] { services.Store, services.Audio, services.Ads, services.Platform, services.Log })
             if (s is IEngineAttachable a) a.Attach(this);
@@ -128,8 +129,27 @@ public sealed class Engine
     /// <summary>Something visible changed since the host last drew.</summary>
     public bool Dirty { get; set; } = true;
 
-    /// <summary>Which language two-language template texts show; the game decides.</summary>
-    public Func<bool> JapaneseText { get; set; } = () => false;
+    /// <summary>The languages of the content.</summary>
+    public LanguageTable Languages => Content.Languages;
+
+    /// <summary>The code of the language texts are shown in now; the game decides.</summary>
+    public Func<string> Language { get; set; } = () => "en";
+
+    private readonly HashSet<string> missingTexts = new(StringComparer.Ordinal);
+
+    /// <summary>The text of a key of content/texts in the language of the moment. A key no language has is logged
+    /// once and shows as itself, so a missing text is seen, never a crash.</summary>
+    public string Text(string key)
+    {
+        var found = Content.Texts.Find(key, Language());
+        foreach (var p in Content.Texts.Problems) if (missingTexts.Add(p)) LogError(p);
+        if (found != null) return found;
+        if (missingTexts.Add(key)) LogError($"content/texts: no language has the text '{key}'.");
+        return key;
+    }
+
+    /// <summary>A text written in several languages, in the language of the moment.</summary>
+    public string TextOf(IReadOnlyDictionary<string, string> texts) => Languages.Pick(texts, Language());
 
     /// <summary>Exceptions that escaped game code; the engine logged them and went on.</summary>
     public List<Exception> Exceptions { get; } = new();

@@ -3,11 +3,8 @@ using YamlDotNet.RepresentationModel;
 
 namespace Mosswood.Platform;
 
-/// <summary>A thing's name in both languages, as the player sees it under the pointer.</summary>
-public sealed record ThingName(string Ja, string En)
-{
-    public string In(bool japanese) => japanese ? Ja : En;
-}
+/// <summary>A thing's name in each written language (code → name), as the player sees it under the pointer.</summary>
+public sealed record ThingName(IReadOnlyDictionary<string, string> Texts);
 
 /// <summary>
 /// The names of what can be clicked, from content/names.yaml: a section per template ("gameScenes/room1") of
@@ -50,7 +47,7 @@ public sealed class ObjectNames
                 foreach (var (ok, ov) in map.Children)
                 {
                     var line = (int)ok.Start.Line;
-                    var name = ReadName(ov, out var why);
+                    var name = ReadName(ov, content.Languages, out var why);
                     if (why != null) { names.Problem(shown, line, $"{section}: {(ok as YamlScalarNode)?.Value}: {why}"); continue; }
                     foreach (var obj in ((ok as YamlScalarNode)?.Value ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries))
                     {
@@ -68,21 +65,19 @@ public sealed class ObjectNames
         return names;
     }
 
-    private static ThingName? ReadName(YamlNode node, out string? problem)
+    private static ThingName? ReadName(YamlNode node, LanguageTable languages, out string? problem)
     {
         problem = null;
         if (node is YamlScalarNode { Value: null or "~" or "" } s && s.Style == YamlDotNet.Core.ScalarStyle.Plain) return null;
-        if (node is not YamlMappingNode m) { problem = "a name is { ja: ..., en: ... } or ~"; return null; }
-        string? ja = null, en = null;
+        if (node is not YamlMappingNode m) { problem = "a name is { <language>: ..., ... } (one entry per language) or ~"; return null; }
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (k, v) in m.Children)
         {
-            var key = (k as YamlScalarNode)?.Value;
-            var text = (v as YamlScalarNode)?.Value;
-            if (key == "ja") ja = text;
-            else if (key == "en") en = text;
-            else { problem = $"unknown key '{key}' (a name has ja and en)"; return null; }
+            var key = (k as YamlScalarNode)?.Value ?? "";
+            if (languages.Find(key) is not { IsPseudo: false } language) { problem = $"'{key}' is none of the languages the content writes in"; return null; }
+            texts[language.Code] = (v as YamlScalarNode)?.Value ?? "";
         }
-        return new ThingName(ja ?? "", en ?? "");
+        return new ThingName(texts);
     }
 
     private void Problem(string file, int line, string text) => problems.Add(new TemplateProblem(file, line, TemplateProblemKind.Error, text));
@@ -137,7 +132,7 @@ public sealed class PointerNames
     public string? NameOf(SceneObject? o)
     {
         if (o == null || !o.IsTappable) return null;
-        var name = engine.Names.For(o)?.In(engine.JapaneseText());
+        var name = engine.Names.For(o) is { } n ? engine.Languages.Pick(n.Texts, engine.Language()) : null;
         return string.IsNullOrWhiteSpace(name) ? null : name;
     }
 
