@@ -136,6 +136,10 @@ public class SettingsTests
     {
         var store = new MemoryKeyValueStore();
         var settings = new MemoryKeyValueStore();
+        var untouched = OpenOnGame(store, settings: settings);
+        untouched.Tap("system_close");
+        // A volume never moved is not kept: the designed one stays the default.
+        Assert.False(settings.HasKey(PlayerSettings.MusicVolume) || settings.HasKey(PlayerSettings.EffectsVolume));
         var host = OpenOnGame(store, settings: settings);
         Assert.Equal(1f, host.Find("se_slider")!.Slider!.Value, 3);
         host.SetSlider("slider", 0.25f);

@@ -153,9 +153,7 @@ public sealed class SystemWindow : Component
     public void OnClose()
     {
         system?.Hide();
-        // The volumes are kept as they were left; the two switches stay in the save, as they always were.
-        PlayerSettings.WriteVolume(Settings, PlayerSettings.MusicVolume, Engine.Services.Audio.Music.Volume);
-        PlayerSettings.WriteVolume(Settings, PlayerSettings.EffectsVolume, Engine.Services.Audio.Effects.Volume);
+        // A volume the player set is written now; the two switches stay in the save, as they always were.
         Settings.Save();
         var audio = Audio;
         if (audio == null) return;
@@ -199,13 +197,17 @@ public sealed class SystemWindow : Component
 
     public void OnVolumeBGM()
     {
-        if (slider != null) Engine.Services.Audio.Music.Volume = slider.Value;
+        if (slider == null) return;
+        Engine.Services.Audio.Music.Volume = slider.Value;
+        PlayerSettings.WriteVolume(Settings, PlayerSettings.MusicVolume, slider.Value);
     }
 
     /// <summary>The effects' loudness; the effects switch still silences them whatever it is.</summary>
     public void OnVolumeSE()
     {
-        if (se_slider != null) Engine.Services.Audio.Effects.Volume = se_slider.Value;
+        if (se_slider == null) return;
+        Engine.Services.Audio.Effects.Volume = se_slider.Value;
+        PlayerSettings.WriteVolume(Settings, PlayerSettings.EffectsVolume, se_slider.Value);
     }
 
     public void PrivacypolicyButton() => privacypolicy?.Show();
