@@ -77,7 +77,7 @@ public static class HeadlessCommands
             output.WriteLine(p);
             problems++;
         }
-        // Everything a click reaches is named under the pointer, in both languages, on one line.
+        // Everything a click reaches is named under the pointer, in every written language, on one line.
         using (var renderer = new Mosswood.Platform.Rendering.SceneRenderer(engine.Content, null))
             foreach (var p in NameChecks.All(engine, renderer))
             {
