@@ -73,6 +73,9 @@ public class ThingNameTests
         Find("'gameScenes/room99' is no template");
         Find("a name is { <language>: ..., ... }");
         Assert.Equal(5, problems.Count);
+        // The game itself logs what it cannot read of the file, and plays on with the names it could.
+        Assert.Contains(host.Log.Errors, e => e.Contains("names.yaml", StringComparison.Ordinal) && e.Contains("room1x", StringComparison.Ordinal));
+        Assert.NotNull(host.Engine.Names.For("gameScenes/room1", "go_room2"));
 
         File.WriteAllText(Path.Combine(root, "names.yaml"), $$"""
             shared:

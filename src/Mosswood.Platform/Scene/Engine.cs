@@ -573,8 +573,18 @@ public sealed class Engine
 
     private KeyboardFocus? focus;
 
-    /// <summary>The names of what can be clicked (content/names.yaml), read once.</summary>
-    public ObjectNames Names => names ??= ObjectNames.Load(Content);
+    /// <summary>The names of what can be clicked (content/names.yaml), read once; a fault of the file is logged
+    /// and the names that could be read are shown.</summary>
+    public ObjectNames Names
+    {
+        get
+        {
+            if (names != null) return names;
+            names = ObjectNames.Load(Content);
+            foreach (var p in names.Problems) Services.Log.Error(p.ToString());
+            return names;
+        }
+    }
 
     private ObjectNames? names;
 
