@@ -103,13 +103,18 @@ public class RoomPages
         var host = Continue(saved, lang, stage);
         if (host.Present() != stage) yield break;
         yield return new Cell(stage, Render(renderer, host.Engine));
-        var stageObject = host.Engine.FindComponent<Move>()!.now!;
-        foreach (var panel in stageObject.SelfAndDescendants().Where(o => o.Blocks && !o.ActiveSelf && !o.IsDestroyed).ToList())
+        foreach (var cell in Panels(renderer, host, host.Engine.FindComponent<Move>()!.now!, stage)) yield return cell;
+    }
+
+    /// <summary>Each close-up panel of a stage or an item's view opened in turn, as its button would.</summary>
+    private static IEnumerable<Cell> Panels(SceneRenderer renderer, HeadlessHost host, SceneObject top, string title)
+    {
+        foreach (var panel in top.SelfAndDescendants().Where(o => o.Blocks && !o.ActiveSelf && !o.IsDestroyed).ToList())
         {
             if (panel.Parent is { ActiveInHierarchy: false }) continue;
             host.Engine.RunOperation("look", panel.Show);
             host.Step();
-            yield return new Cell($"{stage} / {panel.Name}", Render(renderer, host.Engine));
+            yield return new Cell($"{title} / {panel.Name}", Render(renderer, host.Engine));
             host.Engine.RunOperation("look", panel.Hide);
         }
     }
@@ -123,6 +128,8 @@ public class RoomPages
             host.Give(i);
             host.Step();
             cells.Add(new Cell($"Item{i}", Render(renderer, host.Engine)));
+            if (host.Engine.AllObjects().FirstOrDefault(o => o.Name == $"Item{i}_view" && o.ActiveInHierarchy) is { } view)
+                cells.AddRange(Panels(renderer, host, view, $"Item{i}"));
         }
         return cells;
     }

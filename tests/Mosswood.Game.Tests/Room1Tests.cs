@@ -176,8 +176,12 @@ public class Room1DrawerTests
         var host = Rooms.At("room1_drawer", g => { g.status[2] = "used"; g.drawer2_open = true; g.eat_dish = true; g.maindish = true; });
         host.Tap("drawer1_close");
         host.Tap("drawer2_close");
-        host.Tap("memo");
-        host.Tap("memo3");
+        // Their notes are no longer drawn; the operations themselves still refuse.
+        Assert.False(host.IsVisible("memo"));
+        Assert.False(host.IsVisible("memo3"));
+        var drawer = host.Engine.FindComponent<Room1_drawerManager>()!;
+        host.Engine.RunOperation("memo", drawer.Onclick_memo);
+        host.Engine.RunOperation("memo3", drawer.Onclick_memo3);
         Assert.False(host.IsVisible("up_memo"));
         Assert.False(host.IsVisible("up_memo3"));
     }

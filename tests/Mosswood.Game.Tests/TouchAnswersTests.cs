@@ -49,7 +49,9 @@ public class TouchAnswersTests
         { "room2_box", "", -1, "lid", "lid" },
         { "room3_fence", "", 8, "fence1", "fence1" },
         { "room3_window", "", -1, "curtainbutton", "curtainbutton" },
+        { "room3_window", "", -1, "hasp", "curtainbutton" },
         { "room4_sofa", "cushion2 box", -1, "lid", "lid" },
+        { "room5_sofa", "", -1, "wall", "mural" },
         { "room7_door", "", 5, "door", "door" },
     };
 
@@ -73,8 +75,9 @@ public class TouchAnswersTests
         host.Tap(tapped);
         Assert.True(FeedbackOf(host).IsMoving(host.Find(rattles)!), $"{rattles} should rattle");
         // The shade had its rattle sound before; everything else stays silent, as it always was.
-        Assert.Equal(tapped == "curtainbutton" ? new[] { 3 } : Array.Empty<int>(), host.Effects().Skip(sounds.Length));
-        if (tapped != "curtainbutton") Assert.Equal(before, Snapshot(host));
+        var shade = tapped is "curtainbutton" or "hasp";
+        Assert.Equal(shade ? new[] { 3 } : Array.Empty<int>(), host.Effects().Skip(sounds.Length));
+        if (!shade) Assert.Equal(before, Snapshot(host));
     }
 
     [Fact]
@@ -208,17 +211,18 @@ public class TouchAnswersTests
         "MoveMethod.Gotoroom5_sofa", "Room1_drawerManager.Onclick_memo", "Room1_drawerManager.Onclick_memo3",
     };
 
-    public static TheoryData<string, string, string, string, string> SpentOffTheWalk => new()
+    public static TheoryData<string, string, string, string, string, bool> SpentOffTheWalk => new()
     {
-        // flags that lead there, the flag that spends it, stage, taps that bring it into view, the object
-        { "status7", "fruitsbutton", "room5", "", "go_room5_sofa" },
-        { "status2", "eat_dish", "room1_drawer", "drawer1_close", "memo" },
-        { "drawer2_open", "maindish", "room1_drawer", "drawer2_close", "memo3" },
+        // flags that lead there, the flag that spends it, stage, taps that bring it into view, the object,
+        // whether it is no longer drawn once spent (a note whose errand is done)
+        { "status7", "fruitsbutton", "room5", "", "go_room5_sofa", false },
+        { "status2", "eat_dish", "room1_drawer", "drawer1_close", "memo", true },
+        { "drawer2_open", "maindish", "room1_drawer", "drawer2_close", "memo3", true },
     };
 
     [Theory]
     [MemberData(nameof(SpentOffTheWalk))]
-    public void A_spent_tap_off_the_walk_is_outlined_until_its_flag_and_then_changes_nothing(string given, string spends, string stage, string reveal, string name)
+    public void A_spent_tap_off_the_walk_is_outlined_until_its_flag_and_then_changes_nothing(string given, string spends, string stage, string reveal, string name, bool goes)
     {
         foreach (var spentNow in new[] { false, true })
         {
@@ -233,6 +237,11 @@ public class TouchAnswersTests
             host.Show(stage);
             host.Step();
             foreach (var t in reveal.Split(' ', StringSplitOptions.RemoveEmptyEntries)) host.Tap(t);
+            if (spentNow && goes)
+            {
+                Assert.False(host.IsVisible(name), $"{name} is still drawn");
+                continue;
+            }
             Assert.True(host.IsVisible(name), $"{name} is not in view");
             Assert.Equal(!spentNow, Hotspots.Of(host.Engine).Any(o => o.Name == name));
             if (!spentNow) continue;

@@ -10,6 +10,8 @@ public sealed class Room3eleManager : Component
     public SceneObject? pasta;
     public SceneObject? pasta2;
     public SceneObject? Item17;
+    public SceneObject? bell;
+    public SceneObject? callbuttons;
     private Item? item;
 
     public override void Start()
@@ -48,6 +50,19 @@ public sealed class Room3eleManager : Component
     {
         closedoor?.Show();
         opendoor?.Hide();
+        PlaySE(SoundEffect.Tap);
+    }
+
+    // The car is called and sent from room 8; down here the bell and the buttons only answer that they do nothing.
+    public void Onclick_bell()
+    {
+        bell.Rattle();
+        PlaySE(SoundEffect.Tap);
+    }
+
+    public void Onclick_callbuttons()
+    {
+        callbuttons.Rattle();
         PlaySE(SoundEffect.Tap);
     }
 
