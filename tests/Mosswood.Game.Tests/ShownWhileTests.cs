@@ -28,7 +28,7 @@ public class ShownWhileTests
 
         host.Show("room4");
         host.Show("room4_sofa");
-        host.Tap("cushion2");
+        Assert.False(host.IsVisible("cushion2"));     // it stays lifted off the opened box
         Assert.True(host.IsVisible("box_small_unlocked"));
         host.Tap("box");
         Assert.True(host.IsVisible("lid_unlocked"));

@@ -62,6 +62,7 @@ public sealed class SceneRenderer : IDisposable
         feedback = Feedback.Of(engine);
         foreach (var top in engine.Root.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1, 1);
         foreach (var top in engine.Overlay.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1, 1);
+        foreach (var cover in feedback.WrongCrosses()) DrawWrongCross(canvas, cover);
         DrawGui(canvas, engine.LastGui);
         if (engine.ShowHotspots) DrawHotspots(canvas, engine);
         if (engine.Focus.Visible && engine.Focus.Current is { } focused) DrawFocusRing(canvas, focused);
@@ -102,6 +103,8 @@ public sealed class SceneRenderer : IDisposable
             canvas.Scale(PressedScale, PressedScale, box.X + box.Width / 2, box.Y + box.Height / 2);
             shade *= PressedShade;
         }
+        var wrong = feedback != null && feedback.IsMarkedWrong(o);
+        if (wrong) canvas.SaveLayer();
         switch (o.Visual)
         {
             case Image image: DrawImage(canvas, image, box, alpha, shade); break;
@@ -110,7 +113,44 @@ public sealed class SceneRenderer : IDisposable
             case TapArea when pressedHere: DrawVeil(canvas, box, alpha); break;
         }
         foreach (var child in o.Children.ToArray()) DrawTree(canvas, child, childPos, scale, alpha, shade);
+        if (wrong) TintWrong(canvas, alpha);
         if (pressedHere) canvas.Restore();
+    }
+
+    // The wrong mark: everything the object drew turns red, and a red cross sits on its top right corner.
+    private static readonly SKColor WrongRed = new(0xc0, 0x39, 0x2b);
+    private static readonly SKColor Outline = new(0x3b, 0x2a, 0x20);
+
+    private void TintWrong(SKCanvas canvas, float alpha)
+    {
+        paint.Reset();
+        paint.Color = WrongRed.WithAlpha(To8(0.6f * alpha));
+        paint.BlendMode = SKBlendMode.SrcATop;
+        canvas.DrawPaint(paint);
+        paint.BlendMode = SKBlendMode.SrcOver;
+        canvas.Restore();
+    }
+
+    private void DrawWrongCross(SKCanvas canvas, RectF box)
+    {
+        var r = Math.Clamp(Math.Min(box.Width, box.Height) * 0.3f, 18, 30);
+        var cx = Math.Min(box.Right - r * 0.3f, Engine.CanvasWidth - r - 2);
+        var cy = Math.Max(box.Y + r * 0.3f, r + 2);
+        paint.Reset();
+        paint.IsAntialias = true;
+        paint.Color = WrongRed;
+        canvas.DrawCircle(cx, cy, r, paint);
+        paint.Style = SKPaintStyle.Stroke;
+        paint.StrokeWidth = 3.5f;
+        paint.Color = Outline;
+        canvas.DrawCircle(cx, cy, r, paint);
+        paint.StrokeWidth = r * 0.3f;
+        paint.StrokeCap = SKStrokeCap.Round;
+        paint.Color = SKColors.White;
+        var d = r * 0.45f;
+        canvas.DrawLine(cx - d, cy - d, cx + d, cy + d, paint);
+        canvas.DrawLine(cx - d, cy + d, cx + d, cy - d, paint);
+        paint.Style = SKPaintStyle.Fill;
     }
 
     // An invisible tap area has nothing to darken: a soft veil over its box shows the press instead.
