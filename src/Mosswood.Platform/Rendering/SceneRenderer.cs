@@ -117,9 +117,10 @@ public sealed class SceneRenderer : IDisposable
         if (pressedHere) canvas.Restore();
     }
 
-    // The wrong mark: everything the object drew turns red, and a red cross sits on its top right corner.
+    // The wrong mark: everything the marked objects draw turns red, and one cross sits at the corner of them all.
     private static readonly SKColor WrongRed = new(0xc0, 0x39, 0x2b);
     private static readonly SKColor Outline = new(0x3b, 0x2a, 0x20);
+    private static readonly SKColor Cream = new(0xff, 0xfa, 0xf0);
 
     private void TintWrong(SKCanvas canvas, float alpha)
     {
@@ -131,23 +132,24 @@ public sealed class SceneRenderer : IDisposable
         canvas.Restore();
     }
 
+    // A red cross on a cream disc at the top left: unlike a close button (a white cross on red, top right).
     private void DrawWrongCross(SKCanvas canvas, RectF box)
     {
-        var r = Math.Clamp(Math.Min(box.Width, box.Height) * 0.3f, 18, 30);
-        var cx = Math.Min(box.Right - r * 0.3f, Engine.CanvasWidth - r - 2);
+        var r = Math.Clamp(Math.Min(box.Width, box.Height) * 0.3f, 22, 28);
+        var cx = Math.Max(box.X + r * 0.3f, r + 2);
         var cy = Math.Max(box.Y + r * 0.3f, r + 2);
         paint.Reset();
         paint.IsAntialias = true;
-        paint.Color = WrongRed;
+        paint.Color = Cream;
         canvas.DrawCircle(cx, cy, r, paint);
         paint.Style = SKPaintStyle.Stroke;
         paint.StrokeWidth = 3.5f;
         paint.Color = Outline;
         canvas.DrawCircle(cx, cy, r, paint);
-        paint.StrokeWidth = r * 0.3f;
+        paint.StrokeWidth = r * 0.32f;
         paint.StrokeCap = SKStrokeCap.Round;
-        paint.Color = SKColors.White;
-        var d = r * 0.45f;
+        paint.Color = WrongRed;
+        var d = r * 0.48f;
         canvas.DrawLine(cx - d, cy - d, cx + d, cy + d, paint);
         canvas.DrawLine(cx - d, cy + d, cx + d, cy - d, paint);
         paint.Style = SKPaintStyle.Fill;
