@@ -12,7 +12,7 @@ public sealed class Room6_buttonManager : Component
     private Item? item;
     private readonly SequenceTry attempt = new(Solution.Length);
 
-    // Mended: the sequence first given, "dxvdos", needs x, v and s, which no button has; the shade's grid spells b i f o e m.
+    // The letters the shade's grid spells, in the order the clue reads them: every one is on a button.
     private const string Solution = "bifoem";
 
     public override void Start()
