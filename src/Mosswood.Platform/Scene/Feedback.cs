@@ -127,7 +127,7 @@ public sealed class Feedback
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy) yield break;
         var r = o.WorldRect;
-        if (r.Width < Engine.CanvasWidth * 0.9f || r.Height < 560 * 0.9f)
+        if (!o.Engine.CoversStage(r.Width, r.Height))
         {
             if (r.Width > 0 && r.Height > 0) yield return r;
             yield break;
