@@ -39,6 +39,20 @@ public class ShownWhileTests
         Assert.Equal(new[] { 1 }, host.Effects());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_floor_opening_shows_the_halls_lock_box_as_room_1_does(bool opened)
+    {
+        var host = GameHost.NewGame();
+        host.G().icebutton = opened;
+        host.Show("open_animation");
+        host.Step();
+        Assert.Equal(opened, host.IsVisible("hall_lock_open"));
+        host.Show("room1");
+        Assert.Equal(opened, host.IsVisible("lock_open"));
+    }
+
     [Fact]
     public void The_knob_shows_on_the_counter_of_room_3_as_it_was_left()
     {
