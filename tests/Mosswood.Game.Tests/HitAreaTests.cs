@@ -61,7 +61,7 @@ public class HitAreaTests
     [Theory]
     [InlineData("bell")]
     [InlineData("callbuttons")]
-    public void The_lower_dumbwaiter_bell_and_buttons_answer_and_change_nothing(string tapped)
+    public void The_lower_dumbwaiter_bell_and_buttons_sound_locked_and_change_nothing(string tapped)
     {
         var host = GameHost.NewGame();
         host.Show("room3_ele");
@@ -70,7 +70,7 @@ public class HitAreaTests
         var before = TouchAnswersTests.Snapshot(host);
         host.Tap(tapped);
         Assert.True(Mosswood.Platform.Feedback.Of(host.Engine).IsMoving(host.Find(tapped)!));
-        Assert.Equal(new[] { 1 }, host.Effects());
+        Assert.Equal(new[] { (int)SoundEffect.Locked }, host.Effects());
         Assert.Equal(WithoutSounds(before), WithoutSounds(TouchAnswersTests.Snapshot(host)));
     }
 

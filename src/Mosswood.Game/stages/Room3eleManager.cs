@@ -16,8 +16,17 @@ public sealed class Room3eleManager : Component
 
     public override void Start()
     {
-        closedoor?.Show();
-        opendoor?.Hide();
+        // The green box was taken through the open door, so the door stays open after it.
+        if (G.WasTaken(Items.GreenBox))
+        {
+            closedoor?.Hide();
+            opendoor?.Show();
+        }
+        else
+        {
+            closedoor?.Show();
+            opendoor?.Hide();
+        }
         if (G.WasTaken(Items.GreenBox))
         {
             pasta?.Destroy();
@@ -54,17 +63,9 @@ public sealed class Room3eleManager : Component
     }
 
     // The car is called and sent from room 8; down here the bell and the buttons only answer that they do nothing.
-    public void Onclick_bell()
-    {
-        bell.Rattle();
-        PlaySE(SoundEffect.Tap);
-    }
+    public void Onclick_bell() => ShowLocked(bell);
 
-    public void Onclick_callbuttons()
-    {
-        callbuttons.Rattle();
-        PlaySE(SoundEffect.Tap);
-    }
+    public void Onclick_callbuttons() => ShowLocked(callbuttons);
 
     public void OnGetItem17()
     {

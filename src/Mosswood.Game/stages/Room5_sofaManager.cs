@@ -34,8 +34,8 @@ public sealed class Room5_sofaManager : Component
         }
         else
         {
-            // The blank circles wait for the pencil: a look, no sound.
-            mural.Rattle();
+            // The blank circles wait for the pencil.
+            ShowLocked(mural);
         }
     }
 
