@@ -146,9 +146,7 @@ public sealed class Room1_drawerManager : Component, ITapSpent
         if (G.eat_dish) return;
         up_memo?.Show();
         if (com2 != null)
-            com2.Text = G.jpn
-                ? "前菜をお持ち致しましたので、\nおとなしくお席にお着きください。\n\n店主"
-                : "We have prepared an appetizer, so please take a seat.";
+            com2.Text = Engine.Text(GameTexts.AppetizerNote);
     }
 
     public void Onclick_upmemo() => up_memo?.Hide();
@@ -158,9 +156,7 @@ public sealed class Room1_drawerManager : Component, ITapSpent
         if (G.maindish) return;
         up_memo3?.Show();
         if (com3 != null)
-            com3.Text = G.jpn
-                ? "メインの料理をご用意しておりますので\nさっさとSpecialRoomの方へご移動ください。\n\n店主"
-                : "We have prepared the main dishes, so please move to the special room as soon as possible.";
+            com3.Text = Engine.Text(GameTexts.MainDishNote);
     }
 
     public void Onclick_upmemo3() => up_memo3?.Hide();
