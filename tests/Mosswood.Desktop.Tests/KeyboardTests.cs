@@ -248,7 +248,7 @@ public class KeyboardTests
     {
         var candidates = host.Engine.Focus.Candidates().ToHashSet();
         var all = host.Engine.AllObjects().ToList();
-        var panels = all.Where(o => o.Blocks && o.ActiveInHierarchy && o.WorldRect.Width >= 1152 && o.WorldRect.Height >= 504).ToList();
+        var panels = all.Where(o => o.Blocks && o.ActiveInHierarchy && host.Engine.CoversStage(o.WorldRect.Width, o.WorldRect.Height)).ToList();
         var missed = new List<string>();
         foreach (var (o, _) in host.TappableObjects())
         {
@@ -277,5 +277,19 @@ public class KeyboardTests
             problems.AddRange(OutOfReach(game).Select(o => $"{step}: {o}"));
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct().Take(40)));
+    }
+
+    // The safe answer is found by what it is, not by where it stands: with "Yes" on the left it still takes the ring.
+    [Fact]
+    public void A_question_opens_on_its_safe_answer_wherever_the_answer_stands()
+    {
+        var host = Open("confirm");
+        var no = host.Find("confirm_no")!;
+        var yes = host.Find("confirm_yes")!;
+        (no.LocalPosition, yes.LocalPosition) = (yes.LocalPosition, no.LocalPosition);
+        var keys = new DesktopKeys(host.Engine, new Window());
+        Press(host, keys, "Enter");
+        Assert.Equal("confirm_no", host.Engine.Focus.Current?.Name);
+        Assert.Equal("confirm_yes", host.Engine.Focus.Candidates()[0].Name);
     }
 }

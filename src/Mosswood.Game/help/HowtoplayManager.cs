@@ -9,7 +9,7 @@ public sealed class HowtoplayManager : Component
     public SceneObject? howtoplay;
     public Label? comment;
 
-    // Mended: the text as given read 「物をを」, a doubled particle. The rings are followed by a space in both languages.
+    // The rings are followed by a space in both languages.
     public const string TextJa =
         "気になる所や物をクリックで調べてください。\n左右下の「>>」マークで移動ができます。\nアイテム欄に入ったアイテムは、\n〇 1回クリックで選択した状態になります。（アイテムの使用が可能です。）\n〇 選択した状態をもう一度クリックすると拡大表示されます。\n〇 アイテムからアイテムが取得できたり、アイテムにアイテムを使用することもあります。\nこのゲームはオートセーブですので、LoadGameからお入りいただきますと、続きからプレイできます。";
 

@@ -16,7 +16,7 @@ public sealed class Item1Manager : Component, ITapSpent
         item = Inventory;
     }
 
-    // The replies were given with both languages in one text; the player reads the line of the game's language.
+    // The reply in the game's language alone.
     public void Meatbutton() => Choose(meat: true, G.jpn ? "承知いたしました。\nお肉料理をご用意致します。" : "I will prepare meat dishes.");
 
     public void Fishtbutton() => Choose(meat: false, G.jpn ? "承知いたしました。\nお魚料理をご用意致します。" : "We will prepare fish dishes.");

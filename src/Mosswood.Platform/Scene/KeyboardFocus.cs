@@ -69,17 +69,11 @@ public sealed class KeyboardFocus
     {
         SceneObject? top = null;
         foreach (var o in engine.AllObjects())
-            if (o.Blocks && o.ActiveInHierarchy && !o.IsDestroyed && CoversStage(o)) top = o;
+            if (o.Blocks && o.ActiveInHierarchy && !o.IsDestroyed && engine.CoversStage(o.WorldRect.Width, o.WorldRect.Height)) top = o;
         if (top == null) return null;
         foreach (var o in top.SelfAndDescendants())
             if (o.IsTappable && o.ActiveInHierarchy && engine.IsReachable(o)) return top;
         return null;
-    }
-
-    private static bool CoversStage(SceneObject o)
-    {
-        var r = o.WorldRect;
-        return r.Width >= Engine.CanvasWidth * 0.9f && r.Height >= 560 * 0.9f;
     }
 
     private static bool InLayer(SceneObject o, SceneObject? layer)
