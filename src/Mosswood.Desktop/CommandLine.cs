@@ -31,9 +31,11 @@ public static class CommandLine
         var tour = new Option<bool>("--tour") { Description = "Show every screen and every stage in turn, then quit (development)" };
         var report = new Option<string?>("--report-layout") { Description = "After each drawn frame, write the tappable objects and their window rectangles to this JSON file", HelpName = "FILE" };
 
+        var virtualPad = new Option<string?>("--virtual-pad") { Description = "Attach a virtual gamepad worked by the lines appended to this file (for window tests)", HelpName = "FILE" };
+
         var root = new RootCommand("Mosswood, a point-and-click escape game.")
         {
-            dataDir, content, lang, fullscreen, window, screen, stage, exitAfterFirst, report, tour,
+            dataDir, content, lang, fullscreen, window, screen, stage, exitAfterFirst, report, tour, virtualPad,
         };
         root.SetAction(r => DesktopHost.Run(new GameOptions
         {
@@ -48,6 +50,7 @@ public static class CommandLine
             ExitAfterFirstFrame = r.GetValue(exitAfterFirst),
             ReportLayout = r.GetValue(report),
             Tour = r.GetValue(tour),
+            VirtualPad = r.GetValue(virtualPad),
         }));
 
         root.Subcommands.Add(ScreenshotCommand());

@@ -3,11 +3,14 @@ using Mosswood.Platform;
 namespace Mosswood.Game;
 
 /// <summary>The how-to-play panel: its text is chosen in the language of the moment it opens. On the desktop
-/// it speaks of clicking; the keys are listed in the panel's template beside it.</summary>
+/// it speaks of clicking; the keys are listed in the panel's template beside it, or the gamepad's buttons when
+/// a pad was the last thing the player used.</summary>
 public sealed class HowtoplayManager : Component
 {
     public SceneObject? howtoplay;
     public Label? comment;
+    public SceneObject? howto_keys;
+    public SceneObject? howto_pad;
 
     // The rings are followed by a space in both languages.
     public const string TextJa =
@@ -20,6 +23,9 @@ public sealed class HowtoplayManager : Component
     {
         howtoplay?.Show();
         if (comment != null) comment.Text = Global.instance?.jpn == true ? TextJa : TextEn;
+        var pad = Engine.Input.PadInUse;
+        if (pad) howto_keys?.Hide(); else howto_keys?.Show();
+        if (pad) howto_pad?.Show(); else howto_pad?.Hide();
     }
 
     public void Howto_close() => howtoplay?.Hide();
