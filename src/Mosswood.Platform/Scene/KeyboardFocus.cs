@@ -21,14 +21,26 @@ public sealed class KeyboardFocus
     private readonly Engine engine;
     private SceneObject? current;
     private bool visible;
+    // A host put the ring outside the layer on top on purpose (a pad's shoulder on a bar slot beside an item's
+    // view): it stays there until another layer opens or closes.
+    private bool pinned;
+    private SceneObject? pinnedLayer;
 
     internal KeyboardFocus(Engine engine) => this.engine = engine;
 
     /// <summary>The tag of a button that leaves the game (a store page): the ring never starts on it.</summary>
     public const string ExternalTag = "external";
 
-    /// <summary>The focused object, when it is still one of the candidates.</summary>
-    public SceneObject? Current => current is { IsDestroyed: false } c && engine.IsReachable(c) && InLayer(c, TopLayer()) ? c : null;
+    /// <summary>The focused object, while a click still reaches it in the layer on top.</summary>
+    public SceneObject? Current
+    {
+        get
+        {
+            if (current is not { IsDestroyed: false } c || !engine.IsReachable(c)) return null;
+            var layer = TopLayer();
+            return InLayer(c, layer) || (pinned && ReferenceEquals(layer, pinnedLayer)) ? c : null;
+        }
+    }
 
     /// <summary>The ring is drawn.</summary>
     public bool Visible => visible && Current != null;
@@ -60,6 +72,7 @@ public sealed class KeyboardFocus
     public void Restart()
     {
         current = null;
+        pinned = false;
         engine.MarkDirty();
     }
 
@@ -122,8 +135,9 @@ public sealed class KeyboardFocus
         }
         var next = move switch
         {
+            // From a slot the ring was put on beside the layer, Tab goes into the layer.
             FocusMove.Next => candidates[(candidates.IndexOf(from) + 1) % candidates.Count],
-            FocusMove.Previous => candidates[(candidates.IndexOf(from) - 1 + candidates.Count) % candidates.Count],
+            FocusMove.Previous => candidates.Contains(from) ? candidates[(candidates.IndexOf(from) - 1 + candidates.Count) % candidates.Count] : candidates[^1],
             _ => Nearest(from, candidates, move),
         };
         if (next != null) Set(next);
@@ -167,12 +181,14 @@ public sealed class KeyboardFocus
         return true;
     }
 
-    /// <summary>Shows the ring on this object (a gamepad's shoulder puts it on the slot it selected); false when
-    /// the object is not one a click can reach.</summary>
+    /// <summary>Shows the ring on this object (a gamepad's shoulder puts it on the slot it selected), also beside
+    /// the layer on top; false when the object is not one a click can reach.</summary>
     public bool FocusOn(SceneObject o)
     {
-        if (o.IsDestroyed || !Candidates().Contains(o)) return false;
+        if (o.IsDestroyed || !o.IsTappable || !o.ActiveInHierarchy || !engine.IsReachable(o)) return false;
         Set(o);
+        pinned = true;
+        pinnedLayer = TopLayer();
         visible = true;
         engine.MarkDirty();
         return true;
@@ -180,6 +196,7 @@ public sealed class KeyboardFocus
 
     private void Set(SceneObject? o)
     {
+        pinned = false;
         if (ReferenceEquals(o, current)) return;
         current = o;
         engine.MarkDirty();
