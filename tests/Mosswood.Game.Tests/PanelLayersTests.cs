@@ -41,6 +41,7 @@ public class PanelLayersTests
         { "scene1", "go_scene2 go_scene1 go_scene2" },                 // moves back and forth at once
         { "scene2", "rbutton =" },                                     // a move, then the same spot in the new view
         { "room4_sofa", "cushion1 cushion2 box" },                     // the cushions, then the box
+        { "room7_sofa", "cushion3 = =" },                              // the cushion turned over and back again
         { "memo+flyer", "close_view =" },                              // a double click on a view's ×: two layers
         { "slot", "icon0 = = =" },                                     // four clicks on a slot
         { "staires", "go_scene4 =" },                                  // into the stairs' animation, and skip it
