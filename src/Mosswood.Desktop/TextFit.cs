@@ -7,7 +7,7 @@ namespace Mosswood.Desktop;
 /// Whether texts fit their labels as the renderer lays them out: wrapped to the box and shrunk from the
 /// label's own size where it may shrink. A text that spills out, that fits only below
 /// <see cref="MinReadableSize"/> (or below its own size when that is smaller), or whose paragraph ends on a line
-/// of one or two letters the layout could not avoid, is a problem, reported with the template file and line of
+/// of one or two letters the layout could not avoid, or whose Japanese breaks a line inside a phrase, is a problem, reported with the template file and line of
 /// its label.
 /// </summary>
 public sealed class TextFit : IDisposable
@@ -40,6 +40,8 @@ public sealed class TextFit : IDisposable
             var letters = lines.Count > 1 ? lines[^1].Count(char.IsLetterOrDigit) : 0;
             if (letters is 1 or 2)
                 return $"leaves a last line of {letters} letter(s), \"{lines[^1]}\", in its {width:0} px wide box at {layout.FontSize:0.#} px";
+            if (TextLayout.BreakInsidePhrase(paragraph, lines) is { } at)
+                return $"breaks a line inside a phrase, \"{paragraph[Math.Max(0, at - 5)..at]}|{paragraph[at..Math.Min(paragraph.Length, at + 5)]}\", in its {width:0} px wide box at {layout.FontSize:0.#} px";
         }
         var least = Math.Min(MinReadableSize, fontSize);
         if (layout.FontSize < least - 0.01f)

@@ -70,6 +70,9 @@ public class TextFitTests
             Assert.Null(Fit.Check("Hint", 16, true, 1.25f, true, 74, 28));
             Assert.Contains("does not fit", Fit.Check("A long sentence that cannot fit", 24, false, 1.25f, false, 60, 30));
             Assert.Contains("only at", Fit.Check("A long sentence that has to shrink a lot", 24, false, 1.25f, true, 200, 30));
+            // A box narrower than its katakana word must break inside it; a wide one breaks between phrases.
+            Assert.Contains("inside a phrase", Fit.Check("これはスペシャルルームの棚です。", 20, false, 1.25f, false, 100, 400));
+            Assert.Null(Fit.Check("葉の枚数がボタンを押す順です。", 20, false, 1.25f, false, 200, 400));
         }
     }
 }

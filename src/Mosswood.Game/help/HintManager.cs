@@ -50,7 +50,7 @@ public sealed class HintManager : Component
          "Send the pasta you obtained to the first floor using the dumbwaiter.\nGo to the first floor to check that it has arrived, and obtain a green box.\nThen go to the second floor to find items that fit into three different shapes on the box, and place them in to unlock."),
         ("床のアルファベットボタンを解きます。ヒントはアルファベット順です。\nそこに取得した種を撒き、種の時と、双葉になった時の2回水やりをします。\nその後部屋を移動し、植物を成長させてください。",
          "Solve the alphabet puzzle on the floor.\n Hint: alphabetical order.\nWhen the top flips open, plant the seeds you obtained, then water twice, once after planting them and once when they sprout.\nThen leave the room and let plants grow."),
-        ("成長した植物を参考に、ハシゴ横のボタンを解きます。\n茎の左右は分けます。それぞれの葉の枚数がボタン押す順です。\n押す色は頂点に咲いている花の色。（左右別に）",
+        ("成長した植物を参考に、ハシゴ横のボタンを解きます。\n茎の左右は分けます。それぞれの葉の枚数がボタンを押す順です。\n押す色は頂点に咲いている花の色。（左右別に）",
          "Use the grown plants as a hint and press the buttons by the ladder.\nThe leaves on the left and right sides of the stem must be counted separately.\nCount the number of leaves for each petal color and press the buttons in increasing order.\nThe colors of the buttons represent the colors of flower petals at the top.(Count the number of leaves on the left and right sides of the stem separately)"),
     };
 

@@ -16,9 +16,10 @@ public sealed class Item1Manager : Component, ITapSpent
         item = Inventory;
     }
 
-    public void Meatbutton() => Choose(meat: true, "承知いたしました。\nお肉料理をご用意致します。\n\nI will prepare meat dishes.");
+    // The reply in the game's language alone.
+    public void Meatbutton() => Choose(meat: true, G.jpn ? "承知いたしました。\nお肉料理をご用意致します。" : "I will prepare meat dishes.");
 
-    public void Fishtbutton() => Choose(meat: false, "承知いたしました。\nお魚料理をご用意致します。\n\nWe will prepare fish dishes.");
+    public void Fishtbutton() => Choose(meat: false, G.jpn ? "承知いたしました。\nお魚料理をご用意致します。" : "We will prepare fish dishes.");
 
     // The first choice holds for the whole game.
     private void Choose(bool meat, string answer)
@@ -43,7 +44,7 @@ public sealed class Item1Manager : Component, ITapSpent
         else
         {
             com?.Show();
-            if (comment != null) comment.Text = "さっさとどちらにするかお選びください。\n\nPlease select a menu.";
+            if (comment != null) comment.Text = G.jpn ? "さっさとどちらにするかお選びください。" : "Please select a menu.";
         }
     }
 

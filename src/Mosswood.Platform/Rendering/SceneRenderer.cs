@@ -510,6 +510,8 @@ public sealed class SceneRenderer : IDisposable
     private void DrawFocusRing(SKCanvas canvas, SceneObject o)
     {
         var rect = Outside(o.WorldRect, FocusGap);
+        // A box as large as the stage (an animation's skip) is ringed inside the canvas, where the ring shows.
+        rect = SKRect.Intersect(rect, new SKRect(FocusGap, FocusGap, Engine.CanvasWidth - FocusGap, Engine.CanvasHeight - FocusGap));
         var radius = Math.Min(16, Math.Min(rect.Width, rect.Height) / 4);
         paint.Reset();
         paint.IsAntialias = true;
