@@ -52,9 +52,9 @@ public class TextFitTests
         var label = host.Engine.FindComponent<HintManager>()!.text1!;
         var box = label.Owner.WorldRect;
         var problems = new List<string>();
-        foreach (var (ja, en) in HintManager.Hints)
+        foreach (var number in Enumerable.Range(1, HintManager.HintCount))
         {
-            var text = language == "ja" ? ja : en;
+            var text = host.Engine.Content.Texts.Of(language)[GameTexts.Hint(number)];
             lock (Fit)
                 if (Fit.Check(text, label.FontSize, label.Bold, label.LineSpacing, label.ShrinkToFit, box.Width, box.Height) is { } p)
                     problems.Add($"{Fit.Where(host.Engine, label.Owner)}: \"{text[..Math.Min(30, text.Length)]}…\" {p}");

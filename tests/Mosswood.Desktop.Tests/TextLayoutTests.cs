@@ -75,7 +75,8 @@ public class TextLayoutTests
     [Fact]
     public void Every_hint_breaks_only_between_phrases_at_every_width_its_phrases_fit()
     {
-        foreach (var (ja, _) in Mosswood.Game.HintManager.Hints)
+        var japanese = new Mosswood.Platform.ContentStore(Mosswood.Platform.HeadlessHost.FindContentRoot()).Texts.Of("ja");
+        foreach (var ja in Enumerable.Range(1, Mosswood.Game.HintManager.HintCount).Select(n => japanese[Mosswood.Game.GameTexts.Hint(n)]))
             foreach (var paragraph in ja.Split('\n'))
             {
                 var widest = TextLayout.Units(paragraph).Max(u => u.Trim().Length);

@@ -17,19 +17,19 @@ public sealed class Item1Manager : Component, ITapSpent
     }
 
     // The reply in the game's language alone.
-    public void Meatbutton() => Choose(meat: true, G.jpn ? "承知いたしました。\nお肉料理をご用意致します。" : "I will prepare meat dishes.");
+    public void Meatbutton() => Choose(meat: true, GameTexts.MenuMeat);
 
-    public void Fishtbutton() => Choose(meat: false, G.jpn ? "承知いたしました。\nお魚料理をご用意致します。" : "We will prepare fish dishes.");
+    public void Fishtbutton() => Choose(meat: false, GameTexts.MenuFish);
 
     // The first choice holds for the whole game.
-    private void Choose(bool meat, string answer)
+    private void Choose(bool meat, string answerKey)
     {
         if (G.meatfishbutton) return;
         G.meat = meat;
         G.meatfishbutton = true;
         G.OnSave();
         com?.Show();
-        if (comment != null) comment.Text = answer;
+        if (comment != null) comment.Text = Engine.Text(answerKey);
         PlaySE(SoundEffect.Success);
     }
 
@@ -44,7 +44,7 @@ public sealed class Item1Manager : Component, ITapSpent
         else
         {
             com?.Show();
-            if (comment != null) comment.Text = G.jpn ? "さっさとどちらにするかお選びください。" : "Please select a menu.";
+            if (comment != null) comment.Text = Engine.Text(GameTexts.MenuChoose);
         }
     }
 
