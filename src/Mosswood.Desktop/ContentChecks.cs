@@ -45,16 +45,21 @@ public static class ContentChecks
         }
     }
 
-    /// <summary>A button that shows the close mark carries <c>tag: close</c>, which Esc and
-    /// a click outside the panel look for.</summary>
+    /// <summary>A button that shows the close mark carries <c>tag: close</c>, which Esc and a click outside the
+    /// panel look for; nothing so tagged moves to another stage.</summary>
     public static IEnumerable<string> CloseButtons(Engine engine)
     {
         const string mark = "pictures/ui/close";
         foreach (var (_, t) in Templates(engine))
             foreach (var node in t.AllNodes())
             {
-                if (!node.Bindings.ContainsKey("tap") || node.Tag == GameFacade.CloseTag) continue;
-                if (node.Visual is ImageSpec { Picture: { } p } && p.Path == mark)
+                if (!node.Bindings.TryGetValue("tap", out var tap)) continue;
+                if (node.Tag == GameFacade.CloseTag)
+                {
+                    if (tap.ComponentType.Name == "MoveMethod")
+                        yield return $"{engine.Content.Relative(t.File)}:{node.Line}: {node.Name} carries tag: {GameFacade.CloseTag} but moves to another stage ({tap.Method.Name}): Esc would walk away";
+                }
+                else if (node.Visual is ImageSpec { Picture: { } p } && p.Path == mark)
                     yield return $"{engine.Content.Relative(t.File)}:{node.Line}: {node.Name} is a close button without tag: {GameFacade.CloseTag} (Esc and a click beside its panel would not close it)";
             }
     }

@@ -78,6 +78,8 @@ public class BadContentTests
             new[] { "gameScenes/room2_box.yaml:", "calls Room2_boxManager.Onclick_a_s, but no Room2_boxManager is on the stage" }),
         new("a close button without its tag", r => Replace(r, "gameScenes/room1.yaml", "          - name: close_clock\n            tag: close\n", "          - name: close_clock\n"),
             new[] { "gameScenes/room1.yaml:", ": close_clock is a close button without tag: close" }),
+        new("a back mark tagged close", r => Replace(r, "gameScenes/room1_drawer.yaml", "      - name: go_room1\n", "      - name: go_room1\n        tag: close\n"),
+            new[] { "gameScenes/room1_drawer.yaml:", ": go_room1 carries tag: close but moves to another stage (Gotoroom1)" }),
         new("a tap area of 30x30", r => Replace(r, "gameScenes/room1.yaml", "rect: [956, 52, 72, 72]", "rect: [956, 52, 30, 30]"),
             new[] { "gameScenes/room1.yaml:", ": close_clock's tap area is 30x30, under 48x48" }),
         new("a stage whose object is named otherwise", r => Replace(r, "gameScenes/room2_table.yaml", "  - name: room2_table\n", "  - name: table\n"),
