@@ -28,6 +28,7 @@ public sealed unsafe partial class DesktopHost
             // The hotspot outlines pulse: frames are drawn while they show, none once they are gone.
             if (engine.ShowHotspots) engine.MarkDirty();
             var now = SDL_GetTicksNS();
+            PadTick(now);
             if (gate.Due(now, FramePeriodSeconds) is { } dt)
             {
                 engine.Step(dt);
@@ -48,6 +49,7 @@ public sealed unsafe partial class DesktopHost
                         startup.OnFirstPresent(log, detailed: options.ExitAfterFirstFrame);
                         if (options.ExitAfterFirstFrame) break;
                         OpenAudio();
+                        OpenGamepads();
                         windowIcon = new WindowIcon(engine.Content.Root, log);
                         NativeMemory.ReturnFreedToSystem();
                     }

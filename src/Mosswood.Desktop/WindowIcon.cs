@@ -112,8 +112,8 @@ public sealed unsafe class WindowIcon
     }
 
     [DllImport("libX11.so.6")] private static extern nuint XInternAtom(nint display, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
-    [DllImport("libX11.so.6")] private static extern int XChangeProperty(nint display, nuint window, nuint property, nuint type, int format, int mode, nint* data, int elements);
-    [DllImport("libX11.so.6")] private static extern int XFlush(nint display);
+    [DllImport("libX11.so.6")] private static extern void XChangeProperty(nint display, nuint window, nuint property, nuint type, int format, int mode, nint* data, int elements);
+    [DllImport("libX11.so.6")] private static extern void XFlush(nint display);
 
     /// <summary>The sizes the icon is drawn at, largest first, once drawn (for tests); empty when it cannot be.</summary>
     public int[] RenderedSizes() => render.Result == null ? Array.Empty<int>() : Sizes;
