@@ -72,9 +72,9 @@ public class TouchAnswersTests
         var before = Snapshot(host);
         host.Tap(tapped);
         Assert.True(FeedbackOf(host).IsMoving(host.Find(rattles)!), $"{rattles} should rattle");
-        // The shade had its rattle sound before; everything else stays silent, as it always was.
-        Assert.Equal(tapped == "curtainbutton" ? new[] { 3 } : Array.Empty<int>(), host.Effects().Skip(sounds.Length));
-        if (tapped != "curtainbutton") Assert.Equal(before, Snapshot(host));
+        // The shade has its own rattle sound; everything else sounds locked.
+        Assert.Equal(tapped == "curtainbutton" ? new[] { 3 } : new[] { (int)SoundEffect.Locked }, host.Effects().Skip(sounds.Length));
+        if (tapped != "curtainbutton") Assert.Equal(WithoutSounds(before), WithoutSounds(Snapshot(host)));
     }
 
     [Fact]
@@ -86,17 +86,20 @@ public class TouchAnswersTests
         var before = Snapshot(host);
         host.Tap("closelid");
         Assert.True(FeedbackOf(host).IsMoving(host.Find("closelid")!));
-        Assert.Equal(before, Snapshot(host));
+        Assert.Equal(new[] { (int)SoundEffect.Locked }, host.Effects());
+        Assert.Equal(WithoutSounds(before), WithoutSounds(Snapshot(host)));
     }
+
+    private static IEnumerable<string> WithoutSounds(string snapshot) => snapshot.Split('\n').Where(l => !l.StartsWith("sounds="));
 
     public static TheoryData<string, string[], string, string, int[]> WrongAnswers => new()
     {
-        // stage, taps to open the lock, the confirm, what shakes, the sounds of the wrong confirm (as before)
-        { "room1_ondrawer", Array.Empty<string>(), "enter", "dials", new[] { 1 } },
-        { "room1_drawer", new[] { "drawer2_close" }, "dials_ok", "drawer2_up", new[] { 1 } },
-        { "room2_box", Array.Empty<string>(), "ok", "dials", Array.Empty<int>() },
-        { "room4_sofa", new[] { "cushion2", "box" }, "enter", "upbox", Array.Empty<int>() },
-        { "item6", new[] { "close_lid", "key1" }, "key_enter", "up_lid", new[] { 1 } },
+        // stage, taps to open the lock, the confirm, what shakes, the sounds of the wrong confirm
+        { "room1_ondrawer", Array.Empty<string>(), "enter", "dials", new[] { 1, 7 } },
+        { "room1_drawer", new[] { "drawer2_close" }, "dials_ok", "drawer2_up", new[] { 1, 7 } },
+        { "room2_box", Array.Empty<string>(), "ok", "dials", new[] { 7 } },
+        { "room4_sofa", new[] { "cushion2", "box" }, "enter", "upbox", new[] { 7 } },
+        { "item6", new[] { "close_lid", "key1" }, "key_enter", "up_lid", new[] { 1, 7 } },
     };
 
     [Theory]
@@ -144,7 +147,7 @@ public class TouchAnswersTests
     }
 
     [Fact]
-    public void The_letter_panel_shows_the_latest_presses_and_starts_empty_on_every_visit()
+    public void The_letter_panel_shows_the_present_try_and_starts_empty_on_every_visit()
     {
         var host = GameHost.NewGame();
         host.Show("room6_button");
@@ -152,8 +155,8 @@ public class TouchAnswersTests
         Assert.Equal("", host.Find("entry")!.Label!.Text);
         foreach (var k in "bif") host.Tap(k + "button");
         Assert.Equal("b i f", host.Find("entry")!.Label!.Text);
-        foreach (var k in "abcdefghijklmnoa") host.Tap(k + "button");
-        Assert.Equal(string.Join(" ", "fabcdefghijklmnoa"[^16..].ToCharArray()), host.Find("entry")!.Label!.Text);
+        foreach (var k in "abcdefg") host.Tap(k + "button");   // b i f a b c is a full try that misses
+        Assert.Equal("d e f g", host.Find("entry")!.Label!.Text);
 
         // The lock forgets its entry when the panel is left; so does the strip.
         host.Tap("go_room6");
@@ -194,7 +197,6 @@ public class TouchAnswersTests
         "Scene3Manager.Underwindowbutton", "Scene4Manager.Push_button", "Item1Manager.Meatbutton", "Item1Manager.Fishtbutton",
         "Room8_elManager.Onclick_closedoor", "Room8_elManager.Onclick_opendoor", "Scene4Manager.Onclick_square",
         "Scene4Manager.Onclick_circle", "Scene4Manager.Onclick_hexagon",
-        "Scene2_upManager.Knockerbutton", "Scene2_upManager.Keyholebutton",
     };
 
     // Rules whose state the walkthrough never shows with the object in view. The first line guards objects that

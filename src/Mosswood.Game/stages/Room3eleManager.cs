@@ -14,8 +14,17 @@ public sealed class Room3eleManager : Component
 
     public override void Start()
     {
-        closedoor?.Show();
-        opendoor?.Hide();
+        // The green box was taken through the open door, so the door stays open after it.
+        if (G.WasTaken(Items.GreenBox))
+        {
+            closedoor?.Hide();
+            opendoor?.Show();
+        }
+        else
+        {
+            closedoor?.Show();
+            opendoor?.Hide();
+        }
         if (G.WasTaken(Items.GreenBox))
         {
             pasta?.Destroy();
