@@ -13,6 +13,7 @@ namespace Mosswood.Desktop;
 public sealed class TextFit : IDisposable
 {
     public const float MinReadableSize = 20;
+    public const int MaxLabelLength = 4000;
 
     private readonly ContentStore content;
     private readonly SceneRenderer renderer;
@@ -29,6 +30,8 @@ public sealed class TextFit : IDisposable
     public string? Check(string text, float fontSize, bool bold, float lineSpacing, bool shrink, float width, float height)
     {
         if (string.IsNullOrWhiteSpace(text) || width <= 0 || height <= 0) return null;
+        // Measuring grows faster than the text; no label of the game comes near this.
+        if (text.Length > MaxLabelLength) return $"is {text.Length} characters long; a label holds at most {MaxLabelLength}";
         var layout = renderer.Layout(text, fontSize, bold, lineSpacing, shrink, width, height);
         var widest = renderer.WidestLine(layout, bold);
         if (layout.Height > height + 0.5f || widest > width + 0.5f)
