@@ -73,22 +73,38 @@ public sealed unsafe partial class DesktopHost
     /// <summary>Builds the game on a worker thread while the main thread opens the window: content, sound clips,
     /// store, engine, the first screen, and one frame drawn off screen so its pictures and fonts are ready. The
     /// engine is handed to the main thread when this is done and used only there afterwards.</summary>
-    private Task<bool> PrepareGame(string language) => Task.Run(() =>
+    private Task<bool> PrepareGame(string language)
+    {
+        // The start is logged before the worker and the window go their own ways, so the log reads in the order
+        // things happened: what starts, then whatever the window or the game meets.
+        ContentStore content;
+        string screen;
+        try
+        {
+            content = new ContentStore(ContentRoot);
+            log.Log($"Language {language}; content {content.Root}.");
+            if (!Directory.Exists(content.Root)) log.Error($"The content folder {content.Root} is missing; the game has nothing to show.");
+            screen = options.Screen ?? GameStart.FirstScreen(content);
+            log.Log($"Mosswood starts on {(options.Stage != null ? "stage " + options.Stage : "screen " + screen)}; data in {dataDir}.");
+        }
+        catch (Exception e)
+        {
+            log.Error($"The game could not be set up: {e}");
+            return Task.FromResult(false);
+        }
+        return Task.Run(() => PrepareGame(language, content, screen));
+    }
+
+    private bool PrepareGame(string language, ContentStore content, string screen)
     {
         try
         {
-            var content = new ContentStore(ContentRoot);
-            if (!Directory.Exists(content.Root)) log.Error($"The content folder {content.Root} is missing; the game has nothing to show.");
             audio = new SdlAudio(content, log);
             platform = new DesktopPlatform(language, log);
             store = new FileKeyValueStore(SaveFileFor(options, dataDir, log), log);
             var ads = adsFactory(platform, log);
             var services = new EngineServices { Store = store, Audio = audio, Ads = ads, Platform = platform, Log = log, Settings = settings! };
             engine = new Engine(services, content, GameStart.Components);
-            log.Log($"Language {language}; content {content.Root}.");
-
-            var screen = options.Screen ?? GameStart.FirstScreen(content);
-            log.Log($"Mosswood starts on {(options.Stage != null ? "stage " + options.Stage : "screen " + screen)}; data in {dataDir}.");
             GameStart.Open(engine, screen, options.Stage, 1f / 10);
             startup.Mark("screen loaded");
 
@@ -109,7 +125,7 @@ public sealed unsafe partial class DesktopHost
             log.Error($"The game could not be set up: {e}");
             return false;
         }
-    });
+    }
 
     /// <summary>Sound comes after the first frame: the window need not wait for the audio device.</summary>
     private void OpenAudio()

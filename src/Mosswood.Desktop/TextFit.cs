@@ -8,12 +8,13 @@ namespace Mosswood.Desktop;
 /// Whether texts fit their labels as the renderer lays them out: wrapped to the box and shrunk from the
 /// label's own size where it may shrink. A text that spills out, that fits only below
 /// <see cref="MinReadableSize"/> (or below its own size when that is smaller), or whose paragraph ends on a line
-/// of one or two letters the layout could not avoid, is a problem, reported with the template file and line of
-/// its label. Every text is checked at each of the player's text sizes.
+/// of one or two letters the layout could not avoid, or whose Japanese breaks a line inside a phrase, is a problem,
+/// reported with the template file and line of its label. Every text is checked at each of the player's text sizes.
 /// </summary>
 public sealed class TextFit : IDisposable
 {
     public const float MinReadableSize = 20;
+    public const int MaxLabelLength = 4000;
 
     private readonly ContentStore content;
     private readonly SceneRenderer renderer;
@@ -42,6 +43,8 @@ public sealed class TextFit : IDisposable
     public string? Check(string text, float fontSize, bool bold, float lineSpacing, bool shrink, float width, float height, float scale = 1)
     {
         if (string.IsNullOrWhiteSpace(text) || width <= 0 || height <= 0) return null;
+        // Measuring grows faster than the text; no label of the game comes near this.
+        if (text.Length > MaxLabelLength) return $"is {text.Length} characters long; a label holds at most {MaxLabelLength}";
         var layout = renderer.Layout(text, fontSize, bold, lineSpacing, shrink, width, height, scale);
         var widest = renderer.WidestLine(layout, bold);
         if (layout.Height > height + 0.5f || widest > width + 0.5f)
@@ -53,6 +56,8 @@ public sealed class TextFit : IDisposable
             var letters = lines.Count > 1 ? lines[^1].Count(char.IsLetterOrDigit) : 0;
             if (letters is 1 or 2)
                 return $"leaves a last line of {letters} letter(s), \"{lines[^1]}\", in its {width:0} px wide box at {layout.FontSize:0.#} px";
+            if (TextLayout.BreakInsidePhrase(paragraph, lines) is { } at)
+                return $"breaks a line inside a phrase, \"{paragraph[Math.Max(0, at - 5)..at]}|{paragraph[at..Math.Min(paragraph.Length, at + 5)]}\", in its {width:0} px wide box at {layout.FontSize:0.#} px";
         }
         var least = Math.Min(MinReadableSize, fontSize);
         if (layout.FontSize < least - 0.01f)

@@ -118,6 +118,17 @@ public static class GameFacade
         return true;
     }
 
+    /// <summary>The game's state as text (every field of the state, the stage, the selected item): equal texts
+    /// before and after a tap mean the tap changed nothing the game keeps.</summary>
+    public static string StateText(Engine engine)
+    {
+        var g = engine.GetSingleton<Global>();
+        if (g == null) return "";
+        var parts = typeof(Global).GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f =>
+            f.Name + "=" + (f.GetValue(g) is System.Collections.IEnumerable e and not string ? string.Join(",", e.Cast<object?>()) : f.GetValue(g)));
+        return string.Join("\n", parts.Append("look=" + Look(engine)).Append("selected=" + (engine.FindComponent<Item>()?.selected ?? -2)));
+    }
+
     /// <summary>What a window test checks of the game: the stage shown and the bar (item per slot, -1 free).</summary>
     public static GameLook Look(Engine engine) => new(
         engine.FindComponent<Move>()?.now?.Name ?? "",

@@ -44,7 +44,7 @@ public sealed class Item : Component
         }
         else
         {
-            G.ResetProgress();
+            G.ResetForNewGame();
             CreateItemlist();
         }
     }

@@ -123,6 +123,16 @@ public sealed class Global : Component
         presentScene = "scene1";
     }
 
+    /// <summary>A new game: the progress reset, and what a run holds beside the save (the knob, the code box's
+    /// digits) back as at creation, so a new game after an ending is the same as the first of the run.</summary>
+    public void ResetForNewGame()
+    {
+        ResetProgress();
+        knob_status = "";
+        box_answer = new int[4];
+        box_input = false;
+    }
+
     public void FormatGlobal() => ResetProgress();
 
     /// <summary>Development builds wipe at once; a player build asks first (the setting dev.instant_wipe overrides).</summary>

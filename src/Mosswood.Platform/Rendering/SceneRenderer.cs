@@ -265,8 +265,9 @@ public sealed class SceneRenderer : IDisposable
         while (true)
         {
             result = LayoutAt(text, size, bold, lineSpacing, width);
-            // A size that breaks a word's last letter or two onto a line of their own reads worse than a smaller one.
-            if (Fits(result, width, height, bold) && ShortLines(result) <= ShortLines(usual)) break;
+            // A size whose lines break worse (a last line of a letter or two, a Japanese line broken inside a phrase)
+            // reads worse than a smaller one.
+            if (Fits(result, width, height, bold) && PoorBreaks(text, size, bold, lineSpacing, width) <= PoorBreaks(text, usual.FontSize, bold, lineSpacing, width)) break;
             size -= Math.Max(1, size * 0.04f);
             if (size <= usual.FontSize) { result = usual; break; }
         }
@@ -277,7 +278,18 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly Dictionary<(string Text, float Size, bool Bold, float W, float H, float Spacing, bool Shrink), LabelLayout> scaledLayouts = new();
 
-    private static int ShortLines(LabelLayout l) => l.Lines.Count(line => line.Count(char.IsLetterOrDigit) is 1 or 2);
+    private int PoorBreaks(string text, float size, bool bold, float lineSpacing, float width)
+    {
+        var poor = 0;
+        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            if (paragraph.Length == 0) continue;
+            var lines = LayoutAt(paragraph, size, bold, lineSpacing, width).Lines;
+            if (lines.Count > 1 && lines[^1].Count(char.IsLetterOrDigit) is 1 or 2) poor++;
+            if (TextLayout.BreakInsidePhrase(paragraph, lines) != null) poor++;
+        }
+        return poor;
+    }
 
     public LabelLayout Layout(string text, float fontSize, bool bold, float lineSpacing, bool shrink, float width, float height)
     {
@@ -543,6 +555,8 @@ public sealed class SceneRenderer : IDisposable
     private void DrawFocusRing(SKCanvas canvas, SceneObject o)
     {
         var rect = Outside(o.WorldRect, FocusGap);
+        // A box as large as the stage (an animation's skip) is ringed inside the canvas, where the ring shows.
+        rect = SKRect.Intersect(rect, new SKRect(FocusGap, FocusGap, Engine.CanvasWidth - FocusGap, Engine.CanvasHeight - FocusGap));
         var radius = Math.Min(16, Math.Min(rect.Width, rect.Height) / 4);
         paint.Reset();
         paint.IsAntialias = true;
