@@ -144,6 +144,8 @@ public static class SafeFile
         try { _ = fsync(fd); } finally { _ = close(fd); }
     }
 
+    // Paths are UTF-8 on the systems this runs on; the marshalling is said on the parameter.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Globalization", "CA2101", Justification = "LPUTF8Str is given")]
     [DllImport("libc", SetLastError = true)] private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
     [DllImport("libc", SetLastError = true)] private static extern int fsync(int fd);
     [DllImport("libc", SetLastError = true)] private static extern int close(int fd);
