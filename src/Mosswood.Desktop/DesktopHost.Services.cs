@@ -60,8 +60,8 @@ public sealed unsafe partial class DesktopHost
 
     /// <summary>What the player is told when the game is already running on the same data folder.</summary>
     public static string AlreadyRunningMessage(bool japanese, string dir) => japanese
-        ? $"Mosswood はすでに起動しています。\n同じデータ（{dir}）で遊べるのは一度に一つだけです。起動中のウィンドウでお楽しみください。"
-        : $"Mosswood is already running.\nOnly one copy can play on the same data ({dir}) at a time; please switch to its window.";
+        ? $"Mosswood はすでに起動しています。\n同じデータ（{dir}）で遊べるのは一度に一つだけです。\n起動中のウィンドウでお楽しみください。"
+        : $"Mosswood is already running.\nOnly one copy can play on the same data ({dir}) at a time;\nplease switch to its window.";
 
     /// <summary>The save this run plays on: the player's own, or for a development start on a screen, a stage or
     /// the tour, a copy of it in dev/ beside it, so looking at a room never overwrites the game in progress.</summary>

@@ -70,6 +70,7 @@ public class BadInputTests
         // Whatever the game read, it writes back within what it reads.
         new("330,000 unknown keys", "{\"presentScene\":\"room2\",\"status0\":\"used\",\"status1\":\"got\",\"status2\":\"got\",\"positions0\":1,\"positions1\":2,"
             + string.Join(",", Enumerable.Range(0, 330_000).Select(i => $"\"u{i:D6}\":1")) + "}", null, "room2", Held, null),
+        new("an unknown text that grows when written", GoodSave(edit: v => v["notes"] = string.Concat(Enumerable.Repeat("\U0001F344", 1_000_000))), null, "room2", Held, "entry the game does not use"),
         new("truncated, backup damaged too", GoodSave()[..200], "{\"presentScene\": ", null, Array.Empty<int>(), "started afresh"),
         // Readable, with parts no game could have written.
         new("unknown keys", GoodSave(edit: v => { v["cheat_mode"] = 1; v["zzz"] = "x"; }), null, "room2", Held, null),

@@ -164,27 +164,28 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore, ISaveHealth
         }
     }
 
-    /// <summary>The store as the file holds it: compact, with texts as they are (not escaped beyond what JSON
-    /// needs), so a file the game read it can write back within the size it reads. Should entries the game never
-    /// set in this run make it larger than that all the same, they are left out (the log says so once).</summary>
+    /// <summary>The store as the file holds it: indented, with texts as they are (escaped no more than JSON
+    /// needs). A file the game read it can always write back within the size it reads: compact when indenting
+    /// would take it over, and should entries the game never set in this run make it larger than that all the
+    /// same, those are left out (the log says so once).</summary>
     public byte[] Serialize()
     {
-        var bytes = Write(_ => true);
+        var bytes = Write(_ => true, indented: true);
+        if (bytes.Length <= MaxFileBytes) return bytes;
+        bytes = Write(_ => true, indented: false);
         if (bytes.Length <= MaxFileBytes) return bytes;
         var leftOut = values.Keys.Count(k => !touched.Contains(k));
-        bytes = Write(touched.Contains);
+        bytes = Write(touched.Contains, indented: false);
         if (bytes.Length > MaxFileBytes) throw new IOException($"the game would be larger than the {MaxFileBytes / (1024 * 1024)} MiB a save may be");
-        if (!toldLeftOut) log.Error($"The save file held {leftOut} entries the game does not use; they are left out so that {File} stays within the {MaxFileBytes / (1024 * 1024)} MiB the game reads.");
+        if (!toldLeftOut) log.Error($"The save file held {leftOut} {(leftOut == 1 ? "entry" : "entries")} the game does not use, left out so that {File} stays within the {MaxFileBytes / (1024 * 1024)} MiB the game reads.");
         toldLeftOut = true;
         return bytes;
     }
 
-    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
-    private byte[] Write(Func<string, bool> keep)
+    private byte[] Write(Func<string, bool> keep, bool indented)
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, WriterOptions))
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = indented, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             foreach (var (k, v) in values)
