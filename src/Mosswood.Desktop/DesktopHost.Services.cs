@@ -31,6 +31,7 @@ public sealed unsafe partial class DesktopHost
     {
         SDL_SetAppMetadata("Mosswood", GameVersion.Text, "org.mosswood.Mosswood");
         var dir = ResolveDataDir(options.DataDir, out var noFolder);
+        string? noLock = null;
         if (dir != null)
         {
             try { Directory.CreateDirectory(dir); }
@@ -46,14 +47,15 @@ public sealed unsafe partial class DesktopHost
                     CrashBox.Tell(AlreadyRunningMessage(japanese, dir), null, closing: false, information: true);
                     return false;
                 case FolderLock.Unavailable:
-                    // A folder that takes no lock file takes no save either; the save notice tells the player.
-                    Console.Error.WriteLine($"ERROR Could not lock the data folder {dir} to this copy ({lockProblem}).");
+                    // A folder that takes no lock file takes no save either: the save's own error tells the player.
+                    noLock = $"The data folder {dir} takes no lock file ({lockProblem}); a second copy of the game would not be kept out of it.";
                     break;
             }
         }
         dataDir = dir;
         log = new FileLog(dir);
         if (TimeZoneGuard.Note is { } tz) log.Log(tz);
+        if (noLock != null) log.Log(noLock);
         if (dir == null) log.Error($"No folder for the game's data: {noFolder}. The game plays on without saving; set XDG_DATA_HOME or HOME, or start it with --data-dir.");
         return true;
     }
