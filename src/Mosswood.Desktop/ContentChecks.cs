@@ -15,13 +15,14 @@ public static class ContentChecks
     public static IEnumerable<string> All(Engine engine)
     {
         var content = engine.Content;
-        return StagesAndScreens(engine).Concat(Settings(content)).Concat(Pictures(content)).Concat(Fonts(content)).Concat(Sounds(content));
+        return StagesAndScreens(engine).Concat(Settings(content)).Concat(Pictures(content)).Concat(Fonts(content)).Concat(Sounds(content))
+            .Concat(TextChecks.All(content));
     }
 
     private static bool StageExists(ContentStore c, string stage) => c.TemplateFile("gameScenes/" + stage) != null;
     private static bool ScreenExists(ContentStore c, string screen) => c.TemplateFile("screens/" + screen) != null;
 
-    /// <summary>The stages a move operation (Goto + the stage) and the code go to, and the screens they load.</summary>
+    /// <summary>The stages of the game's table and those its bound moves go to, and the screens the code loads.</summary>
     public static IEnumerable<string> StagesAndScreens(Engine engine)
     {
         var content = engine.Content;
@@ -38,13 +39,9 @@ public static class ContentChecks
             var file = content.Relative(t.File);
             foreach (var node in t.AllNodes())
             {
-                foreach (var b in node.Bindings.Values)
-                    if (b.Method.Name.StartsWith("Goto", StringComparison.Ordinal) && b.Method.GetParameters().Length == 0)
-                    {
-                        var stage = b.Method.Name["Goto".Length..];
-                        if (ContentStore.IsValidStageName(stage) && !StageExists(content, stage))
-                            yield return $"{file}:{b.Line}: {b.ComponentType.Name}.{b.Method.Name} goes to stage '{stage}', which has no template";
-                    }
+                foreach (var b in node.Bindings.Values.Where(b => b.ComponentType.Name == GameFacade.MoveComponent))
+                    foreach (var stage in GameFacade.StagesShownByMove(b.Method.Name).Where(s => !StageExists(content, s)))
+                        yield return $"{file}:{b.Line}: {b.ComponentType.Name}.{b.Method.Name} goes to stage '{stage}', which has no template";
                 foreach (var c in node.Components)
                     foreach (var (field, value) in c.Values)
                         if (field.Name == "sceneName" && value is string screen && !ScreenExists(content, screen))

@@ -29,6 +29,7 @@ public sealed unsafe partial class DesktopHost
             // The hotspot outlines pulse: frames are drawn while they show, none once they are gone.
             if (engine.ShowHotspots) engine.MarkDirty();
             var now = SDL_GetTicksNS();
+            PadTick(now);
             if (gate.Due(now, FramePeriodSeconds) is { } dt)
             {
                 engine.Step(dt);
@@ -50,6 +51,7 @@ public sealed unsafe partial class DesktopHost
                         if (options.ExitAfterFirstFrame) break;
                         if (options.FailOnFirstFrame) throw new InvalidOperationException("Stopped on purpose on the first frame (--fail-on-first-frame).");
                         OpenAudio();
+                        OpenGamepads();
                         windowIcon = new WindowIcon(engine.Content.Root, log);
                         NativeMemory.ReturnFreedToSystem();
                     }

@@ -71,7 +71,7 @@ public sealed unsafe partial class DesktopHost
     {
         var real = Path.Combine(dataDir, SaveFileName);
         if (options.Stage == null && options.Screen == null && !options.Tour) return real;
-        // Mended: --stage overwrote the saved game with a fresh one without a word.
+        // Looking at a stage or a screen plays on a copy: the player's own game stays as it was.
         var copy = Path.Combine(dataDir, "dev", SaveFileName);
         try
         {

@@ -132,6 +132,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        CloseGamepads();
         audio?.Dispose();
         platform?.Dispose();
         sceneRenderer?.Dispose();

@@ -39,7 +39,7 @@ public sealed class DesktopPlatform : IPlatformServices, IDisposable
             log.Error($"Refused to open '{url}': only http and https addresses are opened.");
             return false;
         }
-        // Mended: every click started the browser again (160 times in one second under load).
+        // Clicks come faster than a browser starts: one opening a second, none while the last is starting.
         if (!opener.TryOpen(url, out var first) && first)
             log.Log($"Not opening {url} again so soon: one opening a second, none while the last is starting.");
         return true;

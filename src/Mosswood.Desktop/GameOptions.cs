@@ -22,6 +22,8 @@ public sealed record GameOptions
     public bool Tour { get; init; }
     /// <summary>An error escapes the frame loop once the first frame is shown (tests of the crash path).</summary>
     public bool FailOnFirstFrame { get; init; }
+    /// <summary>A script file whose lines work a virtual gamepad (development and window tests).</summary>
+    public string? VirtualPad { get; init; }
 
     /// <summary>Parses "1280x720"; null when it is not a sensible window size.</summary>
     public static (int, int)? ParseWindowSize(string text)

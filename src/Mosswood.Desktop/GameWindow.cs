@@ -53,7 +53,7 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
         var fullscreen = options.Fullscreen || remembered?.Fullscreen == true;
         var displays = WindowPlacement.UsableDisplays();
         var place = remembered?.FitTo(displays);
-        // Mended: a size from the command line was taken as it was, 16384x16384 included; it fits the display now.
+        // A size from the command line is fitted to the display: a window larger than the screen cannot be used.
         var (width, height) = place is { } r ? (r.Width, r.Height) : WindowSettings.FitSize(options.Window, displays);
         if (place == null && (width, height) != options.Window)
             log.Log($"The window size {options.Window.Width}x{options.Window.Height} does not fit the display; opening at {width}x{height}.");
@@ -169,8 +169,6 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
     }
 
     public bool IsFullscreen => window != null && (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
-
-    public void ToggleFullscreen() => SetFullscreen(!IsFullscreen);
 
     public void SetFullscreen(bool on)
     {

@@ -47,9 +47,11 @@ public sealed class TextFit : IDisposable
         return null;
     }
 
-    /// <summary>Every text written in the templates, in both languages, in its own box.</summary>
-    public IEnumerable<string> CheckTemplates()
+    /// <summary>Every text written in the templates, in each of the languages (every written one by default), in its own box.</summary>
+    public IEnumerable<string> CheckTemplates(IReadOnlyCollection<string>? languages = null)
     {
+        var table = content.Languages;
+        languages ??= table.Written.Select(l => l.Code).ToList();
         foreach (var path in content.AllTemplatePaths())
         {
             var t = TemplateAt(path);
@@ -59,8 +61,9 @@ public sealed class TextFit : IDisposable
                 if (node.Visual is not LabelSpec l) continue;
                 var w = node.W * node.Scale;
                 var h = node.H * node.Scale;
-                foreach (var (lang, text) in new[] { ("ja", l.Ja), ("en", l.En), ("", l.Ja == null && l.En == null ? l.Text : null) })
-                    if (text != null && Check(text, l.Size, l.Bold, l.LineSpacing, l.Shrink, w, h) is { } p)
+                var texts = l.Texts == null ? new[] { ("", l.Text) } : languages.Select(code => (code, table.Pick(l.Texts, code)));
+                foreach (var (lang, text) in texts)
+                    if (Check(text, l.Size, l.Bold, l.LineSpacing, l.Shrink, w, h) is { } p)
                         yield return $"{content.Relative(t.File)}:{node.Line}: {node.Name}{(lang.Length > 0 ? " (" + lang + ")" : "")}: \"{Short(text)}\" {p}";
             }
         }
@@ -74,7 +77,7 @@ public sealed class TextFit : IDisposable
             if (!o.ActiveInHierarchy || o.Visual is not Label label) continue;
             var r = o.WorldRect;
             if (Check(label.Text, label.FontSize, label.Bold, label.LineSpacing, label.ShrinkToFit, r.Width, r.Height) is { } p)
-                yield return $"{Where(engine, o)}: {o.Name} ({(engine.JapaneseText() ? "ja" : "en")}): \"{Short(label.Text)}\" {p}";
+                yield return $"{Where(engine, o)}: {o.Name} ({engine.Language()}): \"{Short(label.Text)}\" {p}";
         }
     }
 

@@ -29,6 +29,15 @@ public static class GameFacade
     public static IReadOnlyList<string> StagesNamedByCode => Places.Stages;
     public static IReadOnlyList<string> ScreensNamedByCode => Places.Screens;
 
+    /// <summary>The keys of content/texts the game's code shows.</summary>
+    public static IReadOnlyList<string> TextKeys => GameTexts.All;
+
+    /// <summary>The stages a navigation operation bound in a template shows; empty when it is no move of the game.</summary>
+    public static IEnumerable<string> StagesShownByMove(string operation) => Places.ShownBy(operation);
+
+    /// <summary>The component class of the navigation operations.</summary>
+    public static string MoveComponent => nameof(MoveMethod);
+
     /// <summary>The slots of the inventory bar.</summary>
     public static int SlotCount => Item.SlotCount;
 

@@ -219,4 +219,18 @@ public class KeyboardTests
         Assert.True(host.Engine.Focus.Visible);
         Assert.DoesNotContain(host.Engine.Focus.Current!.Name, new[] { "se_bg", "system_close" });
     }
+
+    // The safe answer is found by what it is, not by where it stands: with "Yes" on the left it still takes the ring.
+    [Fact]
+    public void A_question_opens_on_its_safe_answer_wherever_the_answer_stands()
+    {
+        var host = Open("confirm");
+        var no = host.Find("confirm_no")!;
+        var yes = host.Find("confirm_yes")!;
+        (no.LocalPosition, yes.LocalPosition) = (yes.LocalPosition, no.LocalPosition);
+        var keys = new DesktopKeys(host.Engine, new Window());
+        Press(host, keys, "Enter");
+        Assert.Equal("confirm_no", host.Engine.Focus.Current?.Name);
+        Assert.Equal("confirm_yes", host.Engine.Focus.Candidates()[0].Name);
+    }
 }

@@ -102,6 +102,8 @@ public class FrontendTests
         new object[] { "after the wipe", (Action<HeadlessHost>)(h =>
             {
                 SaveFirstStage(h);
+                // The player build's way: asked first, whichever build runs the tests.
+                h.Engine.Settings["dev.instant_wipe"] = "false";
                 h.KeyDown(Key.LeftShift); h.PressKey(Key.C); h.KeyUp(Key.LeftShift);
                 h.Tap("wipe_yes");
             }), false },
@@ -126,10 +128,13 @@ public class FrontendTests
         Assert.True(host.IsVisible("StartBtn"));
     }
 
+    private const string StoryJa = "森の中にひっそり建つ1軒のレストラン。\n一度その料理を味わってみませんか？\n\n謎を秘めたレストランへようこそ！";
+    private const string StoryEn = "There is a restaurant in the forest.\nWhy don't you try the food at the restaurant?\n\nWelcome to a mysterious restaurant!";
+
     [Fact]
     public void NewGame_tells_the_story_in_the_language_of_the_moment_then_starts_music_and_the_banner()
     {
-        foreach (var (lang, story) in new[] { ("ja", OpeningManager.StoryJa), ("en", OpeningManager.StoryEn) })
+        foreach (var (lang, story) in new[] { ("ja", StoryJa), ("en", StoryEn) })
         {
             var host = GameHost.New(lang).ToTitle();
             host.Tap("StartBtn");
@@ -179,9 +184,9 @@ public class FrontendTests
     {
         var host = GameHost.New("en").ToTitle();
         host.Tap("StartBtn");
-        host.G().jpn = true;
+        host.G().ChooseLanguage("ja");
         host.Step();
-        Assert.Equal(OpeningManager.StoryEn, host.Find("comment")!.Label!.Text);
+        Assert.Equal(StoryEn, host.Find("comment")!.Label!.Text);
     }
 
     [Fact]

@@ -102,7 +102,7 @@ public class HintTests
         Assert.True(host.IsVisible("obj1"));
         Assert.Equal(HintManager.Hints[0].Ja, host.Find("text1")!.Label!.Text);
 
-        host.G().jpn = false;
+        host.G().ChooseLanguage("en");
         host.Tap("hint2button");
         Assert.Equal(HintManager.Hints[1].En, host.Find("text1")!.Label!.Text);
         Assert.Equal(HintManager.IntroJa, host.Find("text0")!.Label!.Text);

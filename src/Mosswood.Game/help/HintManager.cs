@@ -25,7 +25,7 @@ public sealed class HintManager : Component
     public const string IntroJa = "ヒントの項目ボタンをクリックするとヒントが出ます。\n項目ボタンのない時はヒントのない状態です。";
     public const string IntroEn = "You can get a hint by clicking the hint button on the left.\nIf the hint button is not displayed, there is no hint to display.";
 
-    /// <summary>The twelve hints, Japanese and English, in button order.</summary>
+    /// <summary>The hints, Japanese and English, in button order.</summary>
     public static readonly (string Ja, string En)[] Hints =
     {
         ("玄関ドア右の窓の中から招待状を拾います。",

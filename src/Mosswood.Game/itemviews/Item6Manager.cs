@@ -51,7 +51,7 @@ public sealed class Item6Manager : Component
         if (numText.Text == "ERROR") numText.Text = default_string;
         var text = numText.Text;
         if (num_counter >= text.Length) return;
-        // Mended: the display was logged once and then a line per character; one line per key is enough.
+        // One line per key: enough to follow an entry in the log.
         Log($"Keypad: {text} before key {num}.");
         numText.Text = text[..num_counter] + (num ?? "") + text[(num_counter + 1)..];
         num_counter++;

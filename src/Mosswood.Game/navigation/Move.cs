@@ -16,7 +16,7 @@ public sealed class Move : Component
         var template = Engine.LoadTemplate("gameScenes/" + sceneName);
         if (template == null)
         {
-            // Mended: the log is read by whoever supports the player, so it says this in English, once.
+            // Whoever supports the player reads the log: in English, once per failed move.
             LogError($"Stage '{sceneName}' has no template (gameScenes/{sceneName}.yaml); the stage shown stays.");
             return;
         }

@@ -11,7 +11,7 @@ public sealed class Room6_buttonManager : Component
     public Label? entry;
     private Item? item;
 
-    // Mended: the sequence first given, "dxvdos", needs x, v and s, which no button has; the shade's grid spells b i f o e m.
+    // The letters the shade's grid spells, in the order the clue reads them: every one is on a button.
     private const string Solution = "bifoem";
 
     public override void Start()

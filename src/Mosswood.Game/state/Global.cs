@@ -8,6 +8,9 @@ public sealed class Global : Component
     public static Global? instance => Singletons.Get<Global>();
 
     public bool jpn;
+    /// <summary>The language the game is played in, a code of content/languages.yaml; <see cref="jpn"/> is derived
+    /// from it (true for Japanese). Changed through <see cref="ChooseLanguage"/> only.</summary>
+    public string language = "en";
     public string knob_status = "";
     public int[] box_answer = new int[4];
     public bool box_input;
@@ -43,7 +46,7 @@ public sealed class Global : Component
     public bool finish_leaf;
     public bool room10leaf_ok;
 
-    /// <summary>The 25 progress flags in their saved order.</summary>
+    /// <summary>The progress flags in their saved order (a new flag is appended: saved files keep this order).</summary>
     public static readonly string[] FlagNames =
     {
         "meatfishbutton", "meat", "glass_ok", "icebutton", "eat_dish", "clear_dish", "room4box_ok", "drawer2_open",
@@ -86,15 +89,23 @@ public sealed class Global : Component
         totalItems = Items.Count;
         knob_status = "";
         status = Enumerable.Repeat("", Items.Count).ToArray();
-        jpn = IsJapanese(Engine.Services.Platform.SystemLanguage);
+        ChooseLanguage(Engine.Languages.Match(Engine.Services.Platform.SystemLanguage).Code);
         ResetProgress();
         ApplyPlatformSettings();
-        Engine.JapaneseText = () => !IsDestroyed && jpn;
+        Engine.Language = () => IsDestroyed ? Engine.Languages.Fallback.Code : language;
+    }
+
+    public const string Japanese = "ja";
+
+    /// <summary>Plays on in a language of the table (its fallback for a code it does not have).</summary>
+    public void ChooseLanguage(string code)
+    {
+        language = Engine.Languages.Find(code)?.Code ?? Engine.Languages.Fallback.Code;
+        jpn = language == Japanese;
     }
 
     /// <summary>Japanese exactly when the first preferred language is Japanese.</summary>
-    public static bool IsJapanese(string? language) =>
-        language != null && (language.Equals("ja", StringComparison.OrdinalIgnoreCase) || language.StartsWith("ja-", StringComparison.OrdinalIgnoreCase) || language.StartsWith("ja_", StringComparison.OrdinalIgnoreCase));
+    public static bool IsJapanese(string? systemLanguage) => LanguageTable.Default.Match(systemLanguage).Code == Japanese;
 
     private void ApplyPlatformSettings()
     {
@@ -123,7 +134,7 @@ public sealed class Global : Component
     {
         if (Engine.Input.GetKey(Key.LeftShift) && Engine.Input.GetKeyDown(Key.C))
         {
-            // Mended: a key mash wiped the saved game without a question; a player build asks first.
+            // A key mash must not wipe a player's game: a player build asks first.
             if (Engine.GetSettingFlag("dev.instant_wipe", InstantWipeByDefault)) Wipe();
             else WipeConfirm.Ask(Engine);
         }
@@ -187,7 +198,7 @@ public sealed class Global : Component
             field.SetValue(this, store.GetInt(name, 0) != 0);
             if (WrongType(name, text: false)) ignored.Add(name);
         }
-        // Mended: a hand-edited save was read silently; now the player's log says what was set aside.
+        // A hand-edited save is read as far as it can be; the log says what was set aside.
         if (ignored.Count > 0)
             LogError($"The saved game holds values no game could have written; they read as empty: {string.Join(", ", ignored)}.");
         load = false;

@@ -91,7 +91,7 @@ public sealed class SceneRenderer : IDisposable
             var offset = feedback.OffsetOf(o) * parentScale;
             childPos = pos + offset;
             // A panel's dimmed backdrop stays where it is; what lies on it shakes.
-            if (!(o.Visual != null && o.Size.X * scale >= Engine.CanvasWidth * 0.9f && o.Size.Y * scale >= 560 * 0.9f)) pos = childPos;
+            if (!(o.Visual != null && o.Engine.CoversStage(o.Size.X * scale, o.Size.Y * scale))) pos = childPos;
             pressedHere = ReferenceEquals(feedback.PressedObject, o);
         }
         var box = new RectF(pos.X, pos.Y, o.Size.X * scale, o.Size.Y * scale);

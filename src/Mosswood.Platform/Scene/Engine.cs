@@ -49,6 +49,8 @@ public sealed class Engine
         using var entry = Enter();
         Settings = new Dictionary<string, string>(content.ReadSettings(out var settingsErrors), StringComparer.Ordinal);
         foreach (var e in settingsErrors) LogError(e);
+        StageHeight = ReadStageHeight();
+        foreach (var e in content.LanguageErrors) LogError(e);
         // Services that draw or keep time (the house adverts) get to know the engine they serve.
         foreach (var s in new object[] { services.Store, services.Audio, services.Ads, services.Platform, services.Log })
             if (s is IEngineAttachable a) a.Attach(this);
@@ -106,11 +108,48 @@ public sealed class Engine
     public bool GetSettingFlag(string key, bool fallback = false) =>
         Settings.TryGetValue(key, out var v) ? v.Trim().ToLowerInvariant() is "true" or "yes" or "on" or "1" : fallback;
 
+    /// <summary>The height of the game's stage under the full canvas width (layout.stage_height); the canvas by default.</summary>
+    public float StageHeight { get; }
+
+    /// <summary>A box nearly as large as the stage: a backdrop or a skip area rather than something to look at.</summary>
+    public bool CoversStage(float width, float height) => width >= CanvasWidth * 0.9f && height >= StageHeight * 0.9f;
+
+    public bool CoversStage(RectF r) => CoversStage(r.Width, r.Height);
+
+    private float ReadStageHeight()
+    {
+        var text = GetSetting("layout.stage_height");
+        if (text.Length == 0) return CanvasHeight;
+        if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var h)
+            && h > 0 && h <= CanvasHeight) return h;
+        LogError($"settings.yaml: layout.stage_height '{text}' is not a height between 0 and {CanvasHeight}; the whole canvas is used.");
+        return CanvasHeight;
+    }
+
     /// <summary>Something visible changed since the host last drew.</summary>
     public bool Dirty { get; set; } = true;
 
-    /// <summary>Which language two-language template texts show; the game decides.</summary>
-    public Func<bool> JapaneseText { get; set; } = () => false;
+    /// <summary>The languages of the content.</summary>
+    public LanguageTable Languages => Content.Languages;
+
+    /// <summary>The code of the language texts are shown in now; the game decides.</summary>
+    public Func<string> Language { get; set; } = () => "en";
+
+    private readonly HashSet<string> missingTexts = new(StringComparer.Ordinal);
+
+    /// <summary>The text of a key of content/texts in the language of the moment. A key no language has is logged
+    /// once and shows as itself, so a missing text is seen, never a crash.</summary>
+    public string Text(string key)
+    {
+        var found = Content.Texts.Find(key, Language());
+        foreach (var p in Content.Texts.Problems) if (missingTexts.Add(p)) LogError(p);
+        if (found != null) return found;
+        if (missingTexts.Add(key)) LogError($"content/texts: no language has the text '{key}'.");
+        return key;
+    }
+
+    /// <summary>A text written in several languages, in the language of the moment.</summary>
+    public string TextOf(IReadOnlyDictionary<string, string> texts) => Languages.Pick(texts, Language());
 
     /// <summary>Exceptions that escaped game code; the engine logged them and went on.</summary>
     public List<Exception> Exceptions { get; } = new();
@@ -298,6 +337,7 @@ public sealed class Engine
         c.IsDestroyed = true;
         c.destroyPending = false;
         if (singletons.TryGetValue(c.GetType(), out var s) && ReferenceEquals(s, c)) singletons.Remove(c.GetType());
+        if (c.awoken) Guarded($"{c.GetType().Name}.OnDestroy", c.OnDestroy);
     }
 
     // ---- creation ----

@@ -95,7 +95,7 @@ public sealed class Feedback
     {
         if (!o.IsTappable || o.Slider != null) return false;
         var r = o.WorldRect;
-        return !(r.Width >= Engine.CanvasWidth * 0.9f && r.Height >= 560 * 0.9f);
+        return !o.Engine.CoversStage(r);
     }
 
     private bool wantsFrame;

@@ -129,6 +129,17 @@ public sealed class KeyboardFocus
         return true;
     }
 
+    /// <summary>Shows the ring on this object (a gamepad's shoulder puts it on the slot it selected); false when
+    /// the object is not one a click can reach.</summary>
+    public bool FocusOn(SceneObject o)
+    {
+        if (o.IsDestroyed || !Candidates().Contains(o)) return false;
+        Set(o);
+        visible = true;
+        engine.MarkDirty();
+        return true;
+    }
+
     private void Set(SceneObject? o)
     {
         if (ReferenceEquals(o, current)) return;

@@ -63,7 +63,7 @@ internal sealed class TapBounce
     private static bool StageSized(SceneObject o)
     {
         var r = o.WorldRect;
-        return r.Width >= Engine.CanvasWidth * 0.9f && r.Height >= 560 * 0.9f;
+        return o.Engine.CoversStage(r);
     }
 
     // A tappable box as large as the stage: a panel that closes on a tap anywhere.

@@ -114,8 +114,8 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore, ISaveHealth
         foreach (var (k, v) in read) values[k] = v;
     }
 
-    // Mended: the backup was a copy straight over the old one, so a full disk left a truncated backup; and the
-    // copy followed a link planted at the backup's name.
+    // Written beside and renamed over, as the save is: a full disk then leaves the old backup whole, and a link
+    // planted at the backup's name is replaced, never written through.
     private void KeepBackup(byte[] bytes)
     {
         try { SafeFile.WriteAtomically(BackupFile, bytes, log.Error); }

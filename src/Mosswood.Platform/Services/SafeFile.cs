@@ -205,7 +205,8 @@ public static class SafeFile
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         var fd = open(dir, 0 /* O_RDONLY */);
         if (fd < 0) return;
-        try { fsync(fd); } finally { close(fd); }
+        // Best effort: the rename is already done, and a folder that cannot be flushed has nothing to tell us.
+        try { _ = fsync(fd); } finally { _ = close(fd); }
     }
 
     [DllImport("libc", SetLastError = true)] private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);

@@ -202,10 +202,11 @@ public sealed class TemplateLoader
     {
         var color = colorNode != null ? Color(colorNode) : new Rgba(0.23f, 0.16f, 0.125f, 1);
         if (text is YamlScalarNode s)
-            return new LabelSpec(s.Value ?? "", null, null, 28, color, TextAlign.Center, TextVAlign.Middle, false, true, 1.25f);
-        if (text is not YamlMappingNode m) { Error(text, "'text' must be a text or a mapping"); return new LabelSpec("", null, null, 28, color, TextAlign.Center, TextVAlign.Middle, false, true, 1.25f); }
+            return new LabelSpec(s.Value ?? "", null, 28, color, TextAlign.Center, TextVAlign.Middle, false, true, 1.25f);
+        if (text is not YamlMappingNode m) { Error(text, "'text' must be a text or a mapping"); return new LabelSpec("", null, 28, color, TextAlign.Center, TextVAlign.Middle, false, true, 1.25f); }
         string value = "";
-        string? ja = null, en = null;
+        var languages = content.Languages;
+        Dictionary<string, string>? texts = null;
         float size = 28, spacing = 1.25f;
         var align = TextAlign.Center;
         var valign = TextVAlign.Middle;
@@ -215,8 +216,9 @@ public sealed class TemplateLoader
             switch (Scalar(k))
             {
                 case "value": value = Scalar(v); break;
-                case "ja": ja = Scalar(v); break;
-                case "en": en = Scalar(v); break;
+                case var code when languages.Written.Any(l => l.Code == code):
+                    (texts ??= new Dictionary<string, string>(StringComparer.Ordinal))[code] = Scalar(v);
+                    break;
                 case "size": size = Float(v); break;
                 case "bold": bold = Bool(v); break;
                 case "shrink": shrink = Bool(v); break;
@@ -231,8 +233,9 @@ public sealed class TemplateLoader
                 default: Error(k, $"unknown text key '{Scalar(k)}'"); break;
             }
         }
-        if ((ja == null) != (en == null)) Error(text, "a text in two languages needs both 'ja' and 'en'");
-        return new LabelSpec(value, ja, en, size, color, align, valign, bold, shrink, spacing);
+        if (texts != null && languages.Written.Where(l => !texts.ContainsKey(l.Code)).Select(l => l.Code).ToList() is { Count: > 0 } missing)
+            Error(text, $"a text in several languages needs every one: {string.Join(", ", missing.Select(c => $"'{c}'"))} missing");
+        return new LabelSpec(value, texts, size, color, align, valign, bold, shrink, spacing);
     }
 
     private void ParseComponents(YamlNode yaml, TemplateNode node)
