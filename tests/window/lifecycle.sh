@@ -8,6 +8,10 @@
 #   signals            SIGTERM, SIGHUP and SIGQUIT close the game as its close button does: exit 0, a log line,
 #                      window.json kept
 #   display-lost       the X server killed under the game: exit 0, one line saying so, window.json kept
+#   planted-libraries  started from a folder holding libraries named as the game's own (SDL3.so, libSDL3.so,
+#                      libSkiaSharp.so, libHarfBuzzSharp.so, libc.so) with "." and an empty entry on
+#                      LD_LIBRARY_PATH: none of them is loaded (each would leave a mark), the first frame shows
+#                      (meaningful for the player build, which loads its libraries itself)
 # Screenshots of the boxes go to artifacts/window/lifecycle/.
 #   bash tests/window/lifecycle.sh [path/to/mosswood]
 set -uo pipefail
@@ -140,6 +144,20 @@ listing() { (cd "$1" && find . ! -name player.log -printf '%p %s %T@\n' | sort; 
   [ -s "$data/window.json" ] || { echo "window.json not kept"; exit 1; }
   exit 0
 ) >"$WORK/lost.log" 2>&1 && pass display-lost "exit 0, one line" || fail display-lost "$(cat "$WORK/lost.log")"
+
+# --- libraries planted in the working folder ---
+(
+  display
+  plant=$WORK/plant
+  mkdir -p "$plant"
+  printf '#include <stdio.h>\n__attribute__((constructor)) static void mark(void) { FILE *f = fopen("%s/loaded", "a"); if (f) { fputs("planted library loaded\\n", f); fclose(f); } }\n' "$plant" >"$plant/mark.c"
+  cc -shared -fPIC -o "$plant/mark.so" "$plant/mark.c" || { echo "cannot build the planted library (no C compiler?)"; exit 1; }
+  for name in SDL3.so libSDL3.so libSkiaSharp.so SkiaSharp.so libHarfBuzzSharp.so libc.so; do cp "$plant/mark.so" "$plant/$name"; done
+  (cd "$plant" && LD_LIBRARY_PATH=".::$plant" "$BIN" --data-dir "$WORK/plant-data" --exit-after-first-frame >"$WORK/plant.out" 2>&1) || { echo "the game did not start"; cat "$WORK/plant.out"; exit 1; }
+  [ ! -e "$plant/loaded" ] || { echo "a planted library was loaded"; exit 1; }
+  grep -q "First frame presented" "$WORK/plant.out" || { echo "no first frame"; exit 1; }
+  exit 0
+) >"$WORK/plant.log" 2>&1 && pass planted-libraries "none loaded" || fail planted-libraries "$(cat "$WORK/plant.log")"
 
 echo "lifecycle: $failed failed (box screenshots in $OUT)"
 [ "$failed" -eq 0 ]
