@@ -6,6 +6,11 @@ public static class Program
     {
         // Before any native call: the game's own libraries come from its own folder only.
         NativeLibraries.LoadOnlyOwn();
+        if (StartFailure.CheckLimits() is { } tooLittle)
+        {
+            Console.Error.WriteLine($"ERROR Mosswood cannot start: {tooLittle}");
+            return 1;
+        }
         TimeZoneGuard.Apply();
         try
         {

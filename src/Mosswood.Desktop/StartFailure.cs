@@ -7,6 +7,32 @@ namespace Mosswood.Desktop;
 /// library it could not load. Other errors are the crash path's.</summary>
 public static class StartFailure
 {
+    /// <summary>The address space the game needs to start and play (the runtime, Skia, and the GL driver's
+    /// threads); under a lower limit the start fails in ways that say nothing (the GL driver even hangs).</summary>
+    public const long NeededAddressSpace = 1024L * 1024 * 1024;
+
+    /// <summary>The reason the game cannot start under this process's limits, or null when it can.</summary>
+    public static string? CheckLimits()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            if (getrlimit(9 /* RLIMIT_AS */, out var limit) != 0) return null;
+            return LimitProblem(limit.Current);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    /// <summary>The line for an address-space limit too low to play under (ulimit -v), else null.</summary>
+    public static string? LimitProblem(ulong limit) => limit >= (ulong)NeededAddressSpace ? null
+        : $"not enough memory allowed. This program may use {limit / (1024 * 1024)} MB of address space (ulimit -v) and needs {NeededAddressSpace / (1024 * 1024)} MB.";
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct RLimit { public ulong Current; public ulong Max; }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int getrlimit(int resource, out RLimit limit);
+
     public static string? Describe(Exception e)
     {
         for (var x = e; x != null; x = x.InnerException)
@@ -17,6 +43,8 @@ public static class StartFailure
                     return "not enough memory. The system, or a limit set for this program (ulimit -v, a container's memory limit), allows less than the game needs (about 300 MB).";
                 case DllNotFoundException or EntryPointNotFoundException:
                     return $"a library it needs could not be loaded: {x.Message}";
+                case System.ComponentModel.Win32Exception { NativeErrorCode: 12 }:
+                    return "not enough memory: the system refused it (" + x.Message + ").";
                 case InsufficientExecutionStackException:
                     return "the system allows too small a stack (ulimit -s).";
             }

@@ -213,4 +213,21 @@ public class DataFolderTests
         }
         Assert.Null(NativeLibraries.Find("SDL3", TempDir()));
     }
+
+    [Theory]
+    [InlineData(512UL * 1024 * 1024, "512 MB of address space (ulimit -v)")]
+    [InlineData(1023UL * 1024 * 1024, "1023 MB")]
+    [InlineData(1024UL * 1024 * 1024, null)]
+    [InlineData(ulong.MaxValue, null)]
+    public void A_start_with_too_little_memory_says_so_in_one_line(ulong limit, string? words)
+    {
+        var line = StartFailure.LimitProblem(limit);
+        if (words == null) { Assert.Null(line); return; }
+        Assert.Contains(words, line);
+        Assert.DoesNotContain('\n', line!);
+#pragma warning disable CA2201 // the runtime's own exception, as the start meets it
+        Assert.StartsWith("not enough memory", StartFailure.Describe(new TypeInitializationException("x", new OutOfMemoryException())));
+#pragma warning restore CA2201
+        Assert.Null(StartFailure.Describe(new InvalidOperationException("a bug, for the crash path")));
+    }
 }

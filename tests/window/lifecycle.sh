@@ -12,6 +12,8 @@
 #                      libSkiaSharp.so, libHarfBuzzSharp.so, libc.so) with "." and an empty entry on
 #                      LD_LIBRARY_PATH: none of them is loaded (each would leave a mark), the first frame shows
 #                      (meaningful for the player build, which loads its libraries itself)
+#   low-memory         under ulimit -v below what the game needs: one line saying so, exit 1, no stack trace
+#                      (the player build; a development build's runtime fails before the game's code runs)
 # Screenshots of the boxes go to artifacts/window/lifecycle/.
 #   bash tests/window/lifecycle.sh [path/to/mosswood]
 set -uo pipefail
@@ -158,6 +160,23 @@ listing() { (cd "$1" && find . ! -name player.log -printf '%p %s %T@\n' | sort; 
   grep -q "First frame presented" "$WORK/plant.out" || { echo "no first frame"; exit 1; }
   exit 0
 ) >"$WORK/plant.log" 2>&1 && pass planted-libraries "none loaded" || fail planted-libraries "$(cat "$WORK/plant.log")"
+
+# --- too little memory allowed ---
+if [ -e "$(dirname "$BIN")/mosswood.dll" ]; then
+  echo "lifecycle: low-memory: skipped (a development build; give the player build's executable)"
+else
+  (
+    display
+    for kb in 131072 524288 786432; do
+      out=$WORK/low-$kb.out
+      (ulimit -v "$kb"; timeout 60 "$BIN" --data-dir "$WORK/low-$kb" >"$out" 2>&1); rc=$?
+      [ "$rc" -eq 1 ] || { echo "ulimit -v $kb: exit $rc, not 1"; cat "$out"; exit 1; }
+      [ "$(wc -l <"$out")" -eq 1 ] && grep -q "^ERROR Mosswood cannot start: not enough memory allowed" "$out" || { echo "ulimit -v $kb: not one line saying why"; cat "$out"; exit 1; }
+      [ ! -e "$WORK/low-$kb" ] || { echo "ulimit -v $kb: the data folder was made"; exit 1; }
+    done
+    exit 0
+  ) >"$WORK/low.log" 2>&1 && pass low-memory "128, 512 and 768 MB" || fail low-memory "$(cat "$WORK/low.log")"
+fi
 
 echo "lifecycle: $failed failed (box screenshots in $OUT)"
 [ "$failed" -eq 0 ]
