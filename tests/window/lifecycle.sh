@@ -12,10 +12,11 @@
 #                      libSkiaSharp.so, libHarfBuzzSharp.so, libc.so) with "." and an empty entry on
 #                      LD_LIBRARY_PATH: none of them is loaded (each would leave a mark), the first frame shows
 #                      (meaningful for the player build, which loads its libraries itself)
+#   bad-time-zone      TZ=/dev/zero and TZ=:/dev/zero: the game starts, its log says the times are in UTC
 #   low-memory         under ulimit -v below what the game needs: one line saying so, exit 1, no stack trace
 #                      (the player build; a development build's runtime fails before the game's code runs)
 # Screenshots of the boxes go to artifacts/window/lifecycle/.
-#   bash tests/window/lifecycle.sh [path/to/mosswood]
+#   bash tests/window/lifecycle.sh [path/to/mosswood]   (the player build for every case: tests/release/player-build.sh)
 set -uo pipefail
 
 ROOT=$(cd "$(dirname "$0")/../.." && pwd)
@@ -160,6 +161,17 @@ listing() { (cd "$1" && find . ! -name player.log -printf '%p %s %T@\n' | sort; 
   grep -q "First frame presented" "$WORK/plant.out" || { echo "no first frame"; exit 1; }
   exit 0
 ) >"$WORK/plant.log" 2>&1 && pass planted-libraries "none loaded" || fail planted-libraries "$(cat "$WORK/plant.log")"
+
+# --- a time zone that cannot be read ---
+(
+  display
+  for tz in /dev/zero :/dev/zero; do
+    data=$WORK/tz-${tz//[:\/]/}
+    TZ=$tz timeout 60 "$BIN" --data-dir "$data" --exit-after-first-frame >"$WORK/tz.out" 2>&1 || { echo "TZ=$tz: exit $?"; tail -5 "$WORK/tz.out"; exit 1; }
+    grep -q "The time zone TZ=$tz is no time zone file that can be read; times are in UTC" "$data/player.log" || { echo "TZ=$tz: no line about the time zone"; exit 1; }
+  done
+  exit 0
+) >"$WORK/tz.log" 2>&1 && pass bad-time-zone "UTC" || fail bad-time-zone "$(cat "$WORK/tz.log")"
 
 # --- too little memory allowed ---
 if [ -e "$(dirname "$BIN")/mosswood.dll" ]; then
