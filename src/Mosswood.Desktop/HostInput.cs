@@ -84,7 +84,8 @@ public static class HostInput
     /// <summary>The cursor over an object the pointer rests on (null: nothing that catches the pointer).</summary>
     public static CursorKind CursorFor(SceneObject? hit)
     {
-        if (hit == null || !hit.IsTappable) return CursorKind.Arrow;
+        // A tap its controller calls spent can do nothing more: the pointer does not promise otherwise.
+        if (hit == null || !hit.IsTappable || SpentTaps.IsSpent(hit.Engine, hit)) return CursorKind.Arrow;
         return hit.Cursor?.Trim().ToLowerInvariant() switch
         {
             "left" => CursorKind.Left,

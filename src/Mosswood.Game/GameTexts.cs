@@ -4,6 +4,8 @@ namespace Mosswood.Game;
 public static class GameTexts
 {
     public const string OpeningStory = "opening.story";
+    public const string AppetizerNote = "note.appetizer";
+    public const string MainDishNote = "note.main_dish";
 
-    public static readonly IReadOnlyList<string> All = new[] { OpeningStory };
+    public static readonly IReadOnlyList<string> All = new[] { OpeningStory, AppetizerNote, MainDishNote };
 }

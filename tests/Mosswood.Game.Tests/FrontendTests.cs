@@ -37,7 +37,7 @@ public class FrontendTests
         Assert.NotNull(Global.instance);
         Assert.NotNull(AudioManager.instance);
         Assert.NotNull(AdMobManager.instance);
-        Assert.Equal(7, AudioManager.instance!.clip.Length);
+        Assert.Equal(Enum.GetValues<SoundEffect>().Length, AudioManager.instance!.clip.Length);
         Assert.Empty(host.Log.Errors);
     }
 

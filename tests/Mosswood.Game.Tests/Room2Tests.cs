@@ -278,8 +278,9 @@ public class Room2BoxTests
         host.Tap("lid");
         Assert.True(host.IsVisible("lid"));
         Assert.Throws<HeadlessException>(() => host.Tap("a_s"));   // the dials are under it
-        Assert.Empty(host.Effects());
+        Assert.Equal(new[] { (int)SoundEffect.Locked, (int)SoundEffect.Locked }, host.Effects());
 
+        host.ClearRecord();
         host.Select(4);
         host.Tap("lid");
         Assert.False(host.Exists("lid"));
@@ -316,19 +317,19 @@ public class Room2BoxTests
     [InlineData("abb")]
     [InlineData("lba")]
     [InlineData("bal")]
-    public void A_wrong_combination_does_nothing_at_all(string fruits)
+    public void A_wrong_combination_only_sounds_wrong(string fruits)
     {
         var host = Rooms.At("room2_box", g => g.status[4] = "used");
         Set(host, fruits);
         host.ClearRecord();
         host.Tap("ok");
-        Assert.Empty(host.Effects());
+        Assert.Equal(new[] { (int)SoundEffect.Wrong }, host.Effects());
         Assert.False(host.IsVisible("notice"));
         Assert.False(host.G().fruitsbutton);
     }
 
     [Fact]
-    public void Apple_banana_lemon_solves_it_and_the_dials_start_over_next_time()
+    public void Apple_banana_lemon_solves_it_and_the_dials_keep_it_next_time()
     {
         var host = Rooms.At("room2_box", g => g.status[4] = "used");
         Set(host, "abl");
@@ -343,6 +344,6 @@ public class Room2BoxTests
 
         host.Show("room2_box");
         Assert.True(host.IsVisible("notice"));
-        Assert.All("abc", d => Assert.Equal($"{d}_s", Shown(host, d)));
+        Assert.Equal(new[] { "a_a", "b_b", "c_l" }, "abc".Select(d => Shown(host, d)));
     }
 }

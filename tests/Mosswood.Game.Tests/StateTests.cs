@@ -277,7 +277,7 @@ public class AudioManagerTests
         host.Engine.MakeCurrent();
         var audio = AudioManager.instance!;
         host.ClearRecord();
-        audio.PlaySE(7);
+        audio.PlaySE(Enum.GetValues<SoundEffect>().Length);
         audio.PlaySE(-1);
         audio.PlayBGM(3);
         Assert.Empty(host.Audio.PlayedEffects);
