@@ -18,7 +18,7 @@ public sealed unsafe partial class DesktopHost
     private void NoteScreenshotRepeats()
     {
         if (screenshotRepeats == 0) return;
-        log.Log($"No screenshot for {screenshotRepeats} repeat{(screenshotRepeats == 1 ? "" : "s")} of F12: the key was held, or presses came too close together for the system to tell apart. One screenshot per press.");
+        log.Log($"No screenshot for {screenshotRepeats} repeat{(screenshotRepeats == 1 ? "" : "s")} of F12: the key was held, or presses came too close together for the system to tell apart. One screenshot per press, one a second at most.");
         screenshotRepeats = 0;
     }
 

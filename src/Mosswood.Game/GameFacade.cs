@@ -81,14 +81,23 @@ public static class GameFacade
         engine.RunOperation("show stage " + stage, () => move.OnMove(stage));
     }
 
-    /// <summary>Saves the game as it stands, as one operation; false when no game is running.</summary>
+    /// <summary>Saves the game as it stands, as one operation; false when no game is running, or when this run
+    /// has neither loaded the saved game nor played one (the fresh state before then must never replace a save).</summary>
     public static bool SaveNow(Engine engine, string why)
     {
         var g = engine.GetSingleton<Global>();
-        if (g == null) return false;
+        if (g == null || !g.SavedThisRun) return false;
         engine.RunOperation(why, g.OnSave);
         return true;
     }
+
+    /// <summary>Whether this run loaded the saved game or played a new one (a flag only: any thread may ask).</summary>
+    public static bool PlayedThisRun(Engine engine) => engine.GetSingleton<Global>() is { SavedThisRun: true };
+
+    /// <summary>Whether a save file's entries are a game that can be continued: they name a stage (an empty
+    /// stage, or none, is no game).</summary>
+    public static bool HoldsSavedGame(IReadOnlyDictionary<string, object> entries) =>
+        entries.TryGetValue("presentScene", out var stage) && stage is not "";
 
     /// <summary>The buttons the keys H, S and F1 stand for.</summary>
     public const string HintButton = "hint_button", SettingsButton = "settings_button", HowToPlayButton = "howto_button";

@@ -13,7 +13,7 @@ public class CrashReportTests
         catch (Exception e) { error = e; }
         var saved = 0;
         string? told = null;
-        CrashReport.Handle(error, log, "/data/player.log", () => saved++, m => told = m);
+        CrashReport.Handle(error, log, "/data/player.log", () => ++saved > 0, m => told = m);
         Assert.Equal(1, saved);
         Assert.Contains(log.Errors, e => e.Contains("the oven caught fire") && e.Contains(nameof(A_crash_is_logged_with_its_stack_saved_and_told_with_the_log_path)));
         Assert.Contains("/data/player.log", told);
@@ -34,10 +34,30 @@ public class CrashReportTests
     public void The_crash_box_speaks_the_games_language(bool japanese, string words, string? logPath)
     {
         string? told = null;
-        CrashReport.Handle(new InvalidOperationException("x"), new CapturingLog(), logPath, () => { }, m => told = m, japanese);
+        CrashReport.Handle(new InvalidOperationException("x"), new CapturingLog(), logPath, () => true, m => told = m, japanese);
         Assert.Contains(words, told);
         if (logPath != null) Assert.Contains(logPath, told);
         // Japanese players get no English sentence, and the other way round.
         Assert.Equal(japanese, told!.Any(c => c >= 0x3040));
+    }
+
+    /// <summary>The box says what became of the game: saved, left as it was (nothing of this run to save, as in a
+    /// crash before the saved game was loaded), or not saved; never "saved" when it was not.</summary>
+    [Theory]
+    [InlineData("saved", false, "Your progress was saved")]
+    [InlineData("untouched", false, "Your saved game was left as it was")]
+    [InlineData("failed", false, "could not be saved")]
+    [InlineData("saved", true, "保存しました")]
+    [InlineData("untouched", true, "手を加えていません")]
+    [InlineData("failed", true, "保存できませんでした")]
+    public void The_crash_box_says_what_became_of_the_game(string outcome, bool japanese, string words)
+    {
+        var log = new CapturingLog();
+        string? told = null;
+        CrashReport.Handle(new InvalidOperationException("x"), log, "/data/player.log",
+            () => outcome == "failed" ? throw new IOException("disk full") : outcome == "saved", m => told = m, japanese);
+        Assert.Contains(words, told);
+        if (outcome != "saved") Assert.DoesNotContain(japanese ? "保存しました" : "was saved", told);
+        Assert.Equal(outcome == "untouched", log.Lines.Any(l => l.Contains("left as it was")));
     }
 }

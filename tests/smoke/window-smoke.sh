@@ -91,13 +91,14 @@ WALL=$(identify -format '%[hex:p{100,100}]' "$WORK/screen.png")
 [ "${WALL:0:6}" = "2F5D3A" ] || fail "the second stage's green wall is not on screen (pixel 100,100 is #$WALL)"
 echo "smoke: screenshot has $COLOURS colours and shows the second stage"
 
-# Ten F12 presses at once: each is a screenshot (in the data folder: this HOME has no Pictures), or counted in
-# the log as a repeat that X11 could not tell apart from a held key.
+# Ten F12 presses at once make one screenshot (in the data folder: this HOME has no Pictures): one a second at
+# most; the rest are logged as skipped, or counted as repeats that X11 could not tell apart from a held key.
 xdotool key --delay 0 F12 F12 F12 F12 F12 F12 F12 F12 F12 F12
-shots() { echo $(( $(grep -c "Screenshot saved" "$WORK/game.log" || true) + $(grep -o "No screenshot for [0-9]*" "$WORK/game.log" | awk '{s += $4} END {print s + 0}') )); }
-wait_for '[ "$(shots)" -ge 10 ]' || fail "10 presses of F12 made $(shots) screenshots or counted repeats"
-[ "$(shots)" -eq 10 ] || fail "10 presses of F12 made $(shots) screenshots or counted repeats"
-echo "smoke: 10 presses of F12: $(grep -c "Screenshot saved" "$WORK/game.log") screenshots, the rest counted in the log"
+wait_for 'grep -q "Screenshot saved" "$WORK/game.log"' || fail "10 presses of F12 made no screenshot"
+sleep 0.5
+[ "$(grep -c "Screenshot saved" "$WORK/game.log")" -eq 1 ] || fail "10 presses of F12 in a moment made $(grep -c "Screenshot saved" "$WORK/game.log") screenshots, not one"
+grep -q "one screenshot a second at most\|No screenshot for [0-9]* repeat" "$WORK/game.log" || fail "the skipped presses of F12 were not logged"
+echo "smoke: 10 presses of F12 at once: one screenshot, the rest logged as skipped"
 
 # Ctrl+Q closes the window like its close button: exit 0, the store saved again.
 rm -f "$WORK/data/dev/save.json"

@@ -159,9 +159,13 @@ public sealed class Global : Component
         Log("Saved game wiped (left Shift + C)" + (Store.WipeNote is { } note ? ": " + note + "." : "."));
     }
 
+    /// <summary>Whether this run has saved the game: it was loaded, or a new one reached its first stage.</summary>
+    public bool SavedThisRun { get; private set; }
+
     /// <summary>Writes the whole game to the store, in the saved game's key order, then to disk.</summary>
     public void OnSave()
     {
+        SavedThisRun = true;
         var store = Store;
         for (var i = 0; i < status.Length; i++) store.SetString("status" + i, status[i] ?? "");
         for (var i = 0; i < positions.Length; i++) store.SetInt("positions" + i, positions[i]);

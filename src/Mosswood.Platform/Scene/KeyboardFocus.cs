@@ -62,7 +62,7 @@ public sealed class KeyboardFocus
 
     /// <summary>Where the focus starts in a view: its worded safe answer (a "No" tagged as the panel's close)
     /// when it has one, else the first candidate that stays in the game, so a reflex Enter opens no browser.</summary>
-    public SceneObject? Initial(List<SceneObject> candidates) =>
+    public static SceneObject? Initial(List<SceneObject> candidates) =>
         candidates.FirstOrDefault(o => o.Tag == "close" && !IsCornerClose(o))
         ?? candidates.FirstOrDefault(o => o.Tag != ExternalTag)
         ?? candidates.FirstOrDefault();

@@ -539,9 +539,11 @@ public sealed class TemplateLoader
 }
 
 /// <summary>A list value of a template field, converted to an array or a List when it is set.</summary>
-public sealed record ListValue(Type Element, bool IsArray, IReadOnlyList<object?> Items) : IEnumerable
+public sealed record ListValue(Type Element, bool IsArray, IReadOnlyList<object?> Items) : IEnumerable<object?>
 {
-    public IEnumerator GetEnumerator() => Items.GetEnumerator();
+    public IEnumerator<object?> GetEnumerator() => Items.GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
     /// <summary>
     /// The field's value from the resolved items. The element types are the loader's closed set of plain values
