@@ -45,9 +45,9 @@ public sealed unsafe partial class DesktopHost
             switch (SafeFile.LockFolder(dir, LockFileName, out folderLock, out var lockProblem))
             {
                 case FolderLock.Busy:
-                    var japanese = Mosswood.Game.GameFacade.InJapanese(null, options.Language ?? DesktopPlatform.PreferredLanguage());
+                    var language = Mosswood.Game.GameFacade.LanguageNow(null, options.Language ?? DesktopPlatform.PreferredLanguage());
                     Console.Error.WriteLine($"ERROR Mosswood is already running on the data folder {dir}; this copy closes without touching it.");
-                    CrashBox.Tell(AlreadyRunningMessage(japanese, dir), null, closing: false, information: true);
+                    CrashBox.Tell(AlreadyRunningMessage(language, dir), null, closing: false, information: true);
                     return false;
                 case FolderLock.Unavailable:
                     // A folder that takes no lock file takes no save either: the save's own error tells the player.
@@ -64,9 +64,8 @@ public sealed unsafe partial class DesktopHost
     }
 
     /// <summary>What the player is told when the game is already running on the same data folder.</summary>
-    public static string AlreadyRunningMessage(bool japanese, string dir) => japanese
-        ? $"Mosswood はすでに起動しています。\n同じデータ（{dir}）で遊べるのは一度に一つだけです。\n起動中のウィンドウでお楽しみください。"
-        : $"Mosswood is already running.\nOnly one copy can play on the same data ({dir}) at a time;\nplease switch to its window.";
+    public static string AlreadyRunningMessage(string language, string dir) =>
+        HostTexts.Fill(HostTexts.In(language)(HostTexts.AlreadyRunning), dir);
 
     /// <summary>The save this run plays on: the player's own, or for a development start on a screen, a stage or
     /// the tour, a copy of it in dev/ beside it, so looking at a room never overwrites the game in progress.</summary>

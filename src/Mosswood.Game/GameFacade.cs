@@ -102,10 +102,10 @@ public static class GameFacade
     /// <summary>The buttons the keys H, S and F1 stand for.</summary>
     public const string HintButton = "hint_button", SettingsButton = "settings_button", HowToPlayButton = "howto_button";
 
-    /// <summary>Whether the game speaks Japanese now: the player's choice once the game runs, else the language
-    /// it starts in. Only reads a flag, so it may be asked from any thread (the crash path).</summary>
-    public static bool InJapanese(Engine? engine, string startLanguage) =>
-        engine?.GetSingleton<Global>() is { } g ? g.jpn : Global.IsJapanese(startLanguage);
+    /// <summary>The code of the language the game speaks now: the player's choice once the game runs, else the one
+    /// it starts in. Only reads a field, so it may be asked from any thread (the crash path).</summary>
+    public static string LanguageNow(Engine? engine, string startLanguage) =>
+        engine?.GetSingleton<Global>() is { } g ? g.language : (engine?.Languages ?? LanguageTable.Default).Match(startLanguage).Code;
 
     /// <summary>Esc: the close button of the panel, view or advert on top; false when nothing is open.</summary>
     public static bool CloseTopmost(Engine engine) => engine.TapTopmostWithTag(CloseTag);

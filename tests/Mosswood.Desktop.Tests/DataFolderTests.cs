@@ -36,11 +36,12 @@ public class DataFolderTests
     }
 
     [Theory]
-    [InlineData(false, "already running")]
-    [InlineData(true, "すでに起動しています")]
-    public void The_second_copy_says_so_in_the_games_language(bool japanese, string words)
+    [InlineData("en", "already running")]
+    [InlineData("ja", "すでに起動しています")]
+    public void The_second_copy_says_so_in_the_games_language(string language, string words)
     {
-        var text = DesktopHost.AlreadyRunningMessage(japanese, "/home/p/.local/share/Mosswood");
+        var japanese = language == "ja";
+        var text = DesktopHost.AlreadyRunningMessage(language, "/home/p/.local/share/Mosswood");
         Assert.Contains(words, text);
         Assert.Contains("/home/p/.local/share/Mosswood", text);
         Assert.Equal(japanese, text.Any(c => c >= 0x3040));

@@ -106,9 +106,6 @@ public sealed class Global : Component
         jpn = language == Japanese;
     }
 
-    /// <summary>Japanese exactly when the first preferred language is Japanese.</summary>
-    public static bool IsJapanese(string? systemLanguage) => LanguageTable.Default.Match(systemLanguage).Code == Japanese;
-
     private void ApplyPlatformSettings()
     {
         Engine.Clock.VSync = false;
