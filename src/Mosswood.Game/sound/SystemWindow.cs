@@ -68,7 +68,7 @@ public sealed class SystemWindow : Component
         MarkLanguage(textsize2, size == 2);
         // F11 changes it too: the switch shows the window as it is.
         if (fullscreen_bg != null) fullscreen_bg.Picture = Engine.Services.Platform.Fullscreen ? fullscreen_on : fullscreen_off;
-        if (version != null) version.Text = (japanese ? "バージョン " : "Version ") + GameVersion;
+        if (version != null) version.Text = Engine.Text(GameTexts.SettingsVersion).Replace("{0}", GameVersion, StringComparison.Ordinal);
     }
 
     /// <summary>The game's version as built, without the source revision some builds append.</summary>
