@@ -29,13 +29,15 @@ public static class CommandLine
         var stage = new Option<string?>("--stage") { Description = "Open the game screen on this stage (development)" };
         var exitAfterFirst = new Option<bool>("--exit-after-first-frame") { Description = "Print the time from start to the first presented frame, then quit" };
         var tour = new Option<bool>("--tour") { Description = "Show every screen and every stage in turn, then quit (development)" };
+        // For the tests of the last-resort error path: an error escapes the frame loop once the first frame is up.
+        var failOnFirstFrame = new Option<bool>("--fail-on-first-frame") { Hidden = true, Description = "Stop on an error as soon as the first frame is shown (tests the crash notice)" };
         var report = new Option<string?>("--report-layout") { Description = "After each drawn frame, write the tappable objects and their window rectangles to this JSON file", HelpName = "FILE" };
 
         var virtualPad = new Option<string?>("--virtual-pad") { Description = "Attach a virtual gamepad worked by the lines appended to this file (for window tests)", HelpName = "FILE" };
 
         var root = new RootCommand("Mosswood, a point-and-click escape game.")
         {
-            dataDir, content, lang, fullscreen, window, screen, stage, exitAfterFirst, report, tour, virtualPad,
+            dataDir, content, lang, fullscreen, window, screen, stage, exitAfterFirst, report, tour, virtualPad, failOnFirstFrame,
         };
         root.SetAction(r => DesktopHost.Run(new GameOptions
         {
@@ -50,6 +52,7 @@ public static class CommandLine
             ExitAfterFirstFrame = r.GetValue(exitAfterFirst),
             ReportLayout = r.GetValue(report),
             Tour = r.GetValue(tour),
+            FailOnFirstFrame = r.GetValue(failOnFirstFrame),
             VirtualPad = r.GetValue(virtualPad),
         }));
 

@@ -56,7 +56,11 @@ public sealed unsafe partial class DesktopHost : IDisposable
         // there within milliseconds) now and then found "no available video device". GameWindow.Open reports a failure.
         GameWindow.SetVideoHints();
         SDL_Init(SDL.SDL_InitFlags.SDL_INIT_VIDEO);
-        startLanguage = options.Language ?? DesktopPlatform.PreferredLanguage();
+        // The player's settings are kept with the real save, also for a development start on its copy.
+        // Without a data folder they last for this run, as the game does.
+        settings = dataDir == null ? new MemoryKeyValueStore() : new PlayerSettingsFile(Path.Combine(dataDir, PlayerSettingsFile.FileName), log);
+        var languages = new ContentStore(ContentRoot).Languages;
+        startLanguage = Mosswood.Game.GameFacade.StartLanguage(options.Language, settings, DesktopPlatform.PreferredLanguage(), languages);
         var prepared = PrepareGame(startLanguage);
         gameWindow = new GameWindow(log);
         var windowOpen = gameWindow.Open(options, WindowSettingsPath);
@@ -66,12 +70,12 @@ public sealed unsafe partial class DesktopHost : IDisposable
         platform.Window = gameWindow;
         engine.MakeCurrent();
         AppDomain.CurrentDomain.UnhandledException += OnUnhandledElsewhere;
-        // A session ending (logout, shutdown, kill) closes the game as its window's close button does.
-        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
-        {
-            c.Cancel = true;
-            running = false;
-        });
+        // A session ending (logout, shutdown, kill), its terminal closing, or Ctrl+\ in it closes the game as its
+        // window's close button does.
+        using var term = CloseOn(System.Runtime.InteropServices.PosixSignal.SIGTERM);
+        using var hup = CloseOn(System.Runtime.InteropServices.PosixSignal.SIGHUP);
+        using var quit = CloseOn(System.Runtime.InteropServices.PosixSignal.SIGQUIT);
+        DisplayLoss.Watch(OnDisplayLost);
         try
         {
             Loop();
@@ -87,15 +91,48 @@ public sealed unsafe partial class DesktopHost : IDisposable
         finally { AppDomain.CurrentDomain.UnhandledException -= OnUnhandledElsewhere; }
     }
 
-    private string WindowSettingsPath => Path.Combine(dataDir, WindowSettings.FileName);
+    private string? WindowSettingsPath => dataDir == null ? null : Path.Combine(dataDir, WindowSettings.FileName);
+
+    private System.Runtime.InteropServices.PosixSignalRegistration CloseOn(System.Runtime.InteropServices.PosixSignal signal) =>
+        System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, c =>
+        {
+            c.Cancel = true;
+            if (running) closeReason = signal switch
+            {
+                System.Runtime.InteropServices.PosixSignal.SIGHUP => "its terminal closed (SIGHUP)",
+                System.Runtime.InteropServices.PosixSignal.SIGQUIT => "it was asked to quit (SIGQUIT)",
+                _ => "the session asked it to (SIGTERM)",
+            };
+            running = false;
+        });
+
+    private volatile string? closeReason;
+
+    /// <summary>The display went away under the game: nothing can be drawn or asked of the window any more, so
+    /// the game and the last known window place are saved, the log says why, and the process ends cleanly.</summary>
+    private void OnDisplayLost()
+    {
+        closing = true;
+        log.Error("The display went away (the X server closed or its connection broke); saving and closing.");
+        try
+        {
+            if (engine != null && PlayedThisRun) store.Save();
+            gameWindow?.Placement?.SaveRemembered();
+            log.Log("Mosswood closed.");
+        }
+        catch (Exception e) { log.Error($"Could not save before closing: {e.Message}"); }
+        log.Dispose();
+        folderLock?.Dispose();
+    }
 
     private void Close()
     {
         if (engine == null) return;
         // A clean exit keeps the game as it is now, whatever the game saved last.
         store.Save();
+        settings?.Save();
         gameWindow.SaveSettings();
-        log.Log("Mosswood closed.");
+        log.Log(closeReason != null ? $"Mosswood closed: {closeReason}." : "Mosswood closed.");
     }
 
     public void Dispose()
@@ -108,5 +145,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         gameWindow?.Dispose();
         SDL_Quit();
         log?.Dispose();
+        // Last of all: the folder is this copy's until everything in it is written.
+        folderLock?.Dispose();
     }
 }

@@ -58,12 +58,7 @@ public sealed class DesktopKeys
                 window.SaveScreenshot();
                 return true;
             case HostKey.Hotspots:
-                // With the focus ring showing, Space presses like Enter; otherwise it shows what can be clicked.
-                if (engine.Focus.Visible)
-                {
-                    if (!buttonHeld) engine.Focus.Press();
-                    return true;
-                }
+                // Space always shows what can be clicked, ring or no ring; Enter presses the ring's button.
                 hotspotsHeld = true;
                 UpdateHotspots();
                 return true;

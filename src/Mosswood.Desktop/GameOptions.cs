@@ -20,6 +20,8 @@ public sealed record GameOptions
     public string? ReportLayout { get; init; }
     /// <summary>Show every screen and every stage in turn, then quit (for looking and for memory figures).</summary>
     public bool Tour { get; init; }
+    /// <summary>An error escapes the frame loop once the first frame is shown (tests of the crash path).</summary>
+    public bool FailOnFirstFrame { get; init; }
     /// <summary>A script file whose lines work a virtual gamepad (development and window tests).</summary>
     public string? VirtualPad { get; init; }
 

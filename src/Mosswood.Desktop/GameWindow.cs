@@ -39,7 +39,7 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
     /// <summary>Hints SDL reads when its video starts: set before the first SDL_Init of video, or they do nothing.</summary>
     public static void SetVideoHints() => SDL_SetHint(XInput2Hint, "0");
 
-    public bool Open(GameOptions options, string settingsPath)
+    public bool Open(GameOptions options, string? settingsPath)
     {
         SetVideoHints();
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
@@ -49,7 +49,7 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
             return false;
         }
         // The window as it was last time, unless the command line asked for a size or for fullscreen.
-        var remembered = !options.WindowGiven && !options.Fullscreen ? WindowSettings.Load(settingsPath, log) : null;
+        var remembered = settingsPath != null && !options.WindowGiven && !options.Fullscreen ? WindowSettings.Load(settingsPath, log) : null;
         var fullscreen = options.Fullscreen || remembered?.Fullscreen == true;
         var displays = WindowPlacement.UsableDisplays();
         var place = remembered?.FitTo(displays);

@@ -15,7 +15,7 @@ public enum HostKey
     /// <summary>Tap an inventory slot (the slot is in <see cref="HostKeyPress.Slot"/>).</summary>
     Slot,
     Screenshot,
-    /// <summary>Space: press the focused button while the focus ring shows, else show the hotspots while held.</summary>
+    /// <summary>Space: show the hotspots while held (with or without the focus ring).</summary>
     Hotspots,
     /// <summary>Keep the hotspots shown until pressed again.</summary>
     ToggleHotspots,

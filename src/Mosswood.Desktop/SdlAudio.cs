@@ -15,6 +15,7 @@ namespace Mosswood.Desktop;
 public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChannel, IDisposable
 {
     private const int MaxEffects = 16;
+    public const long MaxFileBytes = 64 * 1024 * 1024;
 
     internal sealed class Decoded
     {
@@ -104,17 +105,31 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
         if (file == null) log.Error($"Sound '{path}' is missing from {content.Root}; it is not played.");
         else
         {
-            SDL_AudioSpec spec;
-            byte* buf;
-            uint len;
-            if (SDL_LoadWAV(file, &spec, &buf, &len))
+            // Read here, as every content file is (a pipe or a device in its place cannot hang the game), and
+            // handed to SDL from memory.
+            if (!SafeFile.TryRead(file, MaxFileBytes, out var bytes, out var why))
+                log.Error($"Sound {file} cannot be read: {why}; it is not played.");
+            else
             {
-                var data = new byte[len];
-                Marshal.Copy((nint)buf, data, 0, (int)len);
-                SDL_free(buf);
-                result = new Decoded { Data = data, Spec = spec };
+                SDL_AudioSpec spec;
+                byte* buf = null;
+                uint len = 0;
+                bool loaded;
+                fixed (byte* p = bytes) loaded = SDL_LoadWAV_IO(SDL_IOFromConstMem((nint)p, (nuint)bytes.Length), true, &spec, &buf, &len);
+                if (!loaded) log.Error($"Sound {file} could not be decoded ({SDL_GetError()}); it is not played.");
+                else if (buf == null || len == 0)
+                {
+                    if (buf != null) SDL_free(buf);
+                    log.Error($"Sound {file} holds no sound, only its header; it is not played.");
+                }
+                else
+                {
+                    var data = new byte[len];
+                    Marshal.Copy((nint)buf, data, 0, (int)len);
+                    SDL_free(buf);
+                    result = new Decoded { Data = data, Spec = spec };
+                }
             }
-            else log.Error($"Sound {file} could not be decoded ({SDL_GetError()}); it is not played.");
         }
         clips[path] = result;
         return result;
@@ -151,6 +166,7 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
             }
         }
         else SDL_SetAudioStreamFormat(s, &spec, null);
+        SDL_SetAudioStreamGain(s, effectVolume);
         fixed (byte* p = data.Data) SDL_PutAudioStreamData(s, (nint)p, data.Data.Length);
         SDL_FlushAudioStream(s);
         effects.Add((nint)s);
@@ -164,6 +180,18 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
             spareEffects.Push(s);
         }
         effects.Clear();
+    }
+
+    private float effectVolume = 1;
+
+    float IEffectChannel.Volume
+    {
+        get => effectVolume;
+        set
+        {
+            effectVolume = Math.Clamp(float.IsFinite(value) ? value : 1, 0, 1);
+            foreach (var s in effects) SDL_SetAudioStreamGain((SDL_AudioStream*)s, effectVolume);
+        }
     }
 
     /// <summary>Effect streams that played out go back to the spare pile.</summary>

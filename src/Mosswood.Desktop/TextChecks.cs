@@ -18,9 +18,9 @@ public static class TextChecks
             var file = TextTable.FileOf(content, language.Code);
             var texts = table.Of(language.Code);
             if (!File.Exists(file)) { yield return $"{content.Relative(file)}: the texts of '{language.Code}' are missing"; continue; }
-            foreach (var key in GameFacade.TextKeys.Where(k => !texts.ContainsKey(k)))
+            foreach (var key in GameFacade.TextKeys.Concat(HostTexts.Keys).Where(k => !texts.ContainsKey(k)))
                 yield return $"{content.Relative(file)}: no text '{key}', which the game shows";
-            foreach (var key in reference.Keys.Where(k => !texts.ContainsKey(k) && !GameFacade.TextKeys.Contains(k)))
+            foreach (var key in reference.Keys.Where(k => !texts.ContainsKey(k) && !GameFacade.TextKeys.Contains(k) && !HostTexts.Keys.Contains(k)))
                 yield return $"{content.Relative(file)}: no text '{key}', which {fallback.Code} has";
             foreach (var key in texts.Keys.Where(k => !reference.ContainsKey(k)))
                 yield return $"{content.Relative(file)}:{LineOf(file, key)}: text '{key}' is in no other language's table";

@@ -41,6 +41,17 @@ public static class GameFacade
     /// <summary>The slots of the inventory bar.</summary>
     public static int SlotCount => Item.SlotCount;
 
+    /// <summary>The language a run starts in: --lang, else the player's last choice, else the system's.</summary>
+    public static string StartLanguage(string? commandLine, IKeyValueStore settings, string system, LanguageTable languages) =>
+        PlayerSettings.StartLanguage(commandLine, PlayerSettings.StoredLanguage(settings), system, languages);
+
+    /// <summary>The player's text sizes as factors on every text (normal, large, larger) and their names.</summary>
+    public static IReadOnlyList<float> TextScales => PlayerSettings.TextScales;
+    public static IReadOnlyList<string> TextSizeNames => PlayerSettings.TextSizeNames;
+
+    /// <summary>The player asked the game to play on while its window is in the background.</summary>
+    public static bool KeepsPlaying(IKeyValueStore settings) => PlayerSettings.KeepsPlaying(settings);
+
     /// <summary>The game's first screen: the splash when it exists, else straight to the game screen.</summary>
     public static string FirstScreen(ContentStore content) =>
         content.TemplateFile("screens/Splash") != null ? "Splash" : GameScreen;
@@ -70,22 +81,31 @@ public static class GameFacade
         engine.RunOperation("show stage " + stage, () => move.OnMove(stage));
     }
 
-    /// <summary>Saves the game as it stands, as one operation; false when no game is running.</summary>
+    /// <summary>Saves the game as it stands, as one operation; false when no game is running, or when this run
+    /// has neither loaded the saved game nor played one (the fresh state before then must never replace a save).</summary>
     public static bool SaveNow(Engine engine, string why)
     {
         var g = engine.GetSingleton<Global>();
-        if (g == null) return false;
+        if (g == null || !g.SavedThisRun) return false;
         engine.RunOperation(why, g.OnSave);
         return true;
     }
 
+    /// <summary>Whether this run loaded the saved game or played a new one (a flag only: any thread may ask).</summary>
+    public static bool PlayedThisRun(Engine engine) => engine.GetSingleton<Global>() is { SavedThisRun: true };
+
+    /// <summary>Whether a save file's entries are a game that can be continued: they name a stage (an empty
+    /// stage, or none, is no game).</summary>
+    public static bool HoldsSavedGame(IReadOnlyDictionary<string, object> entries) =>
+        entries.TryGetValue("presentScene", out var stage) && stage is not "";
+
     /// <summary>The buttons the keys H, S and F1 stand for.</summary>
     public const string HintButton = "hint_button", SettingsButton = "settings_button", HowToPlayButton = "howto_button";
 
-    /// <summary>Whether the game speaks Japanese now: the player's choice once the game runs, else the language
-    /// it starts in. Only reads a flag, so it may be asked from any thread (the crash path).</summary>
-    public static bool InJapanese(Engine? engine, string startLanguage) =>
-        engine?.GetSingleton<Global>() is { } g ? g.jpn : Global.IsJapanese(startLanguage);
+    /// <summary>The code of the language the game speaks now: the player's choice once the game runs, else the one
+    /// it starts in. Only reads a field, so it may be asked from any thread (the crash path).</summary>
+    public static string LanguageNow(Engine? engine, string startLanguage) =>
+        engine?.GetSingleton<Global>() is { } g ? g.language : (engine?.Languages ?? LanguageTable.Default).Match(startLanguage).Code;
 
     /// <summary>Esc: the close button of the panel, view or advert on top; false when nothing is open.</summary>
     public static bool CloseTopmost(Engine engine) => engine.TapTopmostWithTag(CloseTag);
@@ -105,6 +125,17 @@ public static class GameFacade
         if (item == null) return false;
         engine.RunOperation("Item.OnDeselect", item.OnDeselect);
         return true;
+    }
+
+    /// <summary>The game's state as text (every field of the state, the stage, the selected item): equal texts
+    /// before and after a tap mean the tap changed nothing the game keeps.</summary>
+    public static string StateText(Engine engine)
+    {
+        var g = engine.GetSingleton<Global>();
+        if (g == null) return "";
+        var parts = typeof(Global).GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f =>
+            f.Name + "=" + (f.GetValue(g) is System.Collections.IEnumerable e and not string ? string.Join(",", e.Cast<object?>()) : f.GetValue(g)));
+        return string.Join("\n", parts.Append("look=" + Look(engine)).Append("selected=" + (engine.FindComponent<Item>()?.selected ?? -2)));
     }
 
     /// <summary>What a window test checks of the game: the stage shown and the bar (item per slot, -1 free).</summary>

@@ -6,6 +6,14 @@ public static class GameTexts
     public const string OpeningStory = "opening.story";
     public const string AppetizerNote = "note.appetizer";
     public const string MainDishNote = "note.main_dish";
+    public const string HintIntro = "hint.intro";
+    public const string MenuMeat = "menu.meat";
+    public const string MenuFish = "menu.fish";
+    public const string MenuChoose = "menu.choose";
 
-    public static readonly IReadOnlyList<string> All = new[] { OpeningStory, AppetizerNote, MainDishNote };
+    /// <summary>The text of hint <paramref name="number"/>, 1 to <see cref="HintManager.HintCount"/>.</summary>
+    public static string Hint(int number) => $"hint.{number}";
+
+    public static readonly IReadOnlyList<string> All = new[] { OpeningStory, AppetizerNote, MainDishNote, HintIntro, MenuMeat, MenuFish, MenuChoose }
+        .Concat(Enumerable.Range(1, HintManager.HintCount).Select(Hint)).ToArray();
 }

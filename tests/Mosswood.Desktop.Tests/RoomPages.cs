@@ -119,7 +119,7 @@ public class RoomPages
         }
     }
 
-    private static IReadOnlyList<Cell> ItemCards(SceneRenderer renderer, string lang)
+    private static List<Cell> ItemCards(SceneRenderer renderer, string lang)
     {
         var cells = new List<Cell>();
         for (var i = 0; i < Items.Count - 1; i++)

@@ -173,9 +173,9 @@ public class Room2Tests
 
 public class MenuViewTests
 {
-    private const string Please = "さっさとどちらにするかお選びください。\n\nPlease select a menu.";
-    private const string Meat = "承知いたしました。\nお肉料理をご用意致します。\n\nI will prepare meat dishes.";
-    private const string Fish = "承知いたしました。\nお魚料理をご用意致します。\n\nWe will prepare fish dishes.";
+    private static string Please(string language) => language == "ja" ? "さっさとどちらにするかお選びください。" : "Please select a menu.";
+    private const string Meat = "I will prepare meat dishes.";
+    private const string Fish = "We will prepare fish dishes.";
 
     private static HeadlessHost WithMenu(string language = "en")
     {
@@ -197,7 +197,7 @@ public class MenuViewTests
         host.Tap("close_view");
         Assert.True(host.IsVisible("Item1_view"));
         Assert.True(host.IsVisible("com"));
-        Assert.Equal(Please, Comment(host));
+        Assert.Equal(Please(language), Comment(host));   // one language, the game's
         Assert.Equal("got", host.G().status[1]);
         Assert.Contains(1, host.G().positions);
         Assert.Empty(host.Effects());
@@ -229,6 +229,16 @@ public class MenuViewTests
         Assert.DoesNotContain(1, host.G().positions);
         Assert.Equal("used", host.Store.GetString("status1"));
         Assert.Empty(host.Effects());
+    }
+
+    [Theory]
+    [InlineData("meat_choice", "承知いたしました。\nお肉料理をご用意致します。")]
+    [InlineData("fish_choice", "承知いたしました。\nお魚料理をご用意致します。")]
+    public void The_reply_is_in_Japanese_alone_in_a_Japanese_game(string choice, string reply)
+    {
+        var host = WithMenu("ja");
+        host.Tap(choice);
+        Assert.Equal(reply, Comment(host));
     }
 
     [Fact]

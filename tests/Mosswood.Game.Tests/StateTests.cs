@@ -52,10 +52,10 @@ public class GlobalTests
         var host = GameHost.New();
         host.LoadScreen("GameScene");
         var first = host.G();
-        first.knob_status = "left";
+        first.jpn = true;                              // an English host: only the first Global knows
         host.LoadScreen("GameScene");
         Assert.Same(first, host.G());
-        Assert.Equal("left", host.G().knob_status);
+        Assert.True(host.G().jpn);
         Assert.Single(host.Engine.AllObjects(), o => o.Name == "Systems" && !o.IsDestroyed);
     }
 

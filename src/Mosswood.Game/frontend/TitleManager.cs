@@ -10,6 +10,8 @@ public sealed class TitleManager : Component
 
     public override void Awake()
     {
+        // The title shows no banner: one left from a finished game would cover its captions.
+        AdMobManager.instance?.DestroyBanner();
         var saved = Store.GetString("presentScene", "");
         var stageUnusable = Store.HasKey("presentScene") && Store.GetString("presentScene", "\0") == "\0";
         // A saved stage that is not a text must not drop the rest of the saved game: with anything else of the game

@@ -24,6 +24,8 @@ public sealed class Move : Component
         now = Engine.Instantiate(template, stage);
         now.LocalPosition = Vector2.Zero;
         now.LocalScale = 1;
+        // The keyboard's ring starts in the new view, not on a toolbar button that outlived the old one.
+        Engine.Focus.Restart();
         var g = G;
         if (sceneName != "ending") g.presentScene = sceneName;
         g.OnSave();

@@ -23,7 +23,7 @@ public sealed class Room4_sofaManager : Component, ITapSpent
     {
         // An opened box shows the code that opened it, also in a later run, when the digits start at 0 again.
         for (var i = 0; i < box_text.Length && i < G.box_answer.Length; i++)
-            if (box_text[i] != null) box_text[i]!.Text = G.room4box_ok && i < Solution.Length ? Solution[i] : G.box_answer[i].ToString();
+            if (box_text[i] != null) box_text[i]!.Text = G.room4box_ok && i < Solution.Length ? Solution[i] : G.box_answer[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public override void Start()
@@ -78,7 +78,7 @@ public sealed class Room4_sofaManager : Component, ITapSpent
         var digit = G.box_answer[i] + 1;
         if (digit > 9) digit = 0;
         G.box_answer[i] = digit;
-        if (box_text[i] != null) box_text[i]!.Text = digit.ToString();
+        if (box_text[i] != null) box_text[i]!.Text = digit.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void onLever_enter()

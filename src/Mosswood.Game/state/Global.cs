@@ -90,6 +90,8 @@ public sealed class Global : Component
         knob_status = "";
         status = Enumerable.Repeat("", Items.Count).ToArray();
         ChooseLanguage(Engine.Languages.Match(Engine.Services.Platform.SystemLanguage).Code);
+        Engine.PointerNames.Enabled = PlayerSettings.ShowsNames(Engine.Services.Settings);
+        Engine.TextScale = PlayerSettings.TextScales[PlayerSettings.StoredTextSize(Engine.Services.Settings)];
         ResetProgress();
         ApplyPlatformSettings();
         Engine.Language = () => IsDestroyed ? Engine.Languages.Fallback.Code : language;
@@ -104,9 +106,6 @@ public sealed class Global : Component
         jpn = language == Japanese;
     }
 
-    /// <summary>Japanese exactly when the first preferred language is Japanese.</summary>
-    public static bool IsJapanese(string? systemLanguage) => LanguageTable.Default.Match(systemLanguage).Code == Japanese;
-
     private void ApplyPlatformSettings()
     {
         Engine.Clock.VSync = false;
@@ -119,6 +118,16 @@ public sealed class Global : Component
         load = false;
         foreach (var f in FlagFields) f.SetValue(this, false);
         presentScene = "scene1";
+    }
+
+    /// <summary>A new game: the progress reset, and what a run holds beside the save (the knob, the code box's
+    /// digits) back as at creation, so a new game after an ending is the same as the first of the run.</summary>
+    public void ResetForNewGame()
+    {
+        ResetProgress();
+        knob_status = "";
+        box_answer = new int[4];
+        box_input = false;
     }
 
     public void FormatGlobal() => ResetProgress();
@@ -147,9 +156,13 @@ public sealed class Global : Component
         Log("Saved game wiped (left Shift + C)" + (Store.WipeNote is { } note ? ": " + note + "." : "."));
     }
 
+    /// <summary>Whether this run has saved the game: it was loaded, or a new one reached its first stage.</summary>
+    public bool SavedThisRun { get; private set; }
+
     /// <summary>Writes the whole game to the store, in the saved game's key order, then to disk.</summary>
     public void OnSave()
     {
+        SavedThisRun = true;
         var store = Store;
         for (var i = 0; i < status.Length; i++) store.SetString("status" + i, status[i] ?? "");
         for (var i = 0; i < positions.Length; i++) store.SetInt("positions" + i, positions[i]);

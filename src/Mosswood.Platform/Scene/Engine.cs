@@ -5,11 +5,11 @@ using System.Reflection;
 namespace Mosswood.Platform;
 
 /// <summary>
-/// The scene tree and the lifecycle of its components.
+/// The scene tree and the lifecycle of its componentList.
 ///
 /// One operation is one call from the engine into game code (a tap, one Update, an animation event, a delayed
 /// call, one step of a routine, a screen load). After every operation the engine settles, in this order:
-///   1. pending destroys are applied (objects and components);
+///   1. pending destroys are applied (objects and componentList);
 ///   2. a pending screen load replaces every object not kept across screens (new objects get Awake);
 ///   3. Start runs on the first component (in creation order) that was created, is alive and active, and has
 ///      not started; then the settle begins again at 1,
@@ -36,11 +36,11 @@ public sealed class Engine
     private bool settling;
     private long creationCounter;
 
-    public Engine(EngineServices services, ContentStore content, IEnumerable<ComponentType> components)
+    public Engine(EngineServices services, ContentStore content, IEnumerable<ComponentType> componentList)
     {
         Services = services;
         Content = content;
-        Types = new ComponentTypes(components);
+        Types = new ComponentTypes(componentList);
         templates = new TemplateCache(this, new TemplateLoader(Types, content));
         scheduler = new Scheduler(this);
         pointer = new PointerInput(this);
@@ -318,7 +318,7 @@ public sealed class Engine
         {
             o.IsDestroyed = true;
             o.DestroyPending = false;
-            foreach (var c in o.components) MarkDestroyed(c);
+            foreach (var c in o.componentList) MarkDestroyed(c);
             pointer.Forget(o);
         }
         obj.DetachForDestroy();
@@ -329,7 +329,7 @@ public sealed class Engine
     {
         if (c.IsDestroyed) return;
         MarkDestroyed(c);
-        c.Owner.components.Remove(c);
+        c.Owner.componentList.Remove(c);
     }
 
     private void MarkDestroyed(Component c)
@@ -348,7 +348,7 @@ public sealed class Engine
     {
         c.Owner = obj;
         c.creationOrder = ++creationCounter;
-        obj.components.Add(c);
+        obj.componentList.Add(c);
         if (obj.ActiveInHierarchy) AwakeComponent(c);
     }
 
@@ -373,7 +373,7 @@ public sealed class Engine
         foreach (var o in obj.SelfAndDescendants())
         {
             if (!o.ActiveInHierarchy) continue;
-            foreach (var c in o.components.ToArray())
+            foreach (var c in o.componentList.ToArray())
             {
                 if (!c.awoken) AwakeComponent(c);
                 else if (!c.started) QueueStart(c);
@@ -407,7 +407,7 @@ public sealed class Engine
         foreach (var o in root.SelfAndDescendants())
         {
             if (!o.ActiveInHierarchy) continue;
-            foreach (var c in o.components.ToArray()) AwakeComponent(c);
+            foreach (var c in o.componentList.ToArray()) AwakeComponent(c);
         }
     }
 
@@ -458,7 +458,7 @@ public sealed class Engine
     {
         foreach (var o in AllObjects())
             if (o.ActiveInHierarchy)
-                foreach (var c in o.components)
+                foreach (var c in o.componentList)
                     if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
         return null;
     }
@@ -499,7 +499,7 @@ public sealed class Engine
         foreach (var c in RunningComponents())
             if (!c.IsDestroyed && c.started && c.Owner.ActiveInHierarchy)
                 RunOperation($"{c.GetType().Name}.OnGUI", () => c.OnGUI(gui));
-        if (gui.draws.Count > 0 || LastGui.draws.Count > 0) MarkDirty();
+        if (gui.drawn.Count > 0 || LastGui.drawn.Count > 0) MarkDirty();
         LastGui = gui;
     }
 
@@ -508,7 +508,7 @@ public sealed class Engine
         var list = new List<Component>();
         foreach (var o in AllObjects())
             if (o.ActiveInHierarchy)
-                list.AddRange(o.components);
+                list.AddRange(o.componentList);
         return list;
     }
 
@@ -572,4 +572,34 @@ public sealed class Engine
     public KeyboardFocus Focus => focus ??= new KeyboardFocus(this);
 
     private KeyboardFocus? focus;
+
+    /// <summary>The names of what can be clicked (content/names.yaml), read once; a fault of the file is logged
+    /// and the names that could be read are shown.</summary>
+    public ObjectNames Names
+    {
+        get
+        {
+            if (names != null) return names;
+            names = ObjectNames.Load(Content);
+            foreach (var p in names.Problems) Services.Log.Error(p.ToString());
+            return names;
+        }
+    }
+
+    private ObjectNames? names;
+
+    /// <summary>Where the pointer rests and whether names show there.</summary>
+    public PointerNames PointerNames => pointerNames ??= new PointerNames(this);
+
+    private PointerNames? pointerNames;
+
+    /// <summary>The player's text size: every label's letters and the names under the pointer, by this factor
+    /// where their boxes have room (see SceneRenderer.Layout).</summary>
+    public float TextScale
+    {
+        get => textScale;
+        set { if (!textScale.Equals(value)) { textScale = value; MarkDirty(); } }
+    }
+
+    private float textScale = 1;
 }

@@ -50,6 +50,9 @@ public sealed class EngineServices
     public required IAdsClient Ads { get; init; }
     public required IPlatformServices Platform { get; init; }
     public required ILogSink Log { get; init; }
+    /// <summary>The player's own settings (language, volumes, switches), kept apart from the saved game so that
+    /// the save's readers never meet them; in memory unless the host keeps them in a file.</summary>
+    public IKeyValueStore Settings { get; init; } = new MemoryKeyValueStore();
 }
 
 /// <summary>A log sink that keeps every line, for tests and for the headless host.</summary>
@@ -86,8 +89,8 @@ public class MemoryKeyValueStore : IKeyValueStore
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
     public bool HasKey(string key) => values.ContainsKey(key);
-    public void SetInt(string key, int value) => values[key] = value;
-    public void SetString(string key, string value) => values[key] = value ?? "";
+    public virtual void SetInt(string key, int value) => values[key] = value;
+    public virtual void SetString(string key, string value) => values[key] = value ?? "";
     public virtual void Save() => SaveCount++;
     public virtual void DeleteAll() => values.Clear();
     public virtual string? WipeNote => null;

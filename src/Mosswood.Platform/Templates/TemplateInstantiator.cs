@@ -21,6 +21,7 @@ internal static class TemplateInstantiator
                 Blocks = n.Blocks,
                 KeepAcrossScreens = n.Keep,
                 Source = $"{file}:{n.Line}",
+                TemplatePath = template.ResourcePath,
                 Cursor = n.Cursor,
             };
             o.LocalPosition = new Vector2(n.X, n.Y);
@@ -76,28 +77,28 @@ internal static class TemplateInstantiator
                 var c = spec.Kind.Create();
                 foreach (var (field, value) in spec.Values) field.SetValue(c, Resolve(value, o));
                 c.Owner = o;
-                o.components.Add(c);
+                o.componentList.Add(c);
             }
             if (n.Animation != null)
             {
                 var a = new Animator();
                 a.Configure(n.Animation, name => byName.GetValueOrDefault(name), o);
                 a.Owner = o;
-                o.components.Add(a);
+                o.componentList.Add(a);
             }
             made.Add((n, o));
         }
         foreach (var (_, o) in made)
-            foreach (var c in o.components) engine.StampCreation(c);
+            foreach (var c in o.componentList) engine.StampCreation(c);
 
         Component? FindTarget(SceneObject from, Type type)
         {
             for (var o = from; o != null; o = o.Parent)
-                foreach (var c in o.components)
+                foreach (var c in o.componentList)
                     if (type.IsInstanceOfType(c)) return c;
             foreach (var r in roots)
                 foreach (var o in r.SelfAndDescendants())
-                    foreach (var c in o.components)
+                    foreach (var c in o.componentList)
                         if (type.IsInstanceOfType(c)) return c;
             return null;
         }

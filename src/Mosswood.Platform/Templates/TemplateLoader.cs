@@ -447,11 +447,21 @@ public sealed class TemplateLoader
         }
         else if (type == typeof(float))
         {
-            if (float.TryParse(s, NumberStyles.Float, inv, out var f)) { value = f; return true; }
+            if (float.TryParse(s, NumberStyles.Float, inv, out var f))
+            {
+                if (float.IsFinite(f) && Math.Abs(f) <= MaxMagnitude) { value = f; return true; }
+                Error(line, $"{what}: '{s}' is outside the numbers a template may give (-{MaxMagnitude:0} to {MaxMagnitude:0})");
+                return false;
+            }
         }
         else if (type == typeof(double))
         {
-            if (double.TryParse(s, NumberStyles.Float, inv, out var d)) { value = d; return true; }
+            if (double.TryParse(s, NumberStyles.Float, inv, out var d))
+            {
+                if (double.IsFinite(d) && Math.Abs(d) <= MaxMagnitude) { value = d; return true; }
+                Error(line, $"{what}: '{s}' is outside the numbers a template may give (-{MaxMagnitude:0} to {MaxMagnitude:0})");
+                return false;
+            }
         }
         else if (type == typeof(bool))
         {
@@ -498,9 +508,18 @@ public sealed class TemplateLoader
         return false;
     }
 
+    /// <summary>The largest number a template may give: many times the canvas, yet far from where positions and
+    /// sizes stop adding up (1e308 is infinity as a float, and infinity cannot be drawn).</summary>
+    public const float MaxMagnitude = 100_000;
+
     private float Float(YamlNode n)
     {
-        if (float.TryParse(Scalar(n), NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) return f;
+        if (float.TryParse(Scalar(n), NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
+        {
+            if (float.IsFinite(f) && Math.Abs(f) <= MaxMagnitude) return f;
+            Error(n, $"'{Scalar(n)}' is outside the numbers a template may give (-{MaxMagnitude:0} to {MaxMagnitude:0})");
+            return 0;
+        }
         Error(n, $"'{Scalar(n)}' is not a number");
         return 0;
     }
@@ -520,9 +539,11 @@ public sealed class TemplateLoader
 }
 
 /// <summary>A list value of a template field, converted to an array or a List when it is set.</summary>
-public sealed record ListValue(Type Element, bool IsArray, IReadOnlyList<object?> Items) : IEnumerable
+public sealed record ListValue(Type Element, bool IsArray, IReadOnlyList<object?> Items) : IEnumerable<object?>
 {
-    public IEnumerator GetEnumerator() => Items.GetEnumerator();
+    public IEnumerator<object?> GetEnumerator() => Items.GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
     /// <summary>
     /// The field's value from the resolved items. The element types are the loader's closed set of plain values
