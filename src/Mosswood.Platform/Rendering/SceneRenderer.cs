@@ -135,23 +135,30 @@ public sealed class SceneRenderer : IDisposable
     }
 
     // A red cross on a cream disc at the top left: unlike a close button (a white cross on red, top right).
+    // A red frame round what was wrong and a cross on the middle of its top edge: no disc and no corner, so it
+    // cannot be taken for a close button; a cream edge keeps the cross clear on any picture.
     private void DrawWrongCross(SKCanvas canvas, RectF box)
     {
-        var r = Math.Clamp(Math.Min(box.Width, box.Height) * 0.3f, 22, 28);
-        var cx = Math.Max(box.X + r * 0.3f, r + 2);
-        var cy = Math.Max(box.Y + r * 0.3f, r + 2);
+        var frame = SKRect.Create(box.X - 6, box.Y - 6, box.Width + 12, box.Height + 12);
         paint.Reset();
         paint.IsAntialias = true;
-        paint.Color = Cream;
-        canvas.DrawCircle(cx, cy, r, paint);
         paint.Style = SKPaintStyle.Stroke;
-        paint.StrokeWidth = 3.5f;
-        paint.Color = Outline;
-        canvas.DrawCircle(cx, cy, r, paint);
-        paint.StrokeWidth = r * 0.32f;
-        paint.StrokeCap = SKStrokeCap.Round;
+        paint.StrokeWidth = 9;
+        paint.Color = Cream;
+        canvas.DrawRoundRect(frame, 12, 12, paint);
+        paint.StrokeWidth = 5;
         paint.Color = WrongRed;
-        var d = r * 0.48f;
+        canvas.DrawRoundRect(frame, 12, 12, paint);
+        var d = 13f;
+        var cx = frame.MidX;
+        var cy = Math.Max(frame.Top, d + 8);
+        paint.StrokeCap = SKStrokeCap.Round;
+        paint.StrokeWidth = 15;
+        paint.Color = Cream;
+        canvas.DrawLine(cx - d, cy - d, cx + d, cy + d, paint);
+        canvas.DrawLine(cx - d, cy + d, cx + d, cy - d, paint);
+        paint.StrokeWidth = 8;
+        paint.Color = WrongRed;
         canvas.DrawLine(cx - d, cy - d, cx + d, cy + d, paint);
         canvas.DrawLine(cx - d, cy + d, cx + d, cy - d, paint);
         paint.Style = SKPaintStyle.Fill;
