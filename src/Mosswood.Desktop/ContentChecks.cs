@@ -32,7 +32,7 @@ public static class ContentChecks
         static IEnumerable<Type> Carried(IEnumerable<TemplateNode> nodes) =>
             nodes.SelectMany(n => n.Components.Select(c => c.Type).Concat(n.Animation != null ? new[] { typeof(Animator) } : Type.EmptyTypes));
         var kept = Carried(all.SelectMany(t => t.Template.AllNodes()).Where(n => n.Keep).SelectMany(n => n.SelfAndDescendants())).ToHashSet();
-        var gameScreen = all.Where(t => t.Path == "screens/" + GameStart.GameScreen).SelectMany(t => Carried(t.Template.AllNodes())).ToHashSet();
+        var gameScreen = all.Where(t => t.Path == "screens/" + GameFacade.GameScreen).SelectMany(t => Carried(t.Template.AllNodes())).ToHashSet();
         foreach (var (path, t) in all)
         {
             var here = Carried(t.AllNodes()).Concat(kept);
@@ -114,7 +114,7 @@ public static class ContentChecks
         foreach (var stage in GameFacade.StagesNamedByCode.Where(s => !StageExists(content, s)))
             yield return $"{content.Relative(gameScenes)}: stage '{stage}' has no template {stage}.yaml, and the game goes there" +
                 (stage == GameFacade.FirstStage ? " first (a new game, and a continue whose saved stage is gone)" : "");
-        foreach (var screen in GameFacade.ScreensNamedByCode.Append(GameStart.GameScreen).Distinct().Where(s => !ScreenExists(content, s)))
+        foreach (var screen in GameFacade.ScreensNamedByCode.Append(GameFacade.GameScreen).Distinct().Where(s => !ScreenExists(content, s)))
             yield return $"{content.Relative(Path.Combine(content.Root, "screens"))}: screen '{screen}' has no template {screen}.yaml, and the game loads it";
         foreach (var path in content.AllTemplatePaths())
         {

@@ -1,3 +1,4 @@
+using Mosswood.Game;
 using System.Numerics;
 using Mosswood.Platform;
 using SDL;
@@ -37,7 +38,7 @@ public sealed unsafe partial class DesktopHost
                 var button = HostInput.ForButton(e.button.Button);
                 if (button == HostButton.DropItem)
                 {
-                    if (e.Type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN && !buttonHeld) DesktopCommands.DropSelectedItem(engine);
+                    if (e.Type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN && !buttonHeld) GameFacade.DropSelectedItem(engine);
                     break;
                 }
                 if (button != HostButton.Pointer) break;

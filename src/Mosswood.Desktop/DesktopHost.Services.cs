@@ -1,3 +1,4 @@
+using Mosswood.Game;
 using Mosswood.Platform;
 using SDL;
 using static SDL.SDL3;
@@ -102,7 +103,7 @@ public sealed unsafe partial class DesktopHost
             content = new ContentStore(ContentRoot);
             log.Log($"Language {language}; content {content.Root}.");
             if (!Directory.Exists(content.Root)) log.Error($"The content folder {content.Root} is missing; the game has nothing to show.");
-            screen = options.Screen ?? GameStart.FirstScreen(content);
+            screen = options.Screen ?? GameFacade.FirstScreen(content);
             log.Log($"Mosswood starts on {(options.Stage != null ? "stage " + options.Stage : "screen " + screen)}; data in {dataDir ?? "no folder (nothing is saved)"}.");
         }
         catch (Exception e)
@@ -123,8 +124,8 @@ public sealed unsafe partial class DesktopHost
                 : new FileKeyValueStore(SaveFileFor(options, dataDir, log), log, holdsGame: Mosswood.Game.GameFacade.HoldsSavedGame);
             var ads = adsFactory(platform, log);
             var services = new EngineServices { Store = store, Audio = audio, Ads = ads, Platform = platform, Log = log, Settings = settings! };
-            engine = new Engine(services, content, GameStart.Components);
-            GameStart.Open(engine, screen, options.Stage, 1f / 10);
+            engine = new Engine(services, content, GameFacade.Components);
+            GameFacade.Open(engine, screen, options.Stage, 1f / 10);
             startup.Mark("screen loaded");
 
             EnsureRenderer();

@@ -1,3 +1,4 @@
+using Mosswood.Game;
 using Mosswood.Platform;
 
 namespace Mosswood.Desktop;
@@ -49,10 +50,10 @@ public sealed class DesktopKeys
                 return false;
             case HostKey.Close:
                 // The panel on top first; with nothing open, Esc leaves fullscreen.
-                if (!DesktopCommands.CloseTopmost(engine) && window.IsFullscreen) window.SetFullscreen(false);
+                if (!GameFacade.CloseTopmost(engine) && window.IsFullscreen) window.SetFullscreen(false);
                 return true;
             case HostKey.Slot:
-                if (!buttonHeld) DesktopCommands.TapSlot(engine, key.Slot);
+                if (!buttonHeld) GameFacade.TapSlot(engine, key.Slot);
                 return true;
             case HostKey.Screenshot:
                 window.SaveScreenshot();

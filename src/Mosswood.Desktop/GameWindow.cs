@@ -187,12 +187,6 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
         Placement?.Save();
     }
 
-    /// <summary>Shows an error box over the window (or on its own when there is none).</summary>
-    public void ShowError(string message) => SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, "Mosswood", message, window);
-
-    /// <summary>An error box with no window to sit over (the window never opened).</summary>
-    public static void ShowErrorAlone(string message) => SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, "Mosswood", message, null);
-
     public void Dispose()
     {
         if (texture != null) SDL_DestroyTexture(texture);

@@ -267,7 +267,7 @@ public sealed unsafe class GamepadInput : IDisposable
                 engine.Focus.Press();
                 break;
             case PadAction.Back:
-                if (!DesktopCommands.CloseTopmost(engine)) DesktopCommands.PressMove(engine, FocusMove.Down);
+                if (!GameFacade.CloseTopmost(engine)) DesktopCommands.PressMove(engine, FocusMove.Down);
                 break;
             case PadAction.Hint:
                 DesktopCommands.TapIfReachable(engine, GameFacade.HintButton);

@@ -23,13 +23,13 @@ public static class HeadlessCommands
         }
         var host = NewHost(language, contentDir);
         var content = host.Engine.Content;
-        var name = screen ?? GameStart.FirstScreen(content);
+        var name = screen ?? GameFacade.FirstScreen(content);
         if (stage == null && content.TemplateFile("screens/" + name) == null)
         {
             Console.Error.WriteLine($"There is no screen '{name}' in {content.Root}/screens.");
             return 1;
         }
-        GameStart.Open(host.Engine, name, stage, 0.1f);
+        GameFacade.Open(host.Engine, name, stage, 0.1f);
         host.StepFrames(frames);
         if (!SceneRenderer.RenderToPng(host.Engine, output, w, h))
         {
@@ -114,7 +114,7 @@ public static class HeadlessCommands
         var host = NewHost(language, contentDir);
         var engine = host.Engine;
         engine.MakeCurrent();
-        foreach (var (what, show) in GameStart.Tour(engine.Content))
+        foreach (var (what, show) in GameTour.Steps(engine.Content))
         {
             engine.RunOperation("lint " + what, () => show(engine));
             host.StepFrames(2);
@@ -124,7 +124,7 @@ public static class HeadlessCommands
 
     private static HeadlessHost NewHost(string language, string? contentDir) => new(new HeadlessOptions
     {
-        Components = GameStart.Components,
+        Components = GameFacade.Components,
         Language = language,
         ContentRoot = contentDir ?? DesktopHost.DefaultContentRoot(),
     });

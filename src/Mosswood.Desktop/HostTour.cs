@@ -17,7 +17,7 @@ internal sealed class HostTour
     /// <summary>Moves the tour on when its time comes; false when it has shown everything.</summary>
     public bool Step(Engine engine, SceneRenderer? renderer)
     {
-        tour ??= GameStart.Tour(engine.Content);
+        tour ??= GameTour.Steps(engine.Content);
         if (engine.Clock.Frame < nextFrame) return true;
         index++;
         if (index >= tour.Count)

@@ -1,3 +1,4 @@
+using Mosswood.Game;
 using Mosswood.Platform;
 using Mosswood.Platform.Rendering;
 
@@ -14,7 +15,7 @@ public static class NameChecks
     /// outside its panels (whose buttons are worded).</summary>
     public static bool WantsNames(string templatePath) =>
         templatePath.StartsWith("gameScenes/", StringComparison.Ordinal) || templatePath.StartsWith("about/", StringComparison.Ordinal) ||
-        templatePath == "screens/" + GameStart.GameScreen;
+        templatePath == "screens/" + GameFacade.GameScreen;
 
     /// <summary>The clickable objects of a template that want a name, with their lines.</summary>
     public static IEnumerable<TemplateNode> Clickable(Template t)

@@ -34,7 +34,7 @@ public static class SpentTapCheck
     {
         var host = newHost();
         host.Engine.MakeCurrent();
-        GameStart.Open(host.Engine, GameStart.GameScreen, stage, 0.1f);
+        GameFacade.Open(host.Engine, GameFacade.GameScreen, stage, 0.1f);
         host.StepFrames(2);
         return host;
     }

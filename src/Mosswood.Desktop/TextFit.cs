@@ -23,7 +23,7 @@ public sealed class TextFit : IDisposable
     public TextFit(ContentStore content)
     {
         this.content = content;
-        loader = new HeadlessHost(new HeadlessOptions { Components = GameStart.Components, ContentRoot = content.Root }).Engine;
+        loader = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components, ContentRoot = content.Root }).Engine;
         renderer = new SceneRenderer(content, null);
     }
 

@@ -1,3 +1,4 @@
+using Mosswood.Game;
 using Mosswood.Platform;
 
 namespace Mosswood.Desktop.Tests;
@@ -19,8 +20,8 @@ public class BackgroundPauseTests
     [InlineData(true, true)]
     public void The_advert_countdown_stands_still_while_the_window_is_in_the_background(bool unfocused, bool minimised)
     {
-        var host = new HeadlessHost(new HeadlessOptions { Components = GameStart.Components, Ads = new HouseAdsClient() });
-        host.LoadScreen(GameStart.GameScreen);
+        var host = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components, Ads = new HouseAdsClient() });
+        host.LoadScreen(GameFacade.GameScreen);
         host.Step();
         host.Tap("hint_button");
         var card = host.Engine.FindComponent<HouseAdCard>()!;
@@ -54,8 +55,8 @@ public class BackgroundPauseTests
     [InlineData(true, false)]
     public void With_keep_playing_on_the_countdown_goes_on_in_the_background(bool unfocused, bool minimised)
     {
-        var host = new HeadlessHost(new HeadlessOptions { Components = GameStart.Components, Ads = new HouseAdsClient() });
-        host.LoadScreen(GameStart.GameScreen);
+        var host = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components, Ads = new HouseAdsClient() });
+        host.LoadScreen(GameFacade.GameScreen);
         host.Step();
         host.Tap("hint_button");
         var card = host.Engine.FindComponent<HouseAdCard>()!;

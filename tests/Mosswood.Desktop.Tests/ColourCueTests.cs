@@ -50,11 +50,11 @@ public class ColourCueTests
 
     private static HeadlessHost Show(Side side, string lang)
     {
-        var host = new HeadlessHost(new HeadlessOptions { Components = GameStart.Components, Language = lang });
-        host.LoadScreen(GameStart.GameScreen);
+        var host = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components, Language = lang });
+        host.LoadScreen(GameFacade.GameScreen);
         host.Step();
         side.State?.Invoke(host.G());
-        GameStart.ShowStage(host.Engine, side.Stage);
+        GameFacade.ShowStage(host.Engine, side.Stage);
         host.Step();
         foreach (var t in side.Taps) host.Tap(t);
         host.Step();

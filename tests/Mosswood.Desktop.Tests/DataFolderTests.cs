@@ -1,3 +1,4 @@
+using Mosswood.Game;
 using System.Diagnostics;
 using Mosswood.Platform;
 
@@ -132,7 +133,7 @@ public class DataFolderTests
     [InlineData("ja", "データ用のフォルダーがありません")]
     public void Without_a_data_folder_the_game_says_it_cannot_save(string language, string words)
     {
-        var host = new HeadlessHost(new HeadlessOptions { Components = GameStart.Components, Store = new UnsavedStore(), Language = language });
+        var host = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components, Store = new UnsavedStore(), Language = language });
         host.LoadScreen("Title");
         host.Step();
         Assert.True(host.IsVisible("save_notice_nofolder"));

@@ -11,7 +11,7 @@ public class EscapeTests
     {
         var host = RealGame.New("room1");
         host.Log.Clear();
-        Assert.False(DesktopCommands.CloseTopmost(host.Engine));
+        Assert.False(GameFacade.CloseTopmost(host.Engine));
         Assert.Equal("room1", host.Present());
         Assert.Empty(host.Log.Errors);
     }
@@ -25,17 +25,17 @@ public class EscapeTests
         host.Tap("settings_button");
         Assert.True(host.IsVisible("system") && host.IsVisible("Item0_view") && host.IsVisible("up_clock"));
 
-        Assert.True(DesktopCommands.CloseTopmost(host.Engine));
+        Assert.True(GameFacade.CloseTopmost(host.Engine));
         Assert.False(host.IsVisible("system"));
         Assert.True(host.IsVisible("Item0_view"));
-        Assert.True(DesktopCommands.CloseTopmost(host.Engine));
+        Assert.True(GameFacade.CloseTopmost(host.Engine));
         host.Step();
         Assert.False(host.Exists("Item0_view"));
         Assert.True(host.IsVisible("up_clock"));
-        Assert.True(DesktopCommands.CloseTopmost(host.Engine));
+        Assert.True(GameFacade.CloseTopmost(host.Engine));
         Assert.False(host.IsVisible("up_clock"));
         Assert.Equal("room1", host.Present());      // Esc closes panels; it never walks away
-        Assert.False(DesktopCommands.CloseTopmost(host.Engine));
+        Assert.False(GameFacade.CloseTopmost(host.Engine));
         Assert.Equal("room1", host.Present());
     }
 
@@ -45,9 +45,9 @@ public class EscapeTests
         var host = RealGame.New("room1");
         host.LoadScreen("HintScene");
         host.Step();
-        Assert.True(DesktopCommands.CloseTopmost(host.Engine));
+        Assert.True(GameFacade.CloseTopmost(host.Engine));
         host.Step();
-        Assert.Equal(GameStart.GameScreen, host.Engine.ActiveScreenName);
+        Assert.Equal(GameFacade.GameScreen, host.Engine.ActiveScreenName);
     }
 
     [Fact]
@@ -57,10 +57,10 @@ public class EscapeTests
         host.Give(6);
         host.Tap("close_lid");
         Assert.True(host.IsVisible("up_lid"));
-        Assert.True(DesktopCommands.CloseTopmost(host.Engine));
+        Assert.True(GameFacade.CloseTopmost(host.Engine));
         Assert.False(host.IsVisible("up_lid"));
         Assert.True(host.IsVisible("Item6_view"));
-        Assert.True(DesktopCommands.CloseTopmost(host.Engine));
+        Assert.True(GameFacade.CloseTopmost(host.Engine));
         host.Step();
         Assert.False(host.Exists("Item6_view"));
     }
@@ -68,17 +68,17 @@ public class EscapeTests
     [Fact]
     public void Esc_closes_the_house_advert_before_anything_under_it_and_gives_no_hint()
     {
-        var host = new HeadlessHost(new HeadlessOptions { Components = GameStart.Components, Ads = new HouseAdsClient() });
-        host.LoadScreen(GameStart.GameScreen);
+        var host = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components, Ads = new HouseAdsClient() });
+        host.LoadScreen(GameFacade.GameScreen);
         host.Step();
         host.Give(0);
         host.Tap("hint_button");
         host.StepSeconds(2);
         Assert.True(host.IsVisible("house_advert"));
-        Assert.True(DesktopCommands.CloseTopmost(host.Engine));
+        Assert.True(GameFacade.CloseTopmost(host.Engine));
         host.StepSeconds(6);
         Assert.False(host.Exists("house_advert"));
-        Assert.Equal(GameStart.GameScreen, host.Engine.ActiveScreenName);
+        Assert.Equal(GameFacade.GameScreen, host.Engine.ActiveScreenName);
         Assert.True(host.IsVisible("Item0_view"));
     }
 
@@ -87,7 +87,7 @@ public class EscapeTests
     [Fact]
     public void Every_close_button_in_the_content_carries_the_close_tag()
     {
-        var host = new HeadlessHost(new HeadlessOptions { Components = GameStart.Components, ContentRoot = HeadlessHost.FindContentRoot() });
+        var host = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components, ContentRoot = HeadlessHost.FindContentRoot() });
         Assert.Empty(ContentChecks.CloseButtons(host.Engine));
     }
 }

@@ -1,3 +1,4 @@
+using Mosswood.Game;
 using Mosswood.Game.Tests;
 using Mosswood.Platform;
 using SDL;
@@ -95,7 +96,7 @@ public class GamepadTests
     {
         if (view == "title")
         {
-            var title = new HeadlessHost(new HeadlessOptions { Components = GameStart.Components, Store = new MemoryKeyValueStore() });
+            var title = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components, Store = new MemoryKeyValueStore() });
             title.LoadScreen("Title");
             title.Step();
             return title;

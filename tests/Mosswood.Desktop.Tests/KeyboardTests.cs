@@ -1,3 +1,4 @@
+using Mosswood.Game;
 using Mosswood.Game.Tests;
 using Mosswood.Platform;
 using SDL;
@@ -53,7 +54,7 @@ public class KeyboardTests
             {
                 var store = new MemoryKeyValueStore();
                 store.SetString("presentScene", "room1");
-                var host = new HeadlessHost(new HeadlessOptions { Components = GameStart.Components, Store = store });
+                var host = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components, Store = store });
                 host.LoadScreen("Title");
                 host.Step();
                 if (view == "confirm") host.Tap("StartBtn");
@@ -69,8 +70,8 @@ public class KeyboardTests
             case "advert":
             case "house ads":
             {
-                var host = new HeadlessHost(new HeadlessOptions { Components = GameStart.Components, Ads = new HouseAdsClient() });
-                host.LoadScreen(GameStart.GameScreen);
+                var host = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components, Ads = new HouseAdsClient() });
+                host.LoadScreen(GameFacade.GameScreen);
                 host.Step();
                 if (view == "advert") host.Tap("hint_button");
                 return host;
@@ -273,7 +274,7 @@ public class KeyboardTests
             host.Step();
             problems.AddRange(OutOfReach(host).Select(o => $"{stage}: {o}"));
         }
-        var game = new HeadlessHost(new HeadlessOptions { Components = GameStart.Components });
+        var game = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components });
         game.LoadScreen("Splash");
         foreach (var step in Walkthrough.Load().Steps)
         {

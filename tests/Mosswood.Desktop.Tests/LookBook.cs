@@ -19,10 +19,10 @@ public class LookBook
     {
         var settings = new MemoryKeyValueStore();
         settings.SetInt(PlayerSettings.TextSize, TextSize);
-        var host = new HeadlessHost(new HeadlessOptions { Components = GameStart.Components, Language = lang, Ads = ads, Settings = settings });
-        host.LoadScreen(GameStart.GameScreen);
+        var host = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components, Language = lang, Ads = ads, Settings = settings });
+        host.LoadScreen(GameFacade.GameScreen);
         host.Step();
-        if (stage != null) GameStart.ShowStage(host.Engine, stage);
+        if (stage != null) GameFacade.ShowStage(host.Engine, stage);
         host.Step();
         return host;
     }
@@ -113,7 +113,7 @@ public class LookBook
             host = Game(lang);
             host.G().status[4] = "used";
             host.G().fruitsbutton = true;
-            GameStart.ShowStage(host.Engine, "room2_box");
+            GameFacade.ShowStage(host.Engine, "room2_box");
             host.Step();
             Save(host, $"fruitnotice-{lang}");
 

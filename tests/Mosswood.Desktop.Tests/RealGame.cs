@@ -1,3 +1,4 @@
+using Mosswood.Game;
 using Mosswood.Platform;
 
 namespace Mosswood.Desktop.Tests;
@@ -8,10 +9,10 @@ internal static class RealGame
 {
     public static HeadlessHost New(string? stage = null)
     {
-        var host = new HeadlessHost(new HeadlessOptions { Components = GameStart.Components });
-        host.LoadScreen(GameStart.GameScreen);
+        var host = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components });
+        host.LoadScreen(GameFacade.GameScreen);
         host.Step();
-        if (stage != null) GameStart.ShowStage(host.Engine, stage);
+        if (stage != null) GameFacade.ShowStage(host.Engine, stage);
         return host;
     }
 }

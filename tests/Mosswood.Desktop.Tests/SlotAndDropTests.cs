@@ -1,3 +1,4 @@
+using Mosswood.Game;
 using Mosswood.Game.Tests;
 using Mosswood.Platform;
 
@@ -16,14 +17,14 @@ public class SlotAndDropTests
         var inv = host.Inventory();
         var slotOf2 = Array.IndexOf(host.G().positions, 2);
 
-        Assert.True(DesktopCommands.TapSlot(host.Engine, slotOf2));
+        Assert.True(GameFacade.TapSlot(host.Engine, slotOf2));
         Assert.Equal(2, inv.selected);
-        Assert.True(DesktopCommands.DropSelectedItem(host.Engine));
+        Assert.True(GameFacade.DropSelectedItem(host.Engine));
         Assert.Equal(-1, inv.selected);
 
         // Pressed again while selected, the slot opens the item's view, as a second click does.
-        DesktopCommands.TapSlot(host.Engine, slotOf2);
-        DesktopCommands.TapSlot(host.Engine, slotOf2);
+        GameFacade.TapSlot(host.Engine, slotOf2);
+        GameFacade.TapSlot(host.Engine, slotOf2);
         Assert.True(host.IsVisible("Item2_view"));
     }
 
@@ -34,8 +35,8 @@ public class SlotAndDropTests
         host.Give(1);
         foreach (var v in host.Engine.AllObjects().Where(o => o.Name.EndsWith("_view", StringComparison.Ordinal)).ToArray()) v.Destroy();
         host.Tap("settings_button");
-        Assert.False(DesktopCommands.TapSlot(host.Engine, Array.IndexOf(host.G().positions, 1)));
+        Assert.False(GameFacade.TapSlot(host.Engine, Array.IndexOf(host.G().positions, 1)));
         Assert.Equal(-1, host.Inventory().selected);
-        Assert.False(DesktopCommands.TapSlot(host.Engine, 10));
+        Assert.False(GameFacade.TapSlot(host.Engine, 10));
     }
 }

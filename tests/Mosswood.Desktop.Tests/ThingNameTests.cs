@@ -62,7 +62,7 @@ public class ThingNameTests
             gameScenes/room1x:
               clock: [1, 2]
             """);
-        var host = new HeadlessHost(new HeadlessOptions { Components = GameStart.Components, ContentRoot = root });
+        var host = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components, ContentRoot = root });
         // Measured with the game's own font (the fixture folder has none).
         using var renderer = new SceneRenderer(new ContentStore(HeadlessHost.FindContentRoot()), null);
         var problems = NameChecks.All(host.Engine, renderer).ToList();
@@ -81,7 +81,7 @@ public class ThingNameTests
             shared:
               "clock go_room2 go_room1_drawer go_room1_ondrawer go_scene2 close_clock go_room4": { en: "{{new string('m', 60)}}", ja: "時計" }
             """);
-        var wide = new HeadlessHost(new HeadlessOptions { Components = GameStart.Components, ContentRoot = root });
+        var wide = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components, ContentRoot = root });
         var tooWide = NameChecks.All(wide.Engine, renderer).ToList();
         Assert.Single(tooWide, p => p.Contains("px wide under the pointer", StringComparison.Ordinal));
     }
