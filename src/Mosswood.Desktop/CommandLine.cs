@@ -29,11 +29,13 @@ public static class CommandLine
         var stage = new Option<string?>("--stage") { Description = "Open the game screen on this stage (development)" };
         var exitAfterFirst = new Option<bool>("--exit-after-first-frame") { Description = "Print the time from start to the first presented frame, then quit" };
         var tour = new Option<bool>("--tour") { Description = "Show every screen and every stage in turn, then quit (development)" };
+        var logMemory = new Option<bool>("--log-memory") { Description = "Every 30 s, log what the game holds in memory (development)" };
+        var logPresents = new Option<bool>("--log-presents") { Description = "Log the time from each click or key read to its frame on screen (development)" };
         var report = new Option<string?>("--report-layout") { Description = "After each drawn frame, write the tappable objects and their window rectangles to this JSON file", HelpName = "FILE" };
 
         var root = new RootCommand("Mosswood, a point-and-click escape game.")
         {
-            dataDir, content, lang, fullscreen, window, screen, stage, exitAfterFirst, report, tour,
+            dataDir, content, lang, fullscreen, window, screen, stage, exitAfterFirst, report, tour, logMemory, logPresents,
         };
         root.SetAction(r => DesktopHost.Run(new GameOptions
         {
@@ -48,6 +50,8 @@ public static class CommandLine
             ExitAfterFirstFrame = r.GetValue(exitAfterFirst),
             ReportLayout = r.GetValue(report),
             Tour = r.GetValue(tour),
+            LogMemory = r.GetValue(logMemory),
+            LogPresents = r.GetValue(logPresents),
         }));
 
         root.Subcommands.Add(ScreenshotCommand());

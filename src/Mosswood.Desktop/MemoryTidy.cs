@@ -8,15 +8,20 @@ namespace Mosswood.Desktop;
 internal sealed class MemoryTidy
 {
     private const ulong QuietNs = 1_000_000_000UL;
+    private const ulong ReportEveryNs = 30_000_000_000UL;
     private readonly ILogSink log;
     private readonly bool verbose;
+    private readonly Func<string>? holdings;
     private bool pending;
     private ulong lastDrawnNs;
+    private ulong nextReportNs;
 
-    public MemoryTidy(ILogSink log, bool verbose)
+    /// <param name="holdings">With it, every 30 s a line says what the process and the game hold.</param>
+    public MemoryTidy(ILogSink log, bool verbose, Func<string>? holdings = null)
     {
         this.log = log;
         this.verbose = verbose;
+        this.holdings = holdings;
     }
 
     public void OnDrawn(ulong nowNs)
@@ -28,6 +33,12 @@ internal sealed class MemoryTidy
     /// <summary>Tidies once the screen has been still long enough since the last frame drawn.</summary>
     public void OnFrame(ulong nowNs)
     {
+        if (holdings != null && nowNs >= nextReportNs)
+        {
+            nextReportNs = nowNs + ReportEveryNs;
+            log.Log($"Memory: {Environment.WorkingSet / 1048576.0:F1} MB resident, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB " +
+                    $"({GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections); {holdings()}.");
+        }
         if (!pending || nowNs - lastDrawnNs <= QuietNs) return;
         pending = false;
         var started = Stopwatch.GetTimestamp();

@@ -7,8 +7,8 @@ using static SDL.SDL3;
 namespace Mosswood.Desktop;
 
 /// <summary>
-/// Sound through SDL3 audio streams bound to one playback device, which SDL mixes. Every WAV in the content's
-/// sounds folder is decoded once at start. Effects each get a stream of their own, so they overlap; the music
+/// Sound through SDL3 audio streams bound to one playback device, which SDL mixes. Every effect in the content's
+/// sounds folder is decoded once at start, the music when it is first played. Effects each get a stream of their own, so they overlap; the music
 /// has one stream fed from the audio thread, which wraps round to the start of the clip without a gap. With no
 /// sound device the game runs silently after one log line.
 /// </summary>
@@ -49,6 +49,8 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
     private bool loop = true;
     private bool playing;
     private bool disposed;
+    private bool hostPaused, asleep;
+    private ulong? silentSinceNs;
 
     /// <summary>Decodes the clips; the device opens later (<see cref="OpenDevice"/>), so start-up need not wait for it.</summary>
     public SdlAudio(ContentStore content, ILogSink log)
@@ -80,6 +82,7 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
         log.Log($"Sound: {SDL_GetCurrentAudioDriver()} at {deviceSpec.freq} Hz, {clips.Count(c => c.Value != null)} clips.");
         if (playing) Play();
         Volume = volume;
+        ApplyPause();
     }
 
     /// <summary>A device is open; otherwise every call is silent.</summary>
@@ -93,8 +96,15 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
         var dir = Path.Combine(content.Root, "sounds");
         if (!Directory.Exists(dir)) { log.Error($"The sounds folder {dir} is missing; the game plays without sound."); return; }
         foreach (var f in Directory.GetFiles(dir, "*.wav").Order(StringComparer.Ordinal))
+        {
+            // The music waits until it is first played: megabytes a silent title does not need.
+            if (new FileInfo(f).Length > LongClipBytes) continue;
             Decode("sounds/" + Path.GetFileNameWithoutExtension(f));
+        }
     }
+
+    /// <summary>Clips longer than this (the music) are decoded when first played, the effects at start.</summary>
+    public const long LongClipBytes = 1024 * 1024;
 
     private Decoded? Decode(string path)
     {
@@ -154,6 +164,7 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
         fixed (byte* p = data.Data) SDL_PutAudioStreamData(s, (nint)p, data.Data.Length);
         SDL_FlushAudioStream(s);
         effects.Add((nint)s);
+        Wake();
     }
 
     public void StopAll()
@@ -256,6 +267,7 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
         feed.Active = true;
         SDL_UnlockAudioStream(music);
         SDL_SetAudioStreamGain(music, volume);
+        Wake();
     }
 
     public void Stop()
@@ -323,8 +335,42 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
 
     public void SetPaused(bool paused)
     {
+        hostPaused = paused;
+        ApplyPause();
+    }
+
+    /// <summary>How long nothing must have sounded before the device is paused: the last buffer the device
+    /// took has long played out by then, so pausing cuts nothing.</summary>
+    public const ulong SilenceBeforeSleepNs = 500_000_000UL;
+
+    /// <summary>Called every frame: a device that has had nothing to play for a moment is paused, so SDL's
+    /// mixer thread sleeps while the game is silent. The next sound resumes it.</summary>
+    public void SleepWhenSilent(ulong nowNs)
+    {
+        if (!Available || asleep) return;
+        if (IsPlaying || EffectsPlaying > 0) { silentSinceNs = null; return; }
+        silentSinceNs ??= nowNs;
+        if (nowNs - silentSinceNs.Value < SilenceBeforeSleepNs) return;
+        asleep = true;
+        ApplyPause();
+    }
+
+    /// <summary>The device is paused now (in the background, or asleep in a silence).</summary>
+    public bool DevicePaused => Available && SDL_AudioDevicePaused(device);
+
+    // Called with the sound's data already queued, so the device's first request after resuming has it.
+    private void Wake()
+    {
+        silentSinceNs = null;
+        if (!asleep) return;
+        asleep = false;
+        ApplyPause();
+    }
+
+    private void ApplyPause()
+    {
         if (!Available) return;
-        if (paused) SDL_PauseAudioDevice(device);
+        if (hostPaused || asleep) SDL_PauseAudioDevice(device);
         else SDL_ResumeAudioDevice(device);
     }
 
