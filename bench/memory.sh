@@ -18,11 +18,13 @@ floor_open_mib() { # extra arguments for the floor
   local pid=$!
   sleep 4
   rss_mib "$pid"
+  rss_by_kind "$pid" >"$WORK/floor-kinds"
   kill "$pid"; wait "$pid" 2>/dev/null || true
 }
 title_mib() {
   start_at_title 3 "$@"
   rss_mib "$GAME_PID"
+  rss_by_kind "$GAME_PID" >"$WORK/game-kinds"
   grep -o 'Memory: .*' "$WORK/game.log" | tail -1 >"$WORK/holdings" || true
   kill "$GAME_PID"; wait "$GAME_PID" 2>/dev/null || true
 }
@@ -30,6 +32,8 @@ floor=$(floor_open_mib)
 floor_peak=$(peak_mib "$FLOOR")
 title=$(title_mib --log-memory)
 held=$(cat "$WORK/holdings")
+kinds=$(join -t $'\t' -a 1 -a 2 -e 0 -o 0,1.2,2.2 "$WORK/game-kinds" "$WORK/floor-kinds" |
+  awk -F '\t' '{printf "    %-42s %6.1f %6.1f %+6.1f\n", $1, $2, $3, $2 - $3}')
 rm -rf "$WORK/data"
 tour=$(peak_mib "$PLAYER" --tour --data-dir "$WORK/data")
 
@@ -39,8 +43,14 @@ XVFB4K_PID=$!
 trap 'kill $XVFB4K_PID 2>/dev/null; bench_cleanup' EXIT
 for _ in $(seq 100); do [ -s "$WORK/display4k" ] && break; sleep 0.1; done
 export DISPLAY=":$(head -1 "$WORK/display4k")"
+# Fullscreen is the window manager's to grant.
+openbox --sm-disable >/dev/null 2>&1 &
+WM4K_PID=$!
+trap 'kill $WM4K_PID $XVFB4K_PID 2>/dev/null; bench_cleanup' EXIT
+sleep 1
 floor4k=$(floor_open_mib --fullscreen)
 title4k=$(title_mib --fullscreen)
+size4k=$(jq -r '"\(.window.width)x\(.window.height)"' "$WORK/layout.json")
 rm -rf "$WORK/data"
 tour4k=$(peak_mib "$PLAYER" --tour --fullscreen --data-dir "$WORK/data")
 
@@ -50,9 +60,11 @@ echo "  bare SDL3 window open                 $floor   (peak $floor_peak)"
 echo "  mosswood at the title                 $title   $(d "$title" "$floor") (target <= +$TITLE_OVER)"
 echo "  mosswood --tour, peak                 $tour   $(d "$tour" "$floor_peak") over the bare window's peak (target <= +$TOUR_OVER)"
 echo "  bare SDL3 window, fullscreen 4K       $floor4k"
-echo "  mosswood at the title, fullscreen 4K  $title4k   $(d "$title4k" "$floor4k") (target <= +$TITLE_4K_OVER)"
+echo "  mosswood at the title, fullscreen 4K  $title4k   $(d "$title4k" "$floor4k") (target <= +$TITLE_4K_OVER; window $size4k)"
 echo "  mosswood --tour, fullscreen 4K, peak  $tour4k   $(d "$tour4k" "$floor4k")"
-echo "  at the title: $held"
+echo "  at the title, by kind of mapping (game, bare window, difference):"
+echo "$kinds"
+echo "  $held"
 failed=0
 check "$(d "$title" "$floor")" "$TITLE_OVER" || { echo "memory: FAIL: the title is $(d "$title" "$floor") MiB over the floor"; failed=1; }
 check "$(d "$tour" "$floor_peak")" "$TOUR_OVER" || { echo "memory: FAIL: the tour's peak is $(d "$tour" "$floor_peak") MiB over the floor's"; failed=1; }

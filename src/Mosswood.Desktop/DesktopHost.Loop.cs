@@ -20,7 +20,7 @@ public sealed unsafe partial class DesktopHost
 
     private void Loop()
     {
-        tidy = new MemoryTidy(log, verbose: options.Tour || options.LogMemory,
+        tidy = new MemoryTidy(log, verbose: options.Tour || options.LogMemory, gameWindow.ReleaseFrame,
             options.LogMemory ? () => $"{sceneRenderer?.Stats}, {engine.AllObjects().Count()} objects" : null);
         if (options.Tour) tour = new HostTour(log);
         gate = new FrameGate(SDL_GetTicksNS()) { Focused = focused, Minimized = minimized };

@@ -56,6 +56,7 @@ public sealed class SceneRenderer : IDisposable
         {
             // Rasters of the old size would only be resampled copies: make them anew at the new size.
             if (lastScale > 0) Pictures.ClearRasters();
+            Pictures.FitBudgetTo(pixelWidth, pixelHeight);
             lastScale = scale;
         }
         canvas.Save();
