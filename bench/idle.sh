@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # CPU on the title screen, standing still: the player build from a fresh start, once the title has been on
-# screen for 5 s, and beside it, at the same time on the same display, the bare SDL3 window waking ten times a
+# screen for 5 s, and beside it, at the same time on a display of its own, the bare SDL3 window waking ten times a
 # second as the game's loop does; the scheduler's exact per-thread run time of both over the same 30 s. Rounds
 # (3 unless given) are repeated and the medians compared. Fails when the game takes more than 2x the floor.
 #   bash bench/idle.sh [--display N] [rounds]
@@ -10,6 +10,11 @@ TARGET=2.0
 SECONDS_MEASURED=30
 build_all
 start_display
+Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$WORK/floor-display" 2>/dev/null &
+FLOOR_XVFB=$!
+trap 'kill $FLOOR_XVFB 2>/dev/null; bench_cleanup' EXIT
+for _ in $(seq 100); do [ -s "$WORK/floor-display" ] && break; sleep 0.1; done
+FLOOR_DISPLAY=":$(head -1 "$WORK/floor-display")"
 ns_of() { thread_ns "$1" | awk '{s += $2} END {print s + 0}'; }
 # The threads that ran, by name, with their milliseconds over the measured time.
 by_thread() { # PID BEFORE-FILE
@@ -19,10 +24,12 @@ by_thread() { # PID BEFORE-FILE
 }
 : >"$WORK/floor"; : >"$WORK/game"
 for r in $(seq "$ROUNDS"); do
-  "$FLOOR" --idle >/dev/null 2>&1 &
+  # The floor on a display of its own: on the game's, it would take the focus and the game would rest.
+  # Settled long enough that the silent title has closed the sound device (10 s after its last sound).
+  start_at_title 8
+  DISPLAY=$FLOOR_DISPLAY "$FLOOR" --idle >/dev/null 2>&1 &
   floor_pid=$!
-  start_at_title 5
-  thread_ns "$floor_pid" >"$WORK/fa"
+  sleep 2
   thread_ns "$GAME_PID" >"$WORK/ga"
   f0=$(ns_of "$floor_pid"); g0=$(ns_of "$GAME_PID")
   sleep "$SECONDS_MEASURED"
@@ -35,7 +42,7 @@ for r in $(seq "$ROUNDS"); do
   echo "  round $r: floor $f %, game $g % (game threads: ${threads%, })"
 done
 F=$(median <"$WORK/floor"); G=$(median <"$WORK/game")
-R=$(awk -v a="$G" -v b="$F" 'BEGIN {printf "%.2f", b > 0 ? a / b : 99}')
+R=$(awk -v a="$G" -v b="$F" 'BEGIN {printf "%.2f", (b > 0) ? a / b : 99}')
 echo "idle over ${SECONDS_MEASURED} s, % of one core, median of $ROUNDS rounds:"
 echo "  bare SDL3 window waking 10x a second   $F"
 echo "  mosswood on the title                  $G   ${R}x the floor (target <= ${TARGET}x)"

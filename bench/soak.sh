@@ -1,13 +1,15 @@
 #!/usr/bin/env bash
 # Memory under random clicking: the player build in the real window, fed a random player's clicks by xdotool
 # (mostly on what the layout report says can be tapped now, some anywhere in the window, a few held presses and
-# keys) for MINUTES minutes,
-# its resident memory sampled every 10 s. Fails when it ends more than 10 MB above where it was after the
-# first minute, or when the game stops before the end.
-#   bash bench/soak.sh [--display N] [minutes] [seed]      (minutes: 20 unless given; seed: 1)
+# keys) for MINUTES minutes, its resident memory sampled every 10 s. Fails when it ends more than 10 MB above
+# where it was after the first minute, or when the game stops before the end.
+#   bash bench/soak.sh [--display N] [minutes] [seed] [pause]
+#     minutes: 20 unless given; seed: 1; pause: the longest rest between clicks in tenths of a second (3; 0 clicks
+#     as fast as xdotool can)
 source "$(dirname "$0")/lib.sh"
 MINUTES=${ARGS[0]:-20}
 SEED=${ARGS[1]:-1}
+PAUSE=${ARGS[2]:-3}
 TARGET_MB=10
 build_all
 start_display
@@ -48,12 +50,12 @@ while [ "$(date +%s)" -lt "$end" ]; do
   elif [ "$roll" -eq 1 ]; then
     # A press held a while, and let go elsewhere now and then.
     xdotool mousemove --window "$wid" "${x%.*}" "${y%.*}" mousedown 1 sleep 0.$((RANDOM % 8 + 1)) \
-      mousemove --window "$wid" $((${x%.*} + RANDOM % 40 - 20)) $((${y%.*} + RANDOM % 40 - 20)) mouseup 1 2>/dev/null || true
+      mousemove --window "$wid" $((${x%.*} + RANDOM % 20)) $((${y%.*} + RANDOM % 20)) mouseup 1 2>/dev/null || true
   else
     xdotool mousemove --window "$wid" "${x%.*}" "${y%.*}" click 1 2>/dev/null || true
   fi
   clicks=$((clicks + 1))
-  sleep 0.$((RANDOM % 3))
+  [ "$PAUSE" -gt 0 ] && sleep "$(awk -v t=$((RANDOM % PAUSE)) 'BEGIN {print t / 10}')"
 done
 echo "$(( $(date +%s) - start )) $(rss_mb)" >>"$WORK/samples"
 kill "$GAME_PID"; wait "$GAME_PID" 2>/dev/null || true

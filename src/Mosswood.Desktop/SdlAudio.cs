@@ -49,7 +49,7 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
     private bool loop = true;
     private bool playing;
     private bool disposed;
-    private bool hostPaused, asleep;
+    private bool hostPaused, asleep, closed, reopenFailed;
     private ulong? silentSinceNs;
 
     /// <summary>Decodes the clips; the device opens later (<see cref="OpenDevice"/>), so start-up need not wait for it.</summary>
@@ -137,7 +137,7 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
     public void PlayOneShot(AudioClip c)
     {
         var data = Decode(c.Path);
-        if (!Available || data == null || data.Data.Length == 0) return;
+        if (!Available || data == null || data.Data.Length == 0 || !Reopen()) return;
         Recycle();
         if (effects.Count >= MaxEffects)
         {
@@ -252,6 +252,7 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
         playing = true;
         var data = Decode(clip.Path);
         if (!Available || data == null) return;
+        if (!Reopen()) { playing = false; return; }
         if (music == null && !OpenMusic(data)) { playing = false; return; }
         SDL_LockAudioStream(music);
         if (!SameSpec(musicSpec, data.Spec))
@@ -343,20 +344,61 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
     /// took has long played out by then, so pausing cuts nothing.</summary>
     public const ulong SilenceBeforeSleepNs = 500_000_000UL;
 
-    /// <summary>Called every frame: a device that has had nothing to play for a moment is paused, so SDL's
-    /// mixer thread sleeps while the game is silent. The next sound resumes it.</summary>
+    /// <summary>How long a silence lasts before the device is closed: a paused device's thread still wakes to
+    /// hand the system silence, a closed one has no thread at all. The next sound opens it again.</summary>
+    public const ulong SilenceBeforeCloseNs = 10_000_000_000UL;
+
+    /// <summary>Called every frame: a device that has had nothing to play for a moment is paused, and after a
+    /// long silence closed, so SDL's mixer thread sleeps while the game is silent. The next sound wakes it.</summary>
     public void SleepWhenSilent(ulong nowNs)
     {
-        if (!Available || asleep) return;
+        if (!Available || closed) return;
         if (IsPlaying || EffectsPlaying > 0) { silentSinceNs = null; return; }
         silentSinceNs ??= nowNs;
-        if (nowNs - silentSinceNs.Value < SilenceBeforeSleepNs) return;
+        var silent = nowNs - silentSinceNs.Value;
+        if (silent >= SilenceBeforeCloseNs) { CloseForSilence(); return; }
+        if (asleep || silent < SilenceBeforeSleepNs) return;
         asleep = true;
         ApplyPause();
     }
 
-    /// <summary>The device is paused now (in the background, or asleep in a silence).</summary>
-    public bool DevicePaused => Available && SDL_AudioDevicePaused(device);
+    /// <summary>The device is paused now (in the background, or asleep or closed in a silence).</summary>
+    public bool DevicePaused => Available && (closed || SDL_AudioDevicePaused(device));
+
+    /// <summary>The device is open (it is closed during a long silence).</summary>
+    public bool DeviceOpen => Available && !closed;
+
+    // Nothing sounds: the streams go with the device, and are made anew for the next sound.
+    private void CloseForSilence()
+    {
+        foreach (var s in effects.Concat(spareEffects)) SDL_DestroyAudioStream((SDL_AudioStream*)s);
+        effects.Clear();
+        spareEffects.Clear();
+        if (music != null) SDL_DestroyAudioStream(music);
+        music = null;
+        SDL_CloseAudioDevice(device);
+        device = 0;
+        closed = true;
+    }
+
+    /// <summary>Opens the device again after a long silence, before a sound is queued; false when it cannot be had.</summary>
+    private bool Reopen()
+    {
+        if (!closed) return true;
+        device = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, null);
+        if (device == 0)
+        {
+            if (!reopenFailed) log.Error($"The sound device could not be opened again ({SDL_GetError()}); the game plays silently until it can.");
+            reopenFailed = true;
+            return false;
+        }
+        reopenFailed = false;
+        closed = false;
+        asleep = false;
+        silentSinceNs = null;
+        ApplyPause();
+        return true;
+    }
 
     // Called with the sound's data already queued, so the device's first request after resuming has it.
     private void Wake()
@@ -369,7 +411,7 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
 
     private void ApplyPause()
     {
-        if (!Available) return;
+        if (!Available || closed) return;
         if (hostPaused || asleep) SDL_PauseAudioDevice(device);
         else SDL_ResumeAudioDevice(device);
     }

@@ -65,7 +65,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void The_device_sleeps_through_a_silence_and_wakes_for_the_next_sound()
+    public void The_device_sleeps_through_a_silence_closes_in_a_long_one_and_wakes_for_the_next_sound()
     {
         Assert.True(device.Ready, SDL_GetError());
         var log = new CapturingLog();
@@ -102,6 +102,22 @@ public class AudioTests
         audio.Music.Stop();
         Silence();
         Assert.True(audio.DevicePaused);
+
+        // A long silence closes it; the next sound opens it again and plays, and so does the music.
+        audio.SleepWhenSilent(t += SdlAudio.SilenceBeforeCloseNs);
+        Assert.False(audio.DeviceOpen);
+        audio.Effects.PlayOneShot(new AudioClip("sounds/se5"));
+        Assert.True(audio.DeviceOpen);
+        Assert.False(audio.DevicePaused);
+        Assert.Equal(1, audio.EffectsPlaying);
+        audio.Effects.StopAll();
+        Silence();
+        audio.SleepWhenSilent(t += SdlAudio.SilenceBeforeCloseNs);
+        Assert.False(audio.DeviceOpen);
+        audio.Music.Play();
+        Assert.True(audio.DeviceOpen);
+        Assert.True(audio.Music.IsPlaying);
+        audio.Music.Stop();
 
         // The window in the background pauses it whatever plays; back in front, it plays on.
         audio.Music.Play();
