@@ -22,8 +22,16 @@ work=$PWD/artifacts/release/$rid
 rm -rf "$work"
 mkdir -p "$work" dist
 
+# One line per step with the seconds it took, so a person sees the build at work.
+step_start=$SECONDS
+step() {
+  echo "release: $rid: $1 ($((SECONDS - step_start)) s)"
+  step_start=$SECONDS
+}
+
 dotnet build tools/IconGen -c Release -nologo -v q
 dotnet tools/IconGen/bin/Release/net10.0/IconGen.dll content/icons/app.svg "$work/icons" >/dev/null
+step "icons"
 aot=()
 if [ "$rid" = linux-arm64 ] && [ "$(uname -m)" = x86_64 ]; then
   # Native AOT for arm64 from an x64 machine: clang, lld and the arm64 C library (Debian: clang lld
@@ -35,8 +43,10 @@ if [ "$rid" = linux-arm64 ] && [ "$(uname -m)" = x86_64 ]; then
   fi
 fi
 dotnet publish src/Mosswood.Desktop -c Release -r "$rid" -nologo -v q -o "$work/publish" -p:MosswoodIcon="$work/icons/mosswood.ico" "${aot[@]}"
-# Nothing a player does not need: no debug files (publish leaves them out; this guards the package).
-find "$work/publish" \( -name '*.pdb' -o -name '*.dbg' \) -delete
+# Nothing a player does not need: no debug files, no crash-dump writer or symbol reader (publish leaves them
+# out; this guards the package).
+find "$work/publish" \( -name '*.pdb' -o -name '*.dbg' -o -iname 'createdump*' -o -iname 'Microsoft.DiaSymReader*' \) -delete
+step "publish"
 
 nuget=${NUGET_PACKAGES:-$HOME/.nuget/packages}
 notices() {
@@ -59,6 +69,7 @@ case $rid in
     install -D -m 644 packaging/linux/org.mosswood.Mosswood.desktop "$pkg/share/applications/org.mosswood.Mosswood.desktop"
     mkdir -p "$pkg/share/icons"
     cp -R "$work/icons/hicolor" "$pkg/share/icons/"
+    install -D -m 644 content/icons/app.svg "$pkg/share/icons/hicolor/scalable/apps/mosswood.svg"
     install -m 755 packaging/linux/install.sh "$pkg/install.sh"
     notices > "$pkg/THIRD-PARTY-NOTICES.txt"
     archive=dist/$name.tar.gz
@@ -66,6 +77,7 @@ case $rid in
     ;;
   win-*)
     cp -R "$work/publish/." "$pkg/"
+    python3 tools/pe_version.py "$pkg/mosswood.exe"
     notices > "$pkg/THIRD-PARTY-NOTICES.txt"
     archive=dist/$name.zip
     rm -f "$archive"
@@ -78,7 +90,8 @@ case $rid in
     cp -R "$work/publish/." "$app/MacOS/"
     mv "$app/MacOS/content" "$app/Resources/content"
     cp "$work/icons/mosswood.icns" "$app/Resources/mosswood.icns"
-    sed "s/@VERSION@/$version/g" packaging/macos/Info.plist > "$app/Info.plist"
+    copyright=$(dotnet msbuild src/Mosswood.Desktop -nologo -getProperty:Copyright)
+    sed -e "s/@VERSION@/$version/g" -e "s/@COPYRIGHT@/$copyright/g" packaging/macos/Info.plist > "$app/Info.plist"
     printf 'APPL????' > "$app/PkgInfo"
     notices > "$app/Resources/THIRD-PARTY-NOTICES.txt"
     cp "$app/Resources/THIRD-PARTY-NOTICES.txt" "$pkg/THIRD-PARTY-NOTICES.txt"
@@ -86,4 +99,7 @@ case $rid in
     tar -C "$work" -czf "$archive" "$name"
     ;;
 esac
+step "package"
+bash tests/release/check-package.sh "$archive" >/dev/null
+step "check"
 echo "release: $archive ($(du -h "$archive" | cut -f1))"

@@ -63,7 +63,7 @@ public class StageMoveBenchmark
             .Replace("  - name: scene2\n", $"  - name: {StageName}\n");
         var extra = new System.Text.StringBuilder();
         for (var i = 0; i < 15; i++)
-            extra.Append($"      - name: deco{i}\n        rect: [{20 + i * 80}, 20, 64, 64]\n        picture: pictures/ui/button\n");
+            extra.Append(System.Globalization.CultureInfo.InvariantCulture, $"      - name: deco{i}\n        rect: [{20 + i * 80}, 20, 64, 64]\n        picture: pictures/ui/button\n");
         File.WriteAllText(Path.Combine(dir, "gameScenes", StageName + ".yaml"), yaml.TrimEnd('\n') + "\n" + extra);
         return dir;
     }

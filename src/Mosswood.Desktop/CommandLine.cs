@@ -29,13 +29,17 @@ public static class CommandLine
         var stage = new Option<string?>("--stage") { Description = "Open the game screen on this stage (development)" };
         var exitAfterFirst = new Option<bool>("--exit-after-first-frame") { Description = "Print the time from start to the first presented frame, then quit" };
         var tour = new Option<bool>("--tour") { Description = "Show every screen and every stage in turn, then quit (development)" };
+        // For the tests of the last-resort error path: an error escapes the frame loop once the first frame is up.
+        var failOnFirstFrame = new Option<bool>("--fail-on-first-frame") { Hidden = true, Description = "Stop on an error as soon as the first frame is shown (tests the crash notice)" };
         var logMemory = new Option<bool>("--log-memory") { Description = "Every 30 s, log what the game holds in memory (development)" };
         var logPresents = new Option<bool>("--log-presents") { Description = "Log the time from each click or key read to its frame on screen (development)" };
         var report = new Option<string?>("--report-layout") { Description = "After each drawn frame, write the tappable objects and their window rectangles to this JSON file", HelpName = "FILE" };
 
+        var virtualPad = new Option<string?>("--virtual-pad") { Description = "Attach a virtual gamepad worked by the lines appended to this file (for window tests)", HelpName = "FILE" };
+
         var root = new RootCommand("Mosswood, a point-and-click escape game.")
         {
-            dataDir, content, lang, fullscreen, window, screen, stage, exitAfterFirst, report, tour, logMemory, logPresents,
+            dataDir, content, lang, fullscreen, window, screen, stage, exitAfterFirst, report, tour, virtualPad, failOnFirstFrame, logMemory, logPresents,
         };
         root.SetAction(r => DesktopHost.Run(new GameOptions
         {
@@ -50,6 +54,8 @@ public static class CommandLine
             ExitAfterFirstFrame = r.GetValue(exitAfterFirst),
             ReportLayout = r.GetValue(report),
             Tour = r.GetValue(tour),
+            FailOnFirstFrame = r.GetValue(failOnFirstFrame),
+            VirtualPad = r.GetValue(virtualPad),
             LogMemory = r.GetValue(logMemory),
             LogPresents = r.GetValue(logPresents),
         }));
@@ -63,8 +69,15 @@ public static class CommandLine
 
     private static Option<string?> LanguageOption()
     {
-        var lang = new Option<string?>("--lang") { Description = "Language of the game's texts, instead of the system's", HelpName = "ja|en" };
-        lang.AcceptOnlyFromAmong("ja", "en");
+        var known = new Mosswood.Platform.ContentStore(DesktopHost.DefaultContentRoot()).Languages;
+        var codes = string.Join("|", known.All.Select(l => l.Code));
+        var lang = new Option<string?>("--lang") { Description = "Language of the game's texts, instead of the system's (a code of content/languages.yaml)", HelpName = codes };
+        lang.Validators.Add(r =>
+        {
+            var code = r.GetValueOrDefault<string?>();
+            if (code != null && known.Find(code)?.Code != code)
+                r.AddError($"--lang takes a language code such as {codes.Replace("|", ", ", StringComparison.Ordinal)}, not '{code}'.");
+        });
         return lang;
     }
 
@@ -90,8 +103,10 @@ public static class CommandLine
     private static Command LintCommand()
     {
         var content = new Option<string?>("--content") { Description = "Content folder (default: the game's own)" };
-        var cmd = new Command("lint", "Load every template and report each problem with its file and line") { content };
-        cmd.SetAction(r => HeadlessCommands.Lint(r.GetValue(content)));
+        var lang = LanguageOption();
+        lang.Description = "Check the texts in this language only (qps: the pseudo language, to see what a longer language would not fit)";
+        var cmd = new Command("lint", "Load every template and report each problem with its file and line") { content, lang };
+        cmd.SetAction(r => HeadlessCommands.Lint(r.GetValue(content), r.GetValue(lang)));
         return cmd;
     }
 }

@@ -15,13 +15,98 @@ public static class ContentChecks
     public static IEnumerable<string> All(Engine engine)
     {
         var content = engine.Content;
-        return StagesAndScreens(engine).Concat(Settings(content)).Concat(Pictures(content)).Concat(Fonts(content)).Concat(Sounds(content));
+        return StagesAndScreens(engine).Concat(Settings(content)).Concat(Pictures(content)).Concat(Fonts(content)).Concat(Sounds(content))
+            .Concat(Bindings(engine)).Concat(CloseButtons(engine)).Concat(TapAreas(engine)).Concat(RootNames(engine))
+            .Concat(TextChecks.All(content));
+    }
+
+    private static IEnumerable<(string Path, Template Template)> Templates(Engine engine) =>
+        engine.Content.AllTemplatePaths().Select(p => (p, engine.LoadTemplate(p))).Where(t => t.Item2 != null).Select(t => (t.p, t.Item2!));
+
+    /// <summary>Every tap, press and animation call finds its controller where the template is shown: on the
+    /// template itself, on the game screen under a stage or a view, or on an object kept across screens.
+    /// Without it the button does nothing at all.</summary>
+    public static IEnumerable<string> Bindings(Engine engine)
+    {
+        var all = Templates(engine).ToList();
+        static IEnumerable<Type> Carried(IEnumerable<TemplateNode> nodes) =>
+            nodes.SelectMany(n => n.Components.Select(c => c.Type).Concat(n.Animation != null ? new[] { typeof(Animator) } : Type.EmptyTypes));
+        var kept = Carried(all.SelectMany(t => t.Template.AllNodes()).Where(n => n.Keep).SelectMany(n => n.SelfAndDescendants())).ToHashSet();
+        var gameScreen = all.Where(t => t.Path == "screens/" + GameStart.GameScreen).SelectMany(t => Carried(t.Template.AllNodes())).ToHashSet();
+        foreach (var (path, t) in all)
+        {
+            var here = Carried(t.AllNodes()).Concat(kept);
+            if (!path.StartsWith("screens/", StringComparison.Ordinal)) here = here.Concat(gameScreen);
+            var present = here.ToHashSet();
+            foreach (var node in t.AllNodes())
+                foreach (var b in node.Bindings.Values.Concat(node.Animation?.Events.Select(e => e.Call) ?? Enumerable.Empty<BindingSpec>()))
+                    if (!present.Any(c => b.ComponentType.IsAssignableFrom(c)))
+                        yield return $"{engine.Content.Relative(t.File)}:{b.Line}: {node.Name}'s {b.Event} calls {b.ComponentType.Name}.{b.Method.Name}, " +
+                            $"but no {b.ComponentType.Name} is on the {(path.StartsWith("screens/", StringComparison.Ordinal) ? "screen" : "stage")}: it would do nothing";
+        }
+    }
+
+    /// <summary>A button that shows the close mark carries <c>tag: close</c>, which Esc and a click outside the
+    /// panel look for; nothing so tagged moves to another stage.</summary>
+    public static IEnumerable<string> CloseButtons(Engine engine)
+    {
+        const string mark = "pictures/ui/close";
+        foreach (var (_, t) in Templates(engine))
+            foreach (var node in t.AllNodes())
+            {
+                if (!node.Bindings.TryGetValue("tap", out var tap)) continue;
+                if (node.Tag == GameFacade.CloseTag)
+                {
+                    if (tap.ComponentType.Name == "MoveMethod")
+                        yield return $"{engine.Content.Relative(t.File)}:{node.Line}: {node.Name} carries tag: {GameFacade.CloseTag} but moves to another stage ({tap.Method.Name}): Esc would walk away";
+                }
+                else if (node.Visual is ImageSpec { Picture: { } p } && p.Path == mark)
+                    yield return $"{engine.Content.Relative(t.File)}:{node.Line}: {node.Name} is a close button without tag: {GameFacade.CloseTag} (Esc and a click beside its panel would not close it)";
+            }
+    }
+
+    /// <summary>Nothing to tap is smaller than a finger: every tap area is at least this wide and high.</summary>
+    public const float MinTapSize = 48;
+
+    public static IEnumerable<string> TapAreas(Engine engine)
+    {
+        foreach (var (_, t) in Templates(engine))
+        {
+            var found = new List<string>();
+            void Walk(TemplateNode n, float scale)
+            {
+                scale *= n.Scale;
+                var (w, h) = (n.W * scale, n.H * scale);
+                if (n.Bindings.ContainsKey("tap") && (w < MinTapSize - 0.01f || h < MinTapSize - 0.01f))
+                    found.Add($"{engine.Content.Relative(t.File)}:{n.Line}: {n.Name}'s tap area is {w:0.#}x{h:0.#}, under {MinTapSize:0}x{MinTapSize:0}: enlarge the area (not the picture)");
+                foreach (var c in n.Children) Walk(c, scale);
+            }
+            foreach (var o in t.Objects) Walk(o, 1);
+            foreach (var f in found) yield return f;
+        }
+    }
+
+    /// <summary>A stage is one object named after its file: the game finds a stage's template by the name of the
+    /// object it shows.</summary>
+    public static IEnumerable<string> RootNames(Engine engine)
+    {
+        foreach (var (path, t) in Templates(engine))
+        {
+            var folder = path[..(path.IndexOf('/') + 1)];
+            if (folder != "gameScenes/") continue;
+            var name = path[folder.Length..];
+            var file = engine.Content.Relative(t.File);
+            if (t.Objects.Count != 1)
+                yield return $"{file}:{t.Objects[1].Line}: holds {t.Objects.Count} top-level objects; a stage is one, named {name}";
+            else if (t.Objects[0].Name != name)
+                yield return $"{file}:{t.Objects[0].Line}: the top-level object is named '{t.Objects[0].Name}', not '{name}' after its file";
+        }
     }
 
     private static bool StageExists(ContentStore c, string stage) => c.TemplateFile("gameScenes/" + stage) != null;
     private static bool ScreenExists(ContentStore c, string screen) => c.TemplateFile("screens/" + screen) != null;
 
-    /// <summary>The stages a move operation (Goto + the stage) and the code go to, and the screens they load.</summary>
+    /// <summary>The stages of the game's table and those its bound moves go to, and the screens the code loads.</summary>
     public static IEnumerable<string> StagesAndScreens(Engine engine)
     {
         var content = engine.Content;
@@ -38,13 +123,9 @@ public static class ContentChecks
             var file = content.Relative(t.File);
             foreach (var node in t.AllNodes())
             {
-                foreach (var b in node.Bindings.Values)
-                    if (b.Method.Name.StartsWith("Goto", StringComparison.Ordinal) && b.Method.GetParameters().Length == 0)
-                    {
-                        var stage = b.Method.Name["Goto".Length..];
-                        if (ContentStore.IsValidStageName(stage) && !StageExists(content, stage))
-                            yield return $"{file}:{b.Line}: {b.ComponentType.Name}.{b.Method.Name} goes to stage '{stage}', which has no template";
-                    }
+                foreach (var b in node.Bindings.Values.Where(b => b.ComponentType.Name == GameFacade.MoveComponent))
+                    foreach (var stage in GameFacade.StagesShownByMove(b.Method.Name).Where(s => !StageExists(content, s)))
+                        yield return $"{file}:{b.Line}: {b.ComponentType.Name}.{b.Method.Name} goes to stage '{stage}', which has no template";
                 foreach (var c in node.Components)
                     foreach (var (field, value) in c.Values)
                         if (field.Name == "sceneName" && value is string screen && !ScreenExists(content, screen))
@@ -105,8 +186,8 @@ public static class ContentChecks
         if (!Directory.Exists(dir)) yield break;
         foreach (var f in Directory.GetFiles(dir).Where(f => f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)).Order(StringComparer.Ordinal))
         {
-            using var face = SKTypeface.FromFile(f);
-            if (face == null || face.GlyphCount == 0) yield return $"{content.Relative(f)}: not a font that can be read";
+            using var face = Platform.Rendering.Fonts.Read(f, out var problem);
+            if (face == null) yield return $"{content.Relative(f)}: {(problem.StartsWith("is ", StringComparison.Ordinal) ? problem[3..] : problem)}";
         }
     }
 

@@ -12,16 +12,17 @@ public static unsafe class CrashBox
 {
     public static readonly TimeSpan LongestWait = TimeSpan.FromMinutes(2);
 
-    public static void Tell(string message, SDL_Window* window, bool closing)
+    public static void Tell(string message, SDL_Window* window, bool closing, bool information = false)
     {
         if (closing) return;
+        var flags = information ? SDL_MessageBoxFlags.SDL_MESSAGEBOX_INFORMATION : SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR;
         if (OperatingSystem.IsMacOS())
         {
             // Cocoa shows boxes on the main thread only; the player is there to close it.
-            SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, "Mosswood", message, window);
+            SDL_ShowSimpleMessageBox(flags, "Mosswood", message, window);
             return;
         }
-        var box = new Thread(() => SDL_ShowSimpleMessageBox(SDL_MessageBoxFlags.SDL_MESSAGEBOX_ERROR, "Mosswood", message, null))
+        var box = new Thread(() => SDL_ShowSimpleMessageBox(flags, "Mosswood", message, null))
         {
             IsBackground = true,
             Name = "crash notice",

@@ -2,29 +2,41 @@ using Mosswood.Platform;
 
 namespace Mosswood.Desktop;
 
+/// <summary>What the crash path did with the game.</summary>
+public enum CrashSave { Saved, Untouched, Failed }
+
 /// <summary>The last resort for an error nothing else caught: the log gets it with its stack, the game is saved
-/// if it still can be, and the player is told where the log is.</summary>
+/// if this run has one to save and still can, and the player is told what became of it and where the log is.</summary>
 public static class CrashReport
 {
-    public static string Handle(Exception error, ILogSink log, string? logPath, Action save, Action<string> tell, bool japanese = false)
+    /// <param name="save">Saves the game; false when this run has no game of its own to save (the saved game
+    /// on disk was never loaded), so nothing was written.</param>
+    public static string Handle(Exception error, ILogSink log, string? logPath, Func<bool> save, Action<string> tell, string language = "en")
     {
         log.Error($"Mosswood stopped on an unexpected error: {error}");
+        CrashSave outcome;
         try
         {
-            save();
-            log.Log("The game was saved before closing.");
+            outcome = save() ? CrashSave.Saved : CrashSave.Untouched;
+            log.Log(outcome == CrashSave.Saved ? "The game was saved before closing." : "No game was loaded or played in this run; the saved game was left as it was.");
         }
-        catch (Exception e) { log.Error($"The game could not be saved after the error: {e.Message}"); }
-        var message = Message(japanese, logPath);
+        catch (Exception e)
+        {
+            outcome = CrashSave.Failed;
+            log.Error($"The game could not be saved after the error: {e.Message}");
+        }
+        var message = Message(HostTexts.In(language), logPath, outcome);
         try { tell(message); }
         catch (Exception e) { log.Error($"Could not show the error message: {e.Message}"); }
         return message;
     }
 
     /// <summary>What the player is told, in the game's language.</summary>
-    public static string Message(bool japanese, string? logPath) => japanese
-        ? "予期しない問題が起きたため、Mosswood を終了します。\nここまでの進み具合は、できるかぎり保存しました。\n\n" +
-          (logPath != null ? $"詳しい内容はログにあります:\n{logPath}" : "詳しい内容はコンソールに書き出しました。")
-        : "Mosswood ran into an unexpected problem and has to close.\nYour progress was saved as far as it could be.\n\n" +
-          (logPath != null ? $"The details are in the log:\n{logPath}" : "The details were written to the console.");
+    public static string Message(Func<string, string> text, string? logPath, CrashSave outcome = CrashSave.Saved) =>
+        text(HostTexts.CrashHead) + "\n" + text(outcome switch
+        {
+            CrashSave.Saved => HostTexts.CrashSaved,
+            CrashSave.Untouched => HostTexts.CrashUntouched,
+            _ => HostTexts.CrashFailed,
+        }) + "\n\n" + (logPath != null ? HostTexts.Fill(text(HostTexts.CrashLog), logPath) : text(HostTexts.CrashConsole));
 }

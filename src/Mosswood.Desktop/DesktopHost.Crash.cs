@@ -8,23 +8,27 @@ public sealed unsafe partial class DesktopHost
     {
         CrashReport.Handle(e, log, log.Path, () =>
         {
-            if (saveGame && engine != null)
-            {
-                Mosswood.Game.GameFacade.SaveNow(engine, "save after an error");
-            }
-            store?.Save();
             gameWindow?.SaveSettings();
-        }, message => CrashBox.Tell(message, gameWindow != null ? gameWindow.Handle : null, closing || ending), japanese: InJapanese);
+            // Only a game this run loaded or played is saved: before that the engine holds a fresh game, and
+            // saving it would put it over the saved game it never read.
+            var saved = saveGame && engine != null && Mosswood.Game.GameFacade.SaveNow(engine, "save after an error");
+            // Off the main thread the store's last saved state is written as it stands (the game is not touched).
+            if (!saveGame && store != null && PlayedThisRun) { store.Save(); saved = true; }
+            return saved;
+        }, message => CrashBox.Tell(message, gameWindow != null ? gameWindow.Handle : null, closing || ending), language: LanguageNow);
     }
 
+    /// <summary>Whether this run loaded or played a game; a flag only, safe to read from any thread.</summary>
+    private bool PlayedThisRun => engine != null && Mosswood.Game.GameFacade.PlayedThisRun(engine);
+
     /// <summary>The game's language as the player last chose it, else the one it started in.</summary>
-    private bool InJapanese
+    private string LanguageNow
     {
         get
         {
             // From another thread the game may be mid-change: the starting language is the fallback.
-            try { return Mosswood.Game.GameFacade.InJapanese(engine, startLanguage); }
-            catch (Exception) { return Mosswood.Game.GameFacade.InJapanese(null, startLanguage); }
+            try { return Mosswood.Game.GameFacade.LanguageNow(engine, startLanguage); }
+            catch (Exception) { return Mosswood.Game.GameFacade.LanguageNow(null, startLanguage); }
         }
     }
 

@@ -18,7 +18,7 @@ public sealed unsafe partial class DesktopHost
     private void NoteScreenshotRepeats()
     {
         if (screenshotRepeats == 0) return;
-        log.Log($"No screenshot for {screenshotRepeats} repeat{(screenshotRepeats == 1 ? "" : "s")} of F12: the key was held, or presses came too close together for the system to tell apart. One screenshot per press.");
+        log.Log($"No screenshot for {screenshotRepeats} repeat{(screenshotRepeats == 1 ? "" : "s")} of F12: the key was held, or presses came too close together for the system to tell apart. One screenshot per press, one a second at most.");
         screenshotRepeats = 0;
     }
 
@@ -46,6 +46,7 @@ public sealed unsafe partial class DesktopHost
                 pointer = p;
                 if (e.Type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN)
                 {
+                    engine.Input.PadInUse = false;
                     Keys.PointerUsed();
                     buttonHeld = true;
                     engine.PointerDown(p);
@@ -64,6 +65,7 @@ public sealed unsafe partial class DesktopHost
 
             case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
             {
+                MouseMoved(e.motion.x, e.motion.y);
                 gameWindow.ToCanvas(ref e);
                 var p = new Vector2(e.motion.x, e.motion.y);
                 pointer = p;
@@ -81,6 +83,7 @@ public sealed unsafe partial class DesktopHost
                     if (e.key.repeat) { screenshotRepeats++; break; }
                     NoteScreenshotRepeats();
                 }
+                engine.Input.PadInUse = false;
                 var gameSees = Keys.KeyDown(HostInput.ForKeyDown(e.key.scancode, e.key.mod), e.key.repeat, buttonHeld);
                 reportPending = true;
                 if (gameSees && !e.key.repeat) engine.Input.KeyDown(KeyMap.FromScancode(e.key.scancode));
@@ -97,6 +100,7 @@ public sealed unsafe partial class DesktopHost
                 // Keys and a press held while the window lost focus will never see their release.
                 engine.Input.ReleaseAll();
                 Keys.FocusLost();
+                pad?.FocusLost();
                 if (buttonHeld) engine.PointerCancel();
                 buttonHeld = false;
                 focused = false;
@@ -143,6 +147,10 @@ public sealed unsafe partial class DesktopHost
             case SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET:
             case SDL_EventType.SDL_EVENT_RENDER_DEVICE_RESET:
                 gameWindow.Changed = true;
+                break;
+
+            default:
+                if (pad != null && pad.Handle(ref e, SDL_GetTicksNS())) reportPending = true;
                 break;
         }
     }

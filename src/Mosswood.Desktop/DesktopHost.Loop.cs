@@ -1,4 +1,5 @@
 using Mosswood.Game;
+using Mosswood.Platform;
 using Mosswood.Platform.Rendering;
 using SDL;
 using static SDL.SDL3;
@@ -31,6 +32,7 @@ public sealed unsafe partial class DesktopHost
             // The hotspot outlines pulse: frames are drawn while they show, none once they are gone.
             if (engine.ShowHotspots) engine.MarkDirty();
             var now = SDL_GetTicksNS();
+            PadTick(now);
             if (gate.Due(now, FramePeriodSeconds) is { } dt)
             {
                 engine.Step(dt);
@@ -56,7 +58,9 @@ public sealed unsafe partial class DesktopHost
                         gate.Started = true;
                         startup.OnFirstPresent(log, detailed: options.ExitAfterFirstFrame);
                         if (options.ExitAfterFirstFrame) break;
+                        if (options.FailOnFirstFrame) throw new InvalidOperationException("Stopped on purpose on the first frame (--fail-on-first-frame).");
                         OpenAudio();
+                        OpenGamepads();
                         windowIcon = new WindowIcon(engine.Content.Root, log);
                         NativeMemory.ReturnFreedToSystem();
                     }
@@ -130,12 +134,19 @@ public sealed unsafe partial class DesktopHost
         layoutReport?.Write(engine, gameWindow.LogicalToWindow, gameWindow.Size, taps);
     }
 
-    /// <summary>F12: the frame as it is now, at the window's resolution, into the player's pictures folder.</summary>
+    private readonly ScreenshotPace screenshotPace = new();
+
+    /// <summary>F12: the frame as it is now, at the window's resolution, into the player's pictures folder; one a
+    /// second at most.</summary>
     private void SaveScreenshot()
     {
         if (sceneRenderer == null) { log.Log("No screenshot: nothing has been drawn yet."); return; }
+        var take = screenshotPace.TryTake(TimeSpan.FromTicks((long)(SDL_GetTicksNS() / 100)), out var note);
+        if (note != null) log.Log(note);
+        if (!take) return;
         var folder = ScreenshotFolder.Resolve(dataDir);
-        var path = ScreenshotFolder.NewFile(folder, DateTime.Now);
+        if (folder == null) { log.Log("No screenshot: there is neither a pictures folder nor a data folder to put it in."); return; }
+        var path = ScreenshotFolder.NewFile(folder, SafeClock.Now());
         var (w, h) = gameWindow.FrameSize;
         if (sceneRenderer.RenderToPngWith(engine, path, w, h)) log.Log($"Screenshot saved to {path}");
     }

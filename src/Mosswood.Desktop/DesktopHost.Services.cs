@@ -10,41 +10,59 @@ public sealed unsafe partial class DesktopHost
 {
     public const string SaveFileName = "save.json";
 
-    private string dataDir = "";
+    public const string LockFileName = "mosswood.lock";
+
+    // Null when there is no data folder: the game plays on without saving.
+    private string? dataDir;
     private FileLog log = null!;
-    private FileKeyValueStore store = null!;
+    private IKeyValueStore store = null!;
     private DesktopPlatform platform = null!;
     private SdlAudio? audio;
+    private FileStream? folderLock;
 
-    /// <summary>Where the save and the logs live: --data-dir, else SDL's folder for this game's data
-    /// (~/.local/share/Mosswood on Linux, %APPDATA%\Mosswood on Windows, ~/Library/Application Support/Mosswood
-    /// on macOS).</summary>
-    public static string? ResolveDataDir(string? overrideDir)
-    {
-        if (!string.IsNullOrWhiteSpace(overrideDir)) return Path.GetFullPath(overrideDir);
-        var pref = SDL_GetPrefPath("", "Mosswood");
-        return string.IsNullOrEmpty(pref) ? null : Path.GetFullPath(pref);
-    }
+    /// <summary>Where the save and the logs live: --data-dir, else the desktop's folder for this game's data
+    /// (see <see cref="DataFolder"/>); null with the reason when there is none.</summary>
+    public static string? ResolveDataDir(string? overrideDir, out string problem) =>
+        DataFolder.Resolve(overrideDir, Environment.GetEnvironmentVariable, () => SDL_GetPrefPath("", DataFolder.AppName), out problem);
 
+    /// <summary>The data folder, made if need be and locked to this copy; false when another copy plays on it,
+    /// after telling the player so (nothing is written then, not even the log).</summary>
     private bool OpenServicesBeforeWindow()
     {
         SDL_SetAppMetadata("Mosswood", GameVersion.Text, "org.mosswood.Mosswood");
-        var dir = ResolveDataDir(options.DataDir);
-        if (dir == null)
+        var dir = ResolveDataDir(options.DataDir, out var noFolder);
+        string? noLock = null;
+        if (dir != null)
         {
-            // Without a data folder the game still plays; it saves into the working folder.
-            dir = Path.GetFullPath("mosswood-data");
-            Console.Error.WriteLine($"ERROR No folder for game data ({SDL_GetError()}); using {dir}.");
-        }
-        try { Directory.CreateDirectory(dir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"ERROR Could not create the data folder {dir}: {e.Message}; the game will not be saved.");
+            try { Directory.CreateDirectory(dir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"ERROR Could not create the data folder {dir}: {e.Message}; the game will not be saved.");
+            }
+            switch (SafeFile.LockFolder(dir, LockFileName, out folderLock, out var lockProblem))
+            {
+                case FolderLock.Busy:
+                    var language = Mosswood.Game.GameFacade.LanguageNow(null, options.Language ?? DesktopPlatform.PreferredLanguage());
+                    Console.Error.WriteLine($"ERROR Mosswood is already running on the data folder {dir}; this copy closes without touching it.");
+                    CrashBox.Tell(AlreadyRunningMessage(language, dir), null, closing: false, information: true);
+                    return false;
+                case FolderLock.Unavailable:
+                    // A folder that takes no lock file takes no save either: the save's own error tells the player.
+                    noLock = $"The data folder {dir} takes no lock file ({lockProblem}); a second copy of the game would not be kept out of it.";
+                    break;
+            }
         }
         dataDir = dir;
         log = new FileLog(dir);
+        if (TimeZoneGuard.Note is { } tz) log.Log(tz);
+        if (noLock != null) log.Log(noLock);
+        if (dir == null) log.Error($"No folder for the game's data: {noFolder}. The game plays on without saving; set XDG_DATA_HOME or HOME, or start it with --data-dir.");
         return true;
     }
+
+    /// <summary>What the player is told when the game is already running on the same data folder.</summary>
+    public static string AlreadyRunningMessage(string language, string dir) =>
+        HostTexts.Fill(HostTexts.In(language)(HostTexts.AlreadyRunning), dir);
 
     /// <summary>The save this run plays on: the player's own, or for a development start on a screen, a stage or
     /// the tour, a copy of it in dev/ beside it, so looking at a room never overwrites the game in progress.</summary>
@@ -52,7 +70,7 @@ public sealed unsafe partial class DesktopHost
     {
         var real = Path.Combine(dataDir, SaveFileName);
         if (options.Stage == null && options.Screen == null && !options.Tour) return real;
-        // Mended: --stage overwrote the saved game with a fresh one without a word.
+        // Looking at a stage or a screen plays on a copy: the player's own game stays as it was.
         var copy = Path.Combine(dataDir, "dev", SaveFileName);
         try
         {
@@ -70,23 +88,39 @@ public sealed unsafe partial class DesktopHost
     /// <summary>Builds the game on a worker thread while the main thread opens the window: content, sound clips,
     /// store, engine, the first screen, and one frame drawn off screen so its pictures and fonts are ready. The
     /// engine is handed to the main thread when this is done and used only there afterwards.</summary>
-    private Task<bool> PrepareGame(string language) => Task.Run(() =>
+    private Task<bool> PrepareGame(string language)
+    {
+        // The start is logged before the worker and the window go their own ways, so the log reads in the order
+        // things happened: what starts, then whatever the window or the game meets.
+        ContentStore content;
+        string screen;
+        try
+        {
+            content = new ContentStore(options.ContentDir != null ? Path.GetFullPath(options.ContentDir) : DefaultContentRoot());
+            log.Log($"Language {language}; content {content.Root}.");
+            if (!Directory.Exists(content.Root)) log.Error($"The content folder {content.Root} is missing; the game has nothing to show.");
+            screen = options.Screen ?? GameStart.FirstScreen(content);
+            log.Log($"Mosswood starts on {(options.Stage != null ? "stage " + options.Stage : "screen " + screen)}; data in {dataDir ?? "no folder (nothing is saved)"}.");
+        }
+        catch (Exception e)
+        {
+            log.Error($"The game could not be set up: {e}");
+            return Task.FromResult(false);
+        }
+        return Task.Run(() => PrepareGame(language, content, screen));
+    }
+
+    private bool PrepareGame(string language, ContentStore content, string screen)
     {
         try
         {
-            var contentRoot = options.ContentDir != null ? Path.GetFullPath(options.ContentDir) : DefaultContentRoot();
-            var content = new ContentStore(contentRoot);
-            if (!Directory.Exists(content.Root)) log.Error($"The content folder {content.Root} is missing; the game has nothing to show.");
             audio = new SdlAudio(content, log);
             platform = new DesktopPlatform(language, log);
-            store = new FileKeyValueStore(SaveFileFor(options, dataDir, log), log);
+            store = dataDir == null ? new UnsavedStore()
+                : new FileKeyValueStore(SaveFileFor(options, dataDir, log), log, holdsGame: Mosswood.Game.GameFacade.HoldsSavedGame);
             var ads = adsFactory(platform, log);
             var services = new EngineServices { Store = store, Audio = audio, Ads = ads, Platform = platform, Log = log };
             engine = new Engine(services, content, GameStart.Components);
-            log.Log($"Language {language}; content {content.Root}.");
-
-            var screen = options.Screen ?? GameStart.FirstScreen(content);
-            log.Log($"Mosswood starts on {(options.Stage != null ? "stage " + options.Stage : "screen " + screen)}; data in {dataDir}.");
             GameStart.Open(engine, screen, options.Stage, 1f / 10);
             startup.Mark("screen loaded");
 
@@ -107,7 +141,7 @@ public sealed unsafe partial class DesktopHost
             log.Error($"The game could not be set up: {e}");
             return false;
         }
-    });
+    }
 
     /// <summary>Sound comes after the first frame: the window need not wait for the audio device.</summary>
     private void OpenAudio()

@@ -66,12 +66,12 @@ public sealed unsafe partial class DesktopHost : IDisposable
         platform.Window = gameWindow;
         engine.MakeCurrent();
         AppDomain.CurrentDomain.UnhandledException += OnUnhandledElsewhere;
-        // A session ending (logout, shutdown, kill) closes the game as its window's close button does.
-        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
-        {
-            c.Cancel = true;
-            running = false;
-        });
+        // A session ending (logout, shutdown, kill), its terminal closing, or Ctrl+\ in it closes the game as its
+        // window's close button does.
+        using var term = CloseOn(System.Runtime.InteropServices.PosixSignal.SIGTERM);
+        using var hup = CloseOn(System.Runtime.InteropServices.PosixSignal.SIGHUP);
+        using var quit = CloseOn(System.Runtime.InteropServices.PosixSignal.SIGQUIT);
+        DisplayLoss.Watch(OnDisplayLost);
         try
         {
             Loop();
@@ -87,7 +87,39 @@ public sealed unsafe partial class DesktopHost : IDisposable
         finally { AppDomain.CurrentDomain.UnhandledException -= OnUnhandledElsewhere; }
     }
 
-    private string WindowSettingsPath => Path.Combine(dataDir, WindowSettings.FileName);
+    private string? WindowSettingsPath => dataDir == null ? null : Path.Combine(dataDir, WindowSettings.FileName);
+
+    private System.Runtime.InteropServices.PosixSignalRegistration CloseOn(System.Runtime.InteropServices.PosixSignal signal) =>
+        System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, c =>
+        {
+            c.Cancel = true;
+            if (running) closeReason = signal switch
+            {
+                System.Runtime.InteropServices.PosixSignal.SIGHUP => "its terminal closed (SIGHUP)",
+                System.Runtime.InteropServices.PosixSignal.SIGQUIT => "it was asked to quit (SIGQUIT)",
+                _ => "the session asked it to (SIGTERM)",
+            };
+            running = false;
+        });
+
+    private volatile string? closeReason;
+
+    /// <summary>The display went away under the game: nothing can be drawn or asked of the window any more, so
+    /// the game and the last known window place are saved, the log says why, and the process ends cleanly.</summary>
+    private void OnDisplayLost()
+    {
+        closing = true;
+        log.Error("The display went away (the X server closed or its connection broke); saving and closing.");
+        try
+        {
+            if (engine != null && PlayedThisRun) store.Save();
+            gameWindow?.Placement?.SaveRemembered();
+            log.Log("Mosswood closed.");
+        }
+        catch (Exception e) { log.Error($"Could not save before closing: {e.Message}"); }
+        log.Dispose();
+        folderLock?.Dispose();
+    }
 
     private void Close()
     {
@@ -95,11 +127,12 @@ public sealed unsafe partial class DesktopHost : IDisposable
         // A clean exit keeps the game as it is now, whatever the game saved last.
         store.Save();
         gameWindow.SaveSettings();
-        log.Log("Mosswood closed.");
+        log.Log(closeReason != null ? $"Mosswood closed: {closeReason}." : "Mosswood closed.");
     }
 
     public void Dispose()
     {
+        CloseGamepads();
         audio?.Dispose();
         platform?.Dispose();
         sceneRenderer?.Dispose();
@@ -107,5 +140,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         gameWindow?.Dispose();
         SDL_Quit();
         log?.Dispose();
+        // Last of all: the folder is this copy's until everything in it is written.
+        folderLock?.Dispose();
     }
 }

@@ -21,6 +21,7 @@ public sealed class DesktopKeys
     private readonly IWindowKeys window;
     private bool hotspotsHeld;
     private bool hotspotsKept;
+    private bool hotspotsHeldByPad;
 
     public DesktopKeys(Engine engine, IWindowKeys window)
     {
@@ -57,12 +58,7 @@ public sealed class DesktopKeys
                 window.SaveScreenshot();
                 return true;
             case HostKey.Hotspots:
-                // With the focus ring showing, Space presses like Enter; otherwise it shows what can be clicked.
-                if (engine.Focus.Visible)
-                {
-                    if (!buttonHeld) engine.Focus.Press();
-                    return true;
-                }
+                // Space always shows what can be clicked, ring or no ring; Enter presses the ring's button.
                 hotspotsHeld = true;
                 UpdateHotspots();
                 return true;
@@ -105,11 +101,18 @@ public sealed class DesktopKeys
         UpdateHotspots();
     }
 
+    /// <summary>The gamepad's left trigger: the hotspots show while it is held, as while Space is.</summary>
+    public void HoldHotspots(bool held)
+    {
+        hotspotsHeldByPad = held;
+        UpdateHotspots();
+    }
+
     /// <summary>The window lost the keyboard: a held Space will never see its release.</summary>
     public void FocusLost() => HotspotKeyUp();
 
     /// <summary>The mouse was used: the focus ring gives way to the pointer.</summary>
     public void PointerUsed() => engine.Focus.Hide();
 
-    private void UpdateHotspots() => engine.ShowHotspots = hotspotsHeld || hotspotsKept;
+    private void UpdateHotspots() => engine.ShowHotspots = hotspotsHeld || hotspotsHeldByPad || hotspotsKept;
 }

@@ -24,7 +24,7 @@ public sealed class DesktopPlatform : IPlatformServices, IDisposable
         this.log = log;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         opener = new UrlOpener(url => SDL_OpenURL(url), () => clock.Elapsed);
-        opener.Failed += url => log.Error($"Could not open {url}: {SDL_GetError()}");
+        opener.Failed += url => log.Error(NoBrowser(url, SDL_GetError()));
     }
 
     public string SystemLanguage { get; }
@@ -39,11 +39,17 @@ public sealed class DesktopPlatform : IPlatformServices, IDisposable
             log.Error($"Refused to open '{url}': only http and https addresses are opened.");
             return false;
         }
-        // Mended: every click started the browser again (160 times in one second under load).
+        // Clicks come faster than a browser starts: one opening a second, none while the last is starting.
         if (!opener.TryOpen(url, out var first) && first)
             log.Log($"Not opening {url} again so soon: one opening a second, none while the last is starting.");
         return true;
     }
+
+    /// <summary>The log line when the system could hand the address to no browser: that, and the address, in
+    /// words a player can act on; the system's own reason (often a bare error number) only after them.</summary>
+    public static string NoBrowser(string url, string? why) =>
+        $"No web browser could be opened for {url}; it can be opened by hand in any browser." +
+        (string.IsNullOrWhiteSpace(why) ? "" : $" (The system said: {why.Trim()}.)");
 
     public void Quit() => QuitRequested = true;
 

@@ -22,17 +22,31 @@ public sealed class FileLog : ILogSink, IDisposable
     private long heldBytes;
     private int dropped;
     private bool complained;
+    private bool toldClock;
+    private volatile bool clockOutOfRange;
     private DateTime lastOpenAttempt;
 
     public FileLog(string? folder, Func<DateTime>? clock = null)
     {
-        this.clock = clock ?? (() => DateTime.Now);
+        var read = clock ?? (() => DateTime.Now);
+        this.clock = () =>
+        {
+            var t = SafeClock.Read(read, out var bad);
+            clockOutOfRange |= bad;
+            return t;
+        };
         if (folder == null) return;
         Path = System.IO.Path.Combine(folder, "player.log");
         try
         {
             Directory.CreateDirectory(folder);
-            // A rename moves a link planted at player.log aside rather than writing through it.
+            // A rename moves a link planted at player.log aside rather than writing through it; a folder there
+            // is moved aside as a damaged file would be.
+            if (Directory.Exists(Path) && new FileInfo(Path).LinkTarget == null)
+            {
+                var aside = Path + ".damaged-" + SafeFile.Stamp();
+                SafeFile.TryMoveAside(Path, ref aside, out _);
+            }
             if (File.Exists(Path) || new FileInfo(Path).LinkTarget != null)
                 File.Move(Path, System.IO.Path.Combine(folder, "player-prev.log"), overwrite: true);
         }
@@ -88,6 +102,11 @@ public sealed class FileLog : ILogSink, IDisposable
         var line = $"{clock():HH:mm:ss.fff} {(error ? "ERROR " : "")}{flat}";
         lock (gate)
         {
+            if (clockOutOfRange && !toldClock)
+            {
+                toldClock = true;
+                Write(SafeClock.OutOfRangeNote, error: true);
+            }
             (error ? Console.Error : Console.Out).WriteLine(line);
             if (Path == null) return;
             Hold(Encoding.UTF8.GetBytes(line + "\n"));

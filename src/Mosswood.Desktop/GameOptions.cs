@@ -20,6 +20,10 @@ public sealed record GameOptions
     public string? ReportLayout { get; init; }
     /// <summary>Show every screen and every stage in turn, then quit (for looking and for memory figures).</summary>
     public bool Tour { get; init; }
+    /// <summary>An error escapes the frame loop once the first frame is shown (tests of the crash path).</summary>
+    public bool FailOnFirstFrame { get; init; }
+    /// <summary>A script file whose lines work a virtual gamepad (development and window tests).</summary>
+    public string? VirtualPad { get; init; }
     /// <summary>Log what the game holds in memory now and then, to see what grows.</summary>
     public bool LogMemory { get; init; }
     /// <summary>Log how long each click or key took to reach the screen.</summary>

@@ -42,7 +42,7 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
     /// <summary>Hints SDL reads when its video starts: set before the first SDL_Init of video, or they do nothing.</summary>
     public static void SetVideoHints() => SDL_SetHint(XInput2Hint, "0");
 
-    public bool Open(GameOptions options, string settingsPath)
+    public bool Open(GameOptions options, string? settingsPath)
     {
         SetVideoHints();
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
@@ -52,11 +52,11 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
             return false;
         }
         // The window as it was last time, unless the command line asked for a size or for fullscreen.
-        var remembered = !options.WindowGiven && !options.Fullscreen ? WindowSettings.Load(settingsPath, log) : null;
+        var remembered = settingsPath != null && !options.WindowGiven && !options.Fullscreen ? WindowSettings.Load(settingsPath, log) : null;
         var fullscreen = options.Fullscreen || remembered?.Fullscreen == true;
         var displays = WindowPlacement.UsableDisplays();
         var place = remembered?.FitTo(displays);
-        // Mended: a size from the command line was taken as it was, 16384x16384 included; it fits the display now.
+        // A size from the command line is fitted to the display: a window larger than the screen cannot be used.
         var (width, height) = place is { } r ? (r.Width, r.Height) : WindowSettings.FitSize(options.Window, displays);
         if (place == null && (width, height) != options.Window)
             log.Log($"The window size {options.Window.Width}x{options.Window.Height} does not fit the display; opening at {width}x{height}.");
@@ -178,8 +178,6 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
     }
 
     public bool IsFullscreen => window != null && (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
-
-    public void ToggleFullscreen() => SetFullscreen(!IsFullscreen);
 
     public void SetFullscreen(bool on)
     {

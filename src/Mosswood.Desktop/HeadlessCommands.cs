@@ -15,7 +15,7 @@ public static class HeadlessCommands
             if (GameOptions.ParseWindowSize(size) is not { } s) { Console.Error.WriteLine($"'{size}' is not a size such as 1280x720."); return 2; }
             (w, h) = s;
         }
-        // Mended: a folder given as the output failed with exit 1 and no word.
+        // A folder is a likely slip for the file: say what is wanted.
         if (Directory.Exists(output))
         {
             Console.Error.WriteLine($"'{output}' is a folder; --out takes the PNG file to write, such as {Path.Combine(output, "screenshot.png")}.");
@@ -41,12 +41,19 @@ public static class HeadlessCommands
         return 0;
     }
 
-    public static int Lint(string? contentDir) => Lint(contentDir, Console.Out);
+    public static int Lint(string? contentDir, string? language = null) => Lint(contentDir, Console.Out, language);
 
-    public static int Lint(string? contentDir, TextWriter output)
+    /// <summary>Every content rule; the texts in every written language, or in the one asked for (a pseudo
+    /// language shows which texts a longer language would not fit).</summary>
+    public static int Lint(string? contentDir, TextWriter output, string? language = null)
     {
         var host = NewHost("en", contentDir);
         var engine = host.Engine;
+        if (language != null && engine.Languages.Find(language) == null)
+        {
+            output.WriteLine($"lint: the content has no language '{language}' ({string.Join(", ", engine.Languages.All.Select(l => l.Code))}).");
+            return 2;
+        }
         var problems = 0;
         var templates = 0;
         foreach (var path in engine.Content.AllTemplatePaths())
@@ -70,12 +77,19 @@ public static class HeadlessCommands
             output.WriteLine(p);
             problems++;
         }
+        // Every outlined object answers a tap, also once it has been used.
+        foreach (var p in SpentTapCheck.Check(() => NewHost("en", contentDir)))
+        {
+            output.WriteLine(p);
+            problems++;
+        }
         // Every text fits its label in both languages: as written in the templates, and as shown on every
         // screen and stage once its controllers have set their texts.
         using (var fit = new TextFit(engine.Content))
         {
             var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var (p, where) in fit.CheckTemplates().Select(p => (p, "")).Concat(TourTexts(fit, contentDir, "ja")).Concat(TourTexts(fit, contentDir, "en")))
+            var languages = language != null ? new[] { language } : engine.Languages.Written.Select(l => l.Code).ToArray();
+            foreach (var (p, where) in fit.CheckTemplates(languages).Select(p => (p, "")).Concat(languages.SelectMany(l => TourTexts(fit, contentDir, l))))
                 if (seen.Add(p))
                 {
                     output.WriteLine(p + where);

@@ -15,7 +15,7 @@ public enum HostKey
     /// <summary>Tap an inventory slot (the slot is in <see cref="HostKeyPress.Slot"/>).</summary>
     Slot,
     Screenshot,
-    /// <summary>Space: press the focused button while the focus ring shows, else show the hotspots while held.</summary>
+    /// <summary>Space: show the hotspots while held (with or without the focus ring).</summary>
     Hotspots,
     /// <summary>Keep the hotspots shown until pressed again.</summary>
     ToggleHotspots,
@@ -84,7 +84,8 @@ public static class HostInput
     /// <summary>The cursor over an object the pointer rests on (null: nothing that catches the pointer).</summary>
     public static CursorKind CursorFor(SceneObject? hit)
     {
-        if (hit == null || !hit.IsTappable) return CursorKind.Arrow;
+        // A tap its controller calls spent can do nothing more: the pointer does not promise otherwise.
+        if (hit == null || !hit.IsTappable || SpentTaps.IsSpent(hit.Engine, hit)) return CursorKind.Arrow;
         return hit.Cursor?.Trim().ToLowerInvariant() switch
         {
             "left" => CursorKind.Left,

@@ -24,7 +24,7 @@ public sealed class LayoutReport
     public sealed record Entry(string Name, string Path, float[] Rect, float[] Point);
 
     /// <summary>One report; the names are the JSON's (camel case), read by the window tests.</summary>
-    public sealed record Document(long Frame, string Screen, string Stage, int[] Positions, int Selected, WindowSize Window, long Taps, List<Entry> Objects);
+    public sealed record Document(long Frame, string Screen, string Stage, int[] Positions, int Selected, WindowSize Window, long Taps, List<Entry> Objects, string Focus = "");
 
     public sealed record WindowSize(int Width, int Height);
 
@@ -79,7 +79,9 @@ public sealed class LayoutReport
             new WindowSize(window.W, window.H),
             // Clicks that pressed and released on the same tappable object, so a test can count them.
             taps,
-            entries);
+            entries,
+            // The object in the focus ring while it shows, so a gamepad run can steer it.
+            engine.Focus.Visible ? engine.Focus.Current?.Name ?? "" : "");
         try
         {
             var json = JsonSerializer.SerializeToUtf8Bytes(doc, DesktopJson.Default.Document);

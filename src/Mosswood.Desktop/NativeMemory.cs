@@ -19,8 +19,9 @@ internal static partial class NativeMemory
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            mallopt(M_MMAP_THRESHOLD, 128 * 1024);
-            mallopt(M_ARENA_MAX, 2);
+            // A refused tuning leaves glibc as it was: nothing to do about it.
+            _ = mallopt(M_MMAP_THRESHOLD, 128 * 1024);
+            _ = mallopt(M_ARENA_MAX, 2);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* not glibc */ }
     }
@@ -29,7 +30,7 @@ internal static partial class NativeMemory
     public static void ReturnFreedToSystem()
     {
         if (!OperatingSystem.IsLinux()) return;
-        try { malloc_trim(0); }
+        try { _ = malloc_trim(0); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* not glibc */ }
     }
 

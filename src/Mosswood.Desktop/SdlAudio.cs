@@ -15,6 +15,7 @@ namespace Mosswood.Desktop;
 public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChannel, IDisposable
 {
     private const int MaxEffects = 16;
+    public const long MaxFileBytes = 64 * 1024 * 1024;
 
     internal sealed class Decoded
     {
@@ -114,17 +115,31 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
         if (file == null) log.Error($"Sound '{path}' is missing from {content.Root}; it is not played.");
         else
         {
-            SDL_AudioSpec spec;
-            byte* buf;
-            uint len;
-            if (SDL_LoadWAV(file, &spec, &buf, &len))
+            // Read here, as every content file is (a pipe or a device in its place cannot hang the game), and
+            // handed to SDL from memory.
+            if (!SafeFile.TryRead(file, MaxFileBytes, out var bytes, out var why))
+                log.Error($"Sound {file} cannot be read: {why}; it is not played.");
+            else
             {
-                var data = new byte[len];
-                Marshal.Copy((nint)buf, data, 0, (int)len);
-                SDL_free(buf);
-                result = new Decoded { Data = data, Spec = spec };
+                SDL_AudioSpec spec;
+                byte* buf = null;
+                uint len = 0;
+                bool loaded;
+                fixed (byte* p = bytes) loaded = SDL_LoadWAV_IO(SDL_IOFromConstMem((nint)p, (nuint)bytes.Length), true, &spec, &buf, &len);
+                if (!loaded) log.Error($"Sound {file} could not be decoded ({SDL_GetError()}); it is not played.");
+                else if (buf == null || len == 0)
+                {
+                    if (buf != null) SDL_free(buf);
+                    log.Error($"Sound {file} holds no sound, only its header; it is not played.");
+                }
+                else
+                {
+                    var data = new byte[len];
+                    Marshal.Copy((nint)buf, data, 0, (int)len);
+                    SDL_free(buf);
+                    result = new Decoded { Data = data, Spec = spec };
+                }
             }
-            else log.Error($"Sound {file} could not be decoded ({SDL_GetError()}); it is not played.");
         }
         clips[path] = result;
         return result;

@@ -18,8 +18,10 @@ internal sealed class StartupTimes
     public void OnFirstPresent(ILogSink log, bool detailed)
     {
         var sinceMain = Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds;
-        double sinceProcess;
-        using (var p = Process.GetCurrentProcess()) sinceProcess = (DateTime.Now - p.StartTime).TotalMilliseconds;
+        var sinceProcess = sinceMain;
+        // The process's start comes from the clock, which may hold no date (set past the year 9999).
+        try { using (var p = Process.GetCurrentProcess()) sinceProcess = (SafeClock.Now() - p.StartTime).TotalMilliseconds; }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { }
         log.Log($"First frame presented {sinceProcess:F0} ms after the process started ({sinceMain:F0} ms after the host began).");
         if (detailed)
             lock (marks) log.Log("Start-up: " + string.Join(", ", marks.OrderBy(m => m.Ms).Select(m => $"{m.What} {m.Ms:F0} ms")) + $", presented {sinceMain:F0} ms.");

@@ -7,12 +7,13 @@ namespace Mosswood.Desktop;
 /// Whether texts fit their labels as the renderer lays them out: wrapped to the box and shrunk from the
 /// label's own size where it may shrink. A text that spills out, that fits only below
 /// <see cref="MinReadableSize"/> (or below its own size when that is smaller), or whose paragraph ends on a line
-/// of one or two letters the layout could not avoid, is a problem, reported with the template file and line of
+/// of one or two letters the layout could not avoid, or whose Japanese breaks a line inside a phrase, is a problem, reported with the template file and line of
 /// its label.
 /// </summary>
 public sealed class TextFit : IDisposable
 {
     public const float MinReadableSize = 20;
+    public const int MaxLabelLength = 4000;
 
     private readonly ContentStore content;
     private readonly SceneRenderer renderer;
@@ -29,6 +30,8 @@ public sealed class TextFit : IDisposable
     public string? Check(string text, float fontSize, bool bold, float lineSpacing, bool shrink, float width, float height)
     {
         if (string.IsNullOrWhiteSpace(text) || width <= 0 || height <= 0) return null;
+        // Measuring grows faster than the text; no label of the game comes near this.
+        if (text.Length > MaxLabelLength) return $"is {text.Length} characters long; a label holds at most {MaxLabelLength}";
         var layout = renderer.Layout(text, fontSize, bold, lineSpacing, shrink, width, height);
         var widest = renderer.WidestLine(layout, bold);
         if (layout.Height > height + 0.5f || widest > width + 0.5f)
@@ -40,6 +43,8 @@ public sealed class TextFit : IDisposable
             var letters = lines.Count > 1 ? lines[^1].Count(char.IsLetterOrDigit) : 0;
             if (letters is 1 or 2)
                 return $"leaves a last line of {letters} letter(s), \"{lines[^1]}\", in its {width:0} px wide box at {layout.FontSize:0.#} px";
+            if (TextLayout.BreakInsidePhrase(paragraph, lines) is { } at)
+                return $"breaks a line inside a phrase, \"{paragraph[Math.Max(0, at - 5)..at]}|{paragraph[at..Math.Min(paragraph.Length, at + 5)]}\", in its {width:0} px wide box at {layout.FontSize:0.#} px";
         }
         var least = Math.Min(MinReadableSize, fontSize);
         if (layout.FontSize < least - 0.01f)
@@ -47,9 +52,11 @@ public sealed class TextFit : IDisposable
         return null;
     }
 
-    /// <summary>Every text written in the templates, in both languages, in its own box.</summary>
-    public IEnumerable<string> CheckTemplates()
+    /// <summary>Every text written in the templates, in each of the languages (every written one by default), in its own box.</summary>
+    public IEnumerable<string> CheckTemplates(IReadOnlyCollection<string>? languages = null)
     {
+        var table = content.Languages;
+        languages ??= table.Written.Select(l => l.Code).ToList();
         foreach (var path in content.AllTemplatePaths())
         {
             var t = TemplateAt(path);
@@ -59,8 +66,9 @@ public sealed class TextFit : IDisposable
                 if (node.Visual is not LabelSpec l) continue;
                 var w = node.W * node.Scale;
                 var h = node.H * node.Scale;
-                foreach (var (lang, text) in new[] { ("ja", l.Ja), ("en", l.En), ("", l.Ja == null && l.En == null ? l.Text : null) })
-                    if (text != null && Check(text, l.Size, l.Bold, l.LineSpacing, l.Shrink, w, h) is { } p)
+                var texts = l.Texts == null ? new[] { ("", l.Text) } : languages.Select(code => (code, table.Pick(l.Texts, code)));
+                foreach (var (lang, text) in texts)
+                    if (Check(text, l.Size, l.Bold, l.LineSpacing, l.Shrink, w, h) is { } p)
                         yield return $"{content.Relative(t.File)}:{node.Line}: {node.Name}{(lang.Length > 0 ? " (" + lang + ")" : "")}: \"{Short(text)}\" {p}";
             }
         }
@@ -74,7 +82,7 @@ public sealed class TextFit : IDisposable
             if (!o.ActiveInHierarchy || o.Visual is not Label label) continue;
             var r = o.WorldRect;
             if (Check(label.Text, label.FontSize, label.Bold, label.LineSpacing, label.ShrinkToFit, r.Width, r.Height) is { } p)
-                yield return $"{Where(engine, o)}: {o.Name} ({(engine.JapaneseText() ? "ja" : "en")}): \"{Short(label.Text)}\" {p}";
+                yield return $"{Where(engine, o)}: {o.Name} ({engine.Language()}): \"{Short(label.Text)}\" {p}";
         }
     }
 

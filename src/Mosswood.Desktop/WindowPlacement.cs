@@ -11,14 +11,14 @@ namespace Mosswood.Desktop;
 internal sealed unsafe class WindowPlacement
 {
     private readonly SDL_Window* window;
-    private readonly string path;
+    private readonly string? path;
     private readonly ILogSink log;
     private WindowSettings windowed;
     private (int X, int Y)? placedAt;
     private (int X, int Y) placeCorrection;
     private ulong placeCheckNs;
 
-    public WindowPlacement(SDL_Window* window, string path, ILogSink log, WindowSettings initial)
+    public WindowPlacement(SDL_Window* window, string? path, ILogSink log, WindowSettings initial)
     {
         this.window = window;
         this.path = path;
@@ -88,9 +88,15 @@ internal sealed unsafe class WindowPlacement
         Remember();
     }
 
+    /// <summary>Writes what was last noted without asking the display anything (it may be gone).</summary>
+    public void SaveRemembered()
+    {
+        if (path != null) (windowed with { Fullscreen = IsFullscreen }).Save(path, log);
+    }
+
     public void Save()
     {
         Remember();
-        (windowed with { Fullscreen = IsFullscreen }).Save(path, log);
+        if (path != null) (windowed with { Fullscreen = IsFullscreen }).Save(path, log);
     }
 }

@@ -56,7 +56,7 @@ public sealed record WindowSettings
     {
         try
         {
-            SafeFile.WriteAtomically(path, System.Text.Encoding.UTF8.GetBytes(JsonSerializer.Serialize(this, DesktopJson.Default.WindowSettings)));
+            SafeFile.WriteAtomically(path, System.Text.Encoding.UTF8.GetBytes(JsonSerializer.Serialize(this, DesktopJson.Default.WindowSettings)), log.Error);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

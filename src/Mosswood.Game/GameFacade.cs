@@ -29,6 +29,15 @@ public static class GameFacade
     public static IReadOnlyList<string> StagesNamedByCode => Places.Stages;
     public static IReadOnlyList<string> ScreensNamedByCode => Places.Screens;
 
+    /// <summary>The keys of content/texts the game's code shows.</summary>
+    public static IReadOnlyList<string> TextKeys => GameTexts.All;
+
+    /// <summary>The stages a navigation operation bound in a template shows; empty when it is no move of the game.</summary>
+    public static IEnumerable<string> StagesShownByMove(string operation) => Places.ShownBy(operation);
+
+    /// <summary>The component class of the navigation operations.</summary>
+    public static string MoveComponent => nameof(MoveMethod);
+
     /// <summary>The slots of the inventory bar.</summary>
     public static int SlotCount => Item.SlotCount;
 
@@ -61,22 +70,31 @@ public static class GameFacade
         engine.RunOperation("show stage " + stage, () => move.OnMove(stage));
     }
 
-    /// <summary>Saves the game as it stands, as one operation; false when no game is running.</summary>
+    /// <summary>Saves the game as it stands, as one operation; false when no game is running, or when this run
+    /// has neither loaded the saved game nor played one (the fresh state before then must never replace a save).</summary>
     public static bool SaveNow(Engine engine, string why)
     {
         var g = engine.GetSingleton<Global>();
-        if (g == null) return false;
+        if (g == null || !g.SavedThisRun) return false;
         engine.RunOperation(why, g.OnSave);
         return true;
     }
 
+    /// <summary>Whether this run loaded the saved game or played a new one (a flag only: any thread may ask).</summary>
+    public static bool PlayedThisRun(Engine engine) => engine.GetSingleton<Global>() is { SavedThisRun: true };
+
+    /// <summary>Whether a save file's entries are a game that can be continued: they name a stage (an empty
+    /// stage, or none, is no game).</summary>
+    public static bool HoldsSavedGame(IReadOnlyDictionary<string, object> entries) =>
+        entries.TryGetValue("presentScene", out var stage) && stage is not "";
+
     /// <summary>The buttons the keys H, S and F1 stand for.</summary>
     public const string HintButton = "hint_button", SettingsButton = "settings_button", HowToPlayButton = "howto_button";
 
-    /// <summary>Whether the game speaks Japanese now: the player's choice once the game runs, else the language
-    /// it starts in. Only reads a flag, so it may be asked from any thread (the crash path).</summary>
-    public static bool InJapanese(Engine? engine, string startLanguage) =>
-        engine?.GetSingleton<Global>() is { } g ? g.jpn : Global.IsJapanese(startLanguage);
+    /// <summary>The code of the language the game speaks now: the player's choice once the game runs, else the one
+    /// it starts in. Only reads a field, so it may be asked from any thread (the crash path).</summary>
+    public static string LanguageNow(Engine? engine, string startLanguage) =>
+        engine?.GetSingleton<Global>() is { } g ? g.language : (engine?.Languages ?? LanguageTable.Default).Match(startLanguage).Code;
 
     /// <summary>Esc: the close button of the panel, view or advert on top; false when nothing is open.</summary>
     public static bool CloseTopmost(Engine engine) => engine.TapTopmostWithTag(CloseTag);
@@ -96,6 +114,17 @@ public static class GameFacade
         if (item == null) return false;
         engine.RunOperation("Item.OnDeselect", item.OnDeselect);
         return true;
+    }
+
+    /// <summary>The game's state as text (every field of the state, the stage, the selected item): equal texts
+    /// before and after a tap mean the tap changed nothing the game keeps.</summary>
+    public static string StateText(Engine engine)
+    {
+        var g = engine.GetSingleton<Global>();
+        if (g == null) return "";
+        var parts = typeof(Global).GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f =>
+            f.Name + "=" + (f.GetValue(g) is System.Collections.IEnumerable e and not string ? string.Join(",", e.Cast<object?>()) : f.GetValue(g)));
+        return string.Join("\n", parts.Append("look=" + Look(engine)).Append("selected=" + (engine.FindComponent<Item>()?.selected ?? -2)));
     }
 
     /// <summary>What a window test checks of the game: the stage shown and the bar (item per slot, -1 free).</summary>

@@ -21,4 +21,19 @@ public static class GameParts
     /// <summary>Plays a sound effect when effects are on.</summary>
     // By number underneath: templates bind AudioManager.PlaySE with a number, so it keeps one overload.
     public static void PlaySE(SoundEffect effect) => AudioManager.instance?.PlaySE((int)effect);
+
+    /// <summary>A lock given a wrong answer: its display turns red with a cross for a moment, the "wrong" sound
+    /// plays. Nothing of the game changes.</summary>
+    public static void ShowWrong(params SceneObject?[] display)
+    {
+        if (display.FirstOrDefault(d => d != null) is { } first) Feedback.Of(first.Engine).MarkWrong(display);
+        PlaySE(SoundEffect.Wrong);
+    }
+
+    /// <summary>Something locked tried without what opens it: it rattles, with the "locked" sound.</summary>
+    public static void ShowLocked(SceneObject? thing)
+    {
+        thing.Rattle();
+        PlaySE(SoundEffect.Locked);
+    }
 }

@@ -26,8 +26,67 @@ public class BadContentTests
         return sb.Append("objects:\n  - name: scene1\n").ToString();
     }
 
+    // Ten levels of ten <use>s: 1.6 KB that a reader would draw as ten billion rectangles.
+    private static string UseFanOut()
+    {
+        var sb = new StringBuilder("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\">\n<defs>\n<rect id=\"g0\" width=\"1\" height=\"1\"/>\n");
+        for (var i = 1; i <= 10; i++) sb.Append($"<g id=\"g{i}\">{string.Concat(Enumerable.Repeat($"<use href=\"#g{i - 1}\"/>", 10))}</g>\n");
+        return sb.Append("</defs>\n<use href=\"#g10\"/>\n</svg>\n").ToString();
+    }
+
+    private static void Fifo(string root, string rel)
+    {
+        var path = Path.Combine(root, rel);
+        File.Delete(path);
+        using var p = Process.Start("mkfifo", path);
+        p.WaitForExit();
+    }
+
+    // A WAV with its header and no sound after it.
+    private static byte[] HeaderOnlyWav()
+    {
+        var w = new BinaryWriter(new MemoryStream());
+        w.Write("RIFF"u8); w.Write(36); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(22050); w.Write(44100); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(0);
+        return ((MemoryStream)w.BaseStream).ToArray();
+    }
+
+    private static void Replace(string root, string rel, string from, string to)
+    {
+        var path = Path.Combine(root, rel);
+        var text = File.ReadAllText(path);
+        Assert.Contains(from, text);
+        File.WriteAllText(path, text.Replace(from, to));
+    }
+
     public static TheoryData<Case> Cases() => new()
     {
+        new("a picture whose <use>s fan out ten levels", r => Write(r, "pictures/title/logo.svg", UseFanOut()),
+            new[] { "pictures/title/logo.svg:", "expands to more than 100000 elements through its references" }),
+        new("a font that is a pipe", r => Fifo(r, "fonts/Mplus2-Bold.otf"),
+            new[] { "fonts/Mplus2-Bold.otf: cannot be read: it is not a plain file" }),
+        new("a sound that is a pipe", r => Fifo(r, "sounds/se1.wav"),
+            new[] { "sounds/se1.wav cannot be read: it is not a plain file" }),
+        new("a label of a million letters", r => Replace(r, "screens/Title.yaml", "en: \"Settings\"", "en: \"" + new string('x', 1_000_000) + "\""),
+            new[] { "screens/Title.yaml:", "is 1000000 characters long; a label holds at most 4000" }),
+        new("a sound that is only its header", r => File.WriteAllBytes(Path.Combine(r, "sounds/se1.wav"), HeaderOnlyWav()),
+            new[] { "sounds/se1.wav holds no sound, only its header" }),
+        new("a position of 1e308", r => Replace(r, "gameScenes/room1.yaml", "rect: [0, 0, 1280, 560]", "rect: [1e308, 0, 1280, 560]"),
+            new[] { "gameScenes/room1.yaml:4: '1e308' is outside the numbers a template may give" }),
+        new("a stage without its controller", r => Replace(r, "gameScenes/room2_box.yaml", "    components:\n      - Room2_boxManager\n", ""),
+            new[] { "gameScenes/room2_box.yaml:", "calls Room2_boxManager.Onclick_a_s, but no Room2_boxManager is on the stage" }),
+        new("a close button without its tag", r => Replace(r, "gameScenes/room1.yaml", "          - name: close_clock\n            tag: close\n", "          - name: close_clock\n"),
+            new[] { "gameScenes/room1.yaml:", ": close_clock is a close button without tag: close" }),
+        new("a back mark tagged close", r => Replace(r, "gameScenes/room1_drawer.yaml", "      - name: go_room1\n", "      - name: go_room1\n        tag: close\n"),
+            new[] { "gameScenes/room1_drawer.yaml:", ": go_room1 carries tag: close but moves to another stage (Gotoroom1)" }),
+        new("a tap area of 30x30", r => Replace(r, "gameScenes/room1.yaml", "rect: [956, 52, 72, 72]", "rect: [956, 52, 30, 30]"),
+            new[] { "gameScenes/room1.yaml:", ": close_clock's tap area is 30x30, under 48x48" }),
+        new("a stage whose object is named otherwise", r => Replace(r, "gameScenes/room2_table.yaml", "  - name: room2_table\n", "  - name: table\n"),
+            new[] { "gameScenes/room2_table.yaml:", "the top-level object is named 'table', not 'room2_table' after its file" }),
+        new("a second photograph that stays once taken", r => Replace(r, "gameScenes/room6_table.yaml", "      - name: dishbutton\n",
+                "      - name: photo_corner\n        rect: [100, 100, 120, 120]\n        picture: pictures/items/item9\n        tap: Room6_tableManager.OnGetItem9\n      - name: dishbutton\n"),
+            new[] { "gameScenes/room6_table.yaml:19: photo_corner (Room6_tableManager.OnGetItem9) answers nothing once used, yet stays outlined" }),
         new("an alias inside the object it names", r => Write(r, "gameScenes/scene1.yaml", "objects:\n  - &a {name: scene1, children: [*a]}\n"),
             new[] { "gameScenes/scene1.yaml:2: the alias *a is inside the object it names" }),
         new("an alias fan-out, 10 x 8 levels", r => Write(r, "gameScenes/scene1.yaml", FanOut()),

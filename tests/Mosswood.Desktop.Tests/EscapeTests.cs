@@ -82,29 +82,12 @@ public class EscapeTests
         Assert.True(host.IsVisible("Item0_view"));
     }
 
-    /// <summary>Every close button drawn as one (the close "×") answers to Esc, and nothing tagged close is a move.</summary>
+    /// <summary>Every close button drawn as one (the close "×") answers to Esc, and nothing tagged close is a move:
+    /// the lint's rule, over the game's content.</summary>
     [Fact]
     public void Every_close_button_in_the_content_carries_the_close_tag()
     {
-        var root = HeadlessHost.FindContentRoot();
-        var missing = new List<string>();
-        foreach (var file in Directory.GetFiles(root, "*.yaml", SearchOption.AllDirectories))
-        {
-            var lines = File.ReadAllLines(file);
-            for (var i = 0; i < lines.Length; i++)
-            {
-                if (!lines[i].Trim().StartsWith("- name:", StringComparison.Ordinal)) continue;
-                var dash = lines[i].IndexOf('-');
-                var props = lines.Skip(i + 1).Where(l => l.Trim().Length > 0)
-                    .TakeWhile(l => Indent(l) > dash).Where(l => Indent(l) == dash + 2).Select(l => l.Trim()).ToList();
-                var isClose = props.Contains("picture: pictures/ui/close") && props.Any(p => p.StartsWith("tap:", StringComparison.Ordinal));
-                var tagged = props.Contains("tag: close");
-                if (isClose && !tagged) missing.Add($"{Path.GetRelativePath(root, file)}:{i + 1}");
-                if (tagged && props.Any(p => p.StartsWith("tap: MoveMethod.", StringComparison.Ordinal))) missing.Add($"{Path.GetRelativePath(root, file)}:{i + 1} is a move");
-            }
-        }
-        Assert.Empty(missing);
+        var host = new HeadlessHost(new HeadlessOptions { Components = GameStart.Components, ContentRoot = HeadlessHost.FindContentRoot() });
+        Assert.Empty(ContentChecks.CloseButtons(host.Engine));
     }
-
-    private static int Indent(string line) => line.Length - line.TrimStart().Length;
 }

@@ -56,7 +56,8 @@ public class FeedbackLookTests
         Press(host, "go_room9_floor");
         using var held = Fixture.Render(renderer, host.Engine);
         Assert.Same(area, Feedback.Of(host.Engine).PressedObject);
-        Assert.True(Brightness(At(held, area, 0.5f, 0.5f)) < Brightness(At(rest, area, 0.5f, 0.5f)) - 30);
+        // On the first tile, clear of its letter.
+        Assert.True(Brightness(At(held, area, 0.09f, 0.71f)) < Brightness(At(rest, area, 0.09f, 0.71f)) - 30);
         Release(host, "go_room9_floor");
 
         var open = RealGame.New("room1_drawer");

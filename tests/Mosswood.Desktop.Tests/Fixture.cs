@@ -36,7 +36,7 @@ public static class Fixture
             Components = ComponentType.Scan(typeof(Fixture).Assembly),
             Language = language,
         });
-        host.Engine.JapaneseText = () => language == "ja";
+        host.Engine.Language = () => language;
         host.LoadScreen("Paint");
         host.Step();
         return host;

@@ -27,4 +27,23 @@ public class GameDoorTests
         }
         Assert.Empty(found);
     }
+
+    // The engine learns the game's layout from the game's settings; a number of the game's in its code would
+    // silently disagree the day the layout changes.
+    [Fact]
+    public void The_engine_carries_none_of_the_games_layout_numbers()
+    {
+        var root = Path.GetDirectoryName(HeadlessHost.FindContentRoot())!;
+        var stageHeight = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components }).Engine.StageHeight;
+        Assert.NotEqual(Engine.CanvasHeight, stageHeight);
+        var number = new Regex($@"(?<![\w.]){stageHeight:0}(?![\w.])");
+        var found = new List<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(root, "src", "Mosswood.Platform"), "*.cs", SearchOption.AllDirectories).Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}")))
+        {
+            var lines = File.ReadAllLines(file);
+            for (var i = 0; i < lines.Length; i++)
+                if (number.IsMatch(lines[i].Split("//")[0])) found.Add($"{Path.GetFileName(file)}:{i + 1}");
+        }
+        Assert.Empty(found);
+    }
 }

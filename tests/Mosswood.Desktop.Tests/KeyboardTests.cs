@@ -67,16 +67,24 @@ public class KeyboardTests
                 return host;
             }
             case "advert":
+            case "house ads":
             {
                 var host = new HeadlessHost(new HeadlessOptions { Components = GameStart.Components, Ads = new HouseAdsClient() });
                 host.LoadScreen(GameStart.GameScreen);
                 host.Step();
-                host.Tap("hint_button");
+                if (view == "advert") host.Tap("hint_button");
+                return host;
+            }
+            case "ending":
+            {
+                var host = RealGame.New();
+                host.LoadScreen("EndScene");
+                host.Step();
                 return host;
             }
             default:
             {
-                var host = RealGame.New("room1");
+                var host = RealGame.New(view switch { "card" => "room2", "door" => "scene2_up", "animation" => "staires_animation", _ => "room1" });
                 if (view == "settings") host.Tap("settings_button");
                 if (view == "how to play") host.Tap("howto_button");
                 return host;
@@ -97,6 +105,17 @@ public class KeyboardTests
     [InlineData("stage", "Tab", "ring")]
     [InlineData("stage", "Enter", "ring")]
     [InlineData("stage", "Space", "noring")]
+    [InlineData("stage", "Tab Space", "ring")]                            // Space outlines, it never presses
+    [InlineData("stage", "Tab O", "outlines on")]
+    [InlineData("stage", "Tab Shift+Tab Shift+Tab", "focus settings_button")]
+    [InlineData("stage", "Tab Shift+Tab Shift+Tab Left", "focus go_room4_sofa")]   // the ring starts in the new view
+    [InlineData("stage", "Tab Shift+Tab Shift+Tab Left Enter", "stage room4_sofa")]
+    [InlineData("card", "Tab", "focus close_welcome")]                   // the card on top keeps the ring
+    [InlineData("card", "Tab Tab Tab", "focus close_welcome")]
+    [InlineData("card", "Tab Enter", "hidden welcome")]
+    [InlineData("animation", "Enter Enter", "stage scene4")]             // Enter skips the animation as a click does
+    [InlineData("ending", "Tab", "focus title_button")]                  // not on the store page
+    [InlineData("ending", "Tab Enter", "screen Title")]
     // Settings: the first key shows the ring on the first switch; Tab and the arrows walk, Enter and Space press.
     [InlineData("settings", "Tab", "focus se_bg")]
     [InlineData("settings", "Tab Tab", "focus bgm_bg")]
@@ -106,7 +125,7 @@ public class KeyboardTests
     [InlineData("settings", "Down Down Down Right", "slider 0.65")]
     [InlineData("settings", "Down Down Down Left Left", "slider 0.5")]
     [InlineData("settings", "Enter Enter", "picture se_bg pictures/settings/se_off")]
-    [InlineData("settings", "Tab Space", "picture se_bg pictures/settings/se_off")]
+    [InlineData("settings", "Tab Space", "picture se_bg pictures/settings/se_on")]
     [InlineData("settings", "Tab Down Down Down Down Enter", "fullscreen")]
     [InlineData("settings", "Tab Down Down Down Down Down Enter", "quit")]
     [InlineData("settings", "Tab Down Down Down Down Down Left Enter", "shown privacypolicy")]
@@ -124,9 +143,12 @@ public class KeyboardTests
     [InlineData("how to play", "Enter Enter", "hidden howtoplay")]
     [InlineData("hint page", "Tab", "focus hint_close")]
     [InlineData("hint page", "Enter Enter", "screen GameScene")]
-    [InlineData("advert", "Tab", "focus house_store")]
-    [InlineData("advert", "Tab Tab Enter", "hidden house_advert")]
-    [InlineData("advert", "Tab Enter", "opened store")]
+    [InlineData("house ads", "Tab H", "focus house_close")]              // a reflex Enter opens no browser
+    [InlineData("house ads", "H Enter", "focus house_close")]
+    [InlineData("house ads", "Tab H Enter", "hidden house_advert")]
+    [InlineData("advert", "Tab", "focus house_close")]
+    [InlineData("advert", "Tab Enter", "hidden house_advert")]
+    [InlineData("advert", "Tab Tab Enter", "opened store")]
     public void Keys_do_what_a_click_on_the_button_would(string view, string keysPressed, string expected)
     {
         var host = Open(view);
@@ -218,5 +240,56 @@ public class KeyboardTests
         Press(host, keys, "Esc");
         Assert.True(host.Engine.Focus.Visible);
         Assert.DoesNotContain(host.Engine.Focus.Current!.Name, new[] { "se_bg", "system_close" });
+    }
+
+    /// <summary>What a click reaches that the ring does not. While a card or panel is open the ring stays in it, so
+    /// what lies outside it (the toolbar beside the dining room's welcome card, say) is left to the keys H, S, F1, 1–0.</summary>
+    private static List<string> OutOfReach(HeadlessHost host)
+    {
+        var candidates = host.Engine.Focus.Candidates().ToHashSet();
+        var all = host.Engine.AllObjects().ToList();
+        var panels = all.Where(o => o.Blocks && o.ActiveInHierarchy && host.Engine.CoversStage(o.WorldRect.Width, o.WorldRect.Height)).ToList();
+        var missed = new List<string>();
+        foreach (var (o, _) in host.TappableObjects())
+        {
+            if (candidates.Contains(o)) continue;
+            var outside = panels.Any(p => !o.PathName.StartsWith(p.PathName + "/", StringComparison.Ordinal));
+            if (!outside) missed.Add(o.PathName);
+        }
+        return missed;
+    }
+
+    [Fact]
+    public void Everything_a_click_reaches_the_ring_reaches_on_every_stage_and_along_the_whole_game()
+    {
+        var problems = new List<string>();
+        foreach (var stage in Directory.GetFiles(Path.Combine(HeadlessHost.FindContentRoot(), "gameScenes"), "*.yaml").Select(Path.GetFileNameWithoutExtension))
+        {
+            var host = RealGame.New(stage);
+            host.Step();
+            problems.AddRange(OutOfReach(host).Select(o => $"{stage}: {o}"));
+        }
+        var game = new HeadlessHost(new HeadlessOptions { Components = GameStart.Components });
+        game.LoadScreen("Splash");
+        foreach (var step in Walkthrough.Load().Steps)
+        {
+            Walkthrough.Play(game, new[] { step });
+            problems.AddRange(OutOfReach(game).Select(o => $"{step}: {o}"));
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct().Take(40)));
+    }
+
+    // The safe answer is found by what it is, not by where it stands: with "Yes" on the left it still takes the ring.
+    [Fact]
+    public void A_question_opens_on_its_safe_answer_wherever_the_answer_stands()
+    {
+        var host = Open("confirm");
+        var no = host.Find("confirm_no")!;
+        var yes = host.Find("confirm_yes")!;
+        (no.LocalPosition, yes.LocalPosition) = (yes.LocalPosition, no.LocalPosition);
+        var keys = new DesktopKeys(host.Engine, new Window());
+        Press(host, keys, "Enter");
+        Assert.Equal("confirm_no", host.Engine.Focus.Current?.Name);
+        Assert.Equal("confirm_yes", host.Engine.Focus.Candidates()[0].Name);
     }
 }

@@ -44,6 +44,11 @@ public class LookBook
             host.Tap("howto_button");
             host.Step();
             Save(host, $"howto-{lang}");
+            host.Tap("howto_close");
+            host.Engine.Input.PadInUse = true;
+            host.Tap("howto_button");
+            host.Step();
+            Save(host, $"howto-pad-{lang}");
 
             host = Game(lang, "room6_button");
             foreach (var k in "bifoa") host.Tap(k + "button");

@@ -103,6 +103,28 @@ public class SvgSafetyTests
         Assert.Contains(log.Errors, e => e.Contains("content/pictures/x/p.svg:", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, string, string> Expanding() => new()
+    {
+        // name, the body, the problem: references that multiply, or go round
+        { "ten levels of ten uses", string.Concat(Enumerable.Range(1, 10).Select(i => $"<g id=\"g{i}\">{string.Concat(Enumerable.Repeat($"<use href=\"#g{i - 1}\"/>", 10))}</g>")).Replace("#g0", "#r") + "<rect id=\"r\" width=\"1\" height=\"1\"/>",
+            "<use> expands to more than 100000 elements" },
+        { "patterns filled with patterns", "<rect id=\"r\" width=\"1\" height=\"1\"/>" + string.Concat(Enumerable.Range(1, 8).Select(i => $"<pattern id=\"p{i}\" width=\"1\" height=\"1\">{string.Concat(Enumerable.Repeat(i == 1 ? "<use href=\"#r\"/>" : $"<rect width=\"1\" height=\"1\" fill=\"url(#p{i - 1})\"/>", 10))}</pattern>")),
+            "expands to more than 100000 elements" },
+        { "a use inside what it uses", "<g id=\"a\"><use href=\"#a\"/></g>", "refers to itself" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Expanding))]
+    public void A_picture_whose_references_multiply_beyond_reason_is_refused(string name, string body, string problem)
+    {
+        using var web = new Tripwire();
+        var (root, _) = Content(body, web);
+        var log = new CapturingLog();
+        using var cache = new PictureCache(log);
+        Assert.Null(cache.Image(new ContentStore(root), new Picture("pictures/x/p"), 10, 10));
+        Assert.True(log.Errors.Any(e => e.StartsWith("content/pictures/x/p.svg:3: ", StringComparison.Ordinal) && e.Contains(problem, StringComparison.Ordinal)), name + ": " + string.Join("\n", log.Errors));
+    }
+
     [Theory]
     [InlineData(10_000)]
     [InlineData(30_000)]

@@ -52,9 +52,9 @@ public class TextFitTests
         var label = host.Engine.FindComponent<HintManager>()!.text1!;
         var box = label.Owner.WorldRect;
         var problems = new List<string>();
-        foreach (var (ja, en) in HintManager.Hints)
+        foreach (var number in Enumerable.Range(1, HintManager.HintCount))
         {
-            var text = language == "ja" ? ja : en;
+            var text = host.Engine.Content.Texts.Of(language)[GameTexts.Hint(number)];
             lock (Fit)
                 if (Fit.Check(text, label.FontSize, label.Bold, label.LineSpacing, label.ShrinkToFit, box.Width, box.Height) is { } p)
                     problems.Add($"{Fit.Where(host.Engine, label.Owner)}: \"{text[..Math.Min(30, text.Length)]}…\" {p}");
@@ -70,6 +70,9 @@ public class TextFitTests
             Assert.Null(Fit.Check("Hint", 16, true, 1.25f, true, 74, 28));
             Assert.Contains("does not fit", Fit.Check("A long sentence that cannot fit", 24, false, 1.25f, false, 60, 30));
             Assert.Contains("only at", Fit.Check("A long sentence that has to shrink a lot", 24, false, 1.25f, true, 200, 30));
+            // A box narrower than its katakana word must break inside it; a wide one breaks between phrases.
+            Assert.Contains("inside a phrase", Fit.Check("これはスペシャルルームの棚です。", 20, false, 1.25f, false, 100, 400));
+            Assert.Null(Fit.Check("葉の枚数がボタンを押す順です。", 20, false, 1.25f, false, 200, 400));
         }
     }
 }

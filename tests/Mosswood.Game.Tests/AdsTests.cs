@@ -16,14 +16,10 @@ public class AdsTests
     public void The_first_run_asks_for_one_rewarded_video_with_the_unit_from_the_settings()
     {
         var (host, ads) = Game();
-        var (unit, request) = Assert.Single(ads.VideoRequests);
+        var unit = Assert.Single(ads.VideoRequests);
         Assert.Equal(host.Engine.GetSetting("ads.reward_unit_id"), unit);
         Assert.NotEmpty(unit);
-        Assert.Equal(new[] { "SIMULATOR" }, request.TestDevices);
-        var m = AdMobManager.instance!;
-        Assert.Same(ads, m.rewardBasedVideo);
-        Assert.Same(request, m.adRequest);
-        Assert.Equal("", m.deviceID1);
+        Assert.Same(ads, AdMobManager.instance!.rewardBasedVideo);
     }
 
     [Fact]
@@ -118,9 +114,8 @@ public class AdsTests
         Assert.All(ads.Banners, b =>
         {
             Assert.Equal(host.Engine.GetSetting("ads.banner_unit_id"), b.UnitId);
-            Assert.Equal(AdSize.SmartBanner, b.Size);
             Assert.Equal(AdPosition.Bottom, b.Position);
-            Assert.Equal(new[] { "SIMULATOR", "" }, Assert.Single(b.Loads).TestDevices);
+            Assert.Equal(1, b.Loads);
         });
         Assert.False(ads.Banners[0].Destroyed);
         Assert.Same(ads.Banners[1], m.bannerView);

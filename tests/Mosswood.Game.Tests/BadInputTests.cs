@@ -60,6 +60,17 @@ public class BadInputTests
         // Unreadable with a good backup: the backup's game goes on.
         new("truncated, backup kept", GoodSave()[..200], GoodSave("room1"), "room1", Held, "continued from the backup"),
         new("gone, backup kept", null, GoodSave("room1"), "room1", Held, "continuing from the backup"),
+        // Valid JSON with no game in it: damaged beside a backup that has one (which stays as it was), and never
+        // replaces that backup; settings saved before any game are used as they are.
+        new("no stage at all, backup kept", "{}", GoodSave("room1"), "room1", Held, "continued from the backup"),
+        new("an empty stage, backup kept", GoodSave(""), GoodSave("room1"), "room1", Held, "continued from the backup"),
+        new("the stage missing, backup kept", GoodSave(edit: v => v.Remove("presentScene")), GoodSave("room1"), "room1", Held, "continued from the backup"),
+        new("no stage at all, no backup", "{}", null, null, Array.Empty<int>(), "unreadable"),
+        new("settings only, before any game", "{\"se\": 0, \"bgm\": 1}", null, null, Array.Empty<int>(), null),
+        // Whatever the game read, it writes back within what it reads.
+        new("330,000 unknown keys", "{\"presentScene\":\"room2\",\"status0\":\"used\",\"status1\":\"got\",\"status2\":\"got\",\"positions0\":1,\"positions1\":2,"
+            + string.Join(",", Enumerable.Range(0, 330_000).Select(i => $"\"u{i:D6}\":1")) + "}", null, "room2", Held, null),
+        new("an unknown text that grows when written", GoodSave(edit: v => v["notes"] = string.Concat(Enumerable.Repeat("\U0001F344", 1_000_000))), null, "room2", Held, "entry the game does not use"),
         new("truncated, backup damaged too", GoodSave()[..200], "{\"presentScene\": ", null, Array.Empty<int>(), "started afresh"),
         // Readable, with parts no game could have written.
         new("unknown keys", GoodSave(edit: v => { v["cheat_mode"] = 1; v["zzz"] = "x"; }), null, "room2", Held, null),
@@ -96,7 +107,7 @@ public class BadInputTests
             if (c.Save != null) File.WriteAllText(file, c.Save);
             if (c.Backup != null) File.WriteAllText(file + ".bak", c.Backup);
             var storeLog = new CapturingLog();
-            var store = new FileKeyValueStore(file, storeLog);
+            var store = new FileKeyValueStore(file, storeLog, holdsGame: GameFacade.HoldsSavedGame);
             var host = GameHost.New(store: store).ToTitle();
             Assert.Equal(c.Stage != null, host.IsVisible("ContinueBtn"));
             if (c.Stage != null)
@@ -118,8 +129,10 @@ public class BadInputTests
                 $"expected one line with '{c.Error}', got:\n" + string.Join("\n", errors));
             Assert.Empty(host.Engine.Exceptions);
             // A damaged file is kept aside for the player, never deleted.
-            if (c.Error == "unreadable" || c.Error == "too large" || c.Name.StartsWith("truncated", StringComparison.Ordinal))
+            if (c.Error == "unreadable" || c.Error == "too large" || c.Name.StartsWith("truncated", StringComparison.Ordinal) || c.Error == "continued from the backup")
                 Assert.Single(Directory.GetFiles(dir, "save.json.damaged-*"));
+            // Only a save that loaded ever replaces the backup.
+            if (c.Backup != null) Assert.Equal(c.Backup, File.ReadAllText(file + ".bak"));
 
             // Plays on: a move saves a file that the next start reads as this game.
             if (host.IsVisible("close_welcome")) host.Tap("close_welcome");
@@ -129,12 +142,45 @@ public class BadInputTests
             Assert.Empty(host.Engine.Exceptions);
             Assert.True(FileKeyValueStore.TryRead(file, out var disk, out var why), why);
             Assert.Equal(host.Present(), disk["presentScene"]);
-            var again = GameHost.New(store: new FileKeyValueStore(file, new CapturingLog())).ToTitle();
+            var again = GameHost.New(store: new FileKeyValueStore(file, new CapturingLog(), holdsGame: GameFacade.HoldsSavedGame)).ToTitle();
             again.Tap("ContinueBtn");
             again.Step();
             Assert.Equal(host.Present(), again.Present());
             Assert.Equal(host.G().positions, again.G().positions);
             Assert.Empty(again.Log.Errors);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>Before the saved game is loaded (the title screen, after a new game's start) the game in memory is
+    /// a fresh one: the crash path's save writes nothing then, and the file stays byte for byte as it was.</summary>
+    [Theory]
+    [InlineData("continue")]
+    [InlineData("new game")]
+    public void Nothing_saves_over_the_saved_game_before_this_run_loaded_or_played_one(string how)
+    {
+        var dir = Directory.CreateTempSubdirectory("mosswood-crashsave-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "save.json");
+            File.WriteAllText(file, GoodSave("room2"));
+            var before = File.ReadAllBytes(file);
+            var host = GameHost.New(store: new FileKeyValueStore(file, new CapturingLog(), holdsGame: GameFacade.HoldsSavedGame)).ToTitle();
+            Assert.False(GameFacade.SaveNow(host.Engine, "save after an error"));
+            Assert.False(GameFacade.PlayedThisRun(host.Engine));
+            Assert.Equal(before, File.ReadAllBytes(file));
+            Assert.Equal(before, File.ReadAllBytes(file + ".bak"));
+
+            if (how == "continue") host.Tap("ContinueBtn");
+            else Walkthrough.Play(host, Walkthrough.Parse(new[] { "tap StartBtn", "tap confirm_yes", "tap start_button", "expect scene1" }).Steps);
+            host.Step();
+            Assert.True(GameFacade.PlayedThisRun(host.Engine));
+            Assert.True(GameFacade.SaveNow(host.Engine, "save after an error"));
+            Assert.True(FileKeyValueStore.TryRead(file, out var disk, out _));
+            Assert.Equal(how == "continue" ? "room2" : "scene1", disk["presentScene"]);
         }
         finally
         {

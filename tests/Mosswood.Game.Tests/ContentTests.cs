@@ -24,32 +24,11 @@ public class ContentTests
         Assert.Empty(host.Engine.TemplateErrors(resourcePath));
     }
 
-    /// <summary>The stage names that the moves and controllers pass to the stage loader.</summary>
-    public static TheoryData<string> MoveTargets()
-    {
-        var data = new TheoryData<string>();
-        var src = Path.Combine(Path.GetDirectoryName(Host.Engine.Content.Root)!, "src", "Mosswood.Game");
-        var names = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var f in Directory.GetFiles(src, "*.cs", SearchOption.AllDirectories))
-            foreach (Match m in Regex.Matches(File.ReadAllText(f), @"(?:Show|OnMove)\(""([a-z0-9_]+)""\)"))
-                names.Add(m.Groups[1].Value);
-        foreach (var n in names) data.Add(n);
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(MoveTargets))]
-    public void Every_stage_a_move_names_exists(string stage)
-    {
-        Assert.NotNull(Host.Engine.Content.TemplateFile("gameScenes/" + stage));
-    }
-
     [Fact]
     public void Every_move_operation_is_bound_somewhere()
     {
-        var ops = typeof(MoveMethod).GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
-            .Where(m => m.Name.StartsWith("Goto", StringComparison.Ordinal)).Select(m => m.Name).ToArray();
-        Assert.Equal(36, ops.Length);
+        var ops = Places.All.Select(p => p.Move).OfType<string>().Distinct().ToArray();
+        Assert.NotEmpty(ops);
         var all = string.Join("\n", Host.Engine.Content.AllTemplatePaths()
             .Select(p => File.ReadAllText(Host.Engine.Content.TemplateFile(p)!)));
         Assert.All(ops, op => Assert.Contains("MoveMethod." + op, all));
@@ -82,5 +61,20 @@ public class ContentTests
         var view = Host.Engine.LoadTemplate("about/Item" + item);
         Assert.NotNull(view);
         Assert.Contains(view!.AllNodes(), n => n.Name == "close_view" && n.Bindings.ContainsKey("tap"));
+    }
+}
+
+public class GameTextTests
+{
+    // The code's keys are listed once for the lint; a key typed in a controller but not listed would go unchecked.
+    [Fact]
+    public void Every_text_the_code_shows_is_listed_and_written_in_every_language()
+    {
+        var consts = typeof(GameTexts).GetFields().Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!);
+        var hints = Enumerable.Range(1, HintManager.HintCount).Select(GameTexts.Hint);
+        Assert.Equal(consts.Concat(hints).Order(StringComparer.Ordinal), GameTexts.All.Order(StringComparer.Ordinal));
+        var content = GameHost.New().Engine.Content;
+        foreach (var language in content.Languages.Written)
+            Assert.All(GameTexts.All, key => Assert.True(content.Texts.Of(language.Code).ContainsKey(key), $"{language.Code} has no text '{key}'"));
     }
 }

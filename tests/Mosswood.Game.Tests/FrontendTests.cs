@@ -37,7 +37,7 @@ public class FrontendTests
         Assert.NotNull(Global.instance);
         Assert.NotNull(AudioManager.instance);
         Assert.NotNull(AdMobManager.instance);
-        Assert.Equal(7, AudioManager.instance!.clip.Length);
+        Assert.Equal(Enum.GetValues<SoundEffect>().Length, AudioManager.instance!.clip.Length);
         Assert.Empty(host.Log.Errors);
     }
 
@@ -102,6 +102,8 @@ public class FrontendTests
         new object[] { "after the wipe", (Action<HeadlessHost>)(h =>
             {
                 SaveFirstStage(h);
+                // The player build's way: asked first, whichever build runs the tests.
+                h.Engine.Settings["dev.instant_wipe"] = "false";
                 h.KeyDown(Key.LeftShift); h.PressKey(Key.C); h.KeyUp(Key.LeftShift);
                 h.Tap("wipe_yes");
             }), false },
@@ -126,10 +128,13 @@ public class FrontendTests
         Assert.True(host.IsVisible("StartBtn"));
     }
 
+    private const string StoryJa = "森の中にひっそり建つ1軒のレストラン。\n一度その料理を味わってみませんか？\n\n謎を秘めたレストランへようこそ！";
+    private const string StoryEn = "There is a restaurant in the forest.\nWhy don't you try the food at the restaurant?\n\nWelcome to a mysterious restaurant!";
+
     [Fact]
     public void NewGame_tells_the_story_in_the_language_of_the_moment_then_starts_music_and_the_banner()
     {
-        foreach (var (lang, story) in new[] { ("ja", OpeningManager.StoryJa), ("en", OpeningManager.StoryEn) })
+        foreach (var (lang, story) in new[] { ("ja", StoryJa), ("en", StoryEn) })
         {
             var host = GameHost.New(lang).ToTitle();
             host.Tap("StartBtn");
@@ -179,9 +184,9 @@ public class FrontendTests
     {
         var host = GameHost.New("en").ToTitle();
         host.Tap("StartBtn");
-        host.G().jpn = true;
+        host.G().ChooseLanguage("ja");
         host.Step();
-        Assert.Equal(OpeningManager.StoryEn, host.Find("comment")!.Label!.Text);
+        Assert.Equal(StoryEn, host.Find("comment")!.Label!.Text);
     }
 
     [Fact]
@@ -271,6 +276,68 @@ public class FrontendTests
         Assert.Equal("room7_door", host.Present());
         Assert.Contains(19, host.G().positions);
     }
+
+    [Fact]
+    public void A_new_game_after_the_ending_is_the_same_game_as_a_fresh_start()
+    {
+        var fresh = GameHost.New().ToTitle();
+        fresh.Tap("StartBtn");
+        fresh.Tap("start_button");
+        fresh.Step();
+
+        var second = GameHost.New();
+        second.LoadScreen("Splash");
+        Walkthrough.Play(second, Walkthrough.Load().Steps);
+        second.Tap("title_button");
+        second.Step();
+        Assert.All(second.Scripted().Banners, b => Assert.True(b.Destroyed));   // the title under no banner
+        second.Tap("StartBtn");
+        second.Tap("confirm_yes");                     // over the finished game's save
+        second.Tap("start_button");
+        second.Step();
+
+        Assert.Equal("scene1", second.Present());
+        Assert.Equal(GameState(fresh), GameState(second));
+        Assert.Equal(((MemoryKeyValueStore)fresh.Store).Snapshot().OrderBy(kv => kv.Key),
+            ((MemoryKeyValueStore)second.Store).Snapshot().OrderBy(kv => kv.Key));
+        // Every stage, shown in both games, looks the same: the code box's digits, the knob machine's buttons.
+        foreach (var stage in Directory.GetFiles(Path.Combine(HeadlessHost.FindContentRoot(), "gameScenes"), "*.yaml").Select(Path.GetFileNameWithoutExtension))
+        {
+            fresh.Show(stage!);
+            fresh.Step();
+            second.Show(stage!);
+            second.Step();
+            Assert.Equal(GameState(fresh), GameState(second));
+        }
+    }
+
+    // What a game carries: every public plain field of every live component (Global, the bar, the stage's
+    // controllers, the sound and advert singletons), and every visible object with its text and picture.
+    private static string GameState(HeadlessHost host)
+    {
+        host.Engine.MakeCurrent();
+        var lines = new List<string> { "stage=" + host.Present() };
+        foreach (var o in host.Engine.AllObjects())
+        {
+            if (o.IsDestroyed) continue;
+            if (o.ActiveInHierarchy)
+                lines.Add(o.PathName + (o.Label != null ? ":" + o.Label.Text : "") + (o.Image?.Picture != null ? "@" + o.Image.Picture : ""));
+            foreach (var c in o.Components)
+                foreach (var f in c.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+                    lines.Add($"{o.PathName}/{c.GetType().Name}.{f.Name}=" + Plain(f.GetValue(c)));
+        }
+        return string.Join("\n", lines);
+    }
+
+    private static string Plain(object? v) => v switch
+    {
+        null => "null",
+        string s => s,
+        SceneObject o => o.IsDestroyed ? "(destroyed)" : o.PathName,
+        System.Collections.IEnumerable e => "[" + string.Join(",", e.Cast<object?>().Select(Plain)) + "]",
+        _ when v.GetType().IsPrimitive || v.GetType().IsEnum => v.ToString()!,
+        _ => v.GetType().Name,
+    };
 
     [Theory]
     [InlineData("file:///etc/passwd")]

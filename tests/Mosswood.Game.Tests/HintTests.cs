@@ -95,17 +95,18 @@ public class HintTests
     public void Hints_follow_the_language_of_each_tap_and_the_introduction_that_of_the_screen_start()
     {
         var host = GameHost.NewGame("ja");
+        string Text(string language, string key) => host.Engine.Content.Texts.Of(language)[key];
         host.LoadScreen("HintScene");
-        Assert.Equal(HintManager.IntroJa, host.Find("text0")!.Label!.Text);
+        Assert.Equal("ヒントの項目ボタンをクリックするとヒントが出ます。\n項目ボタンのない時はヒントのない状態です。", host.Find("text0")!.Label!.Text);
 
         host.Tap("hint1button");
         Assert.True(host.IsVisible("obj1"));
-        Assert.Equal(HintManager.Hints[0].Ja, host.Find("text1")!.Label!.Text);
+        Assert.Equal("玄関ドア右の窓の中から招待状を拾います。", host.Find("text1")!.Label!.Text);
 
-        host.G().jpn = false;
+        host.G().ChooseLanguage("en");
         host.Tap("hint2button");
-        Assert.Equal(HintManager.Hints[1].En, host.Find("text1")!.Label!.Text);
-        Assert.Equal(HintManager.IntroJa, host.Find("text0")!.Label!.Text);
+        Assert.Equal(Text("en", GameTexts.Hint(2)), host.Find("text1")!.Label!.Text);
+        Assert.Equal("ヒントの項目ボタンをクリックするとヒントが出ます。\n項目ボタンのない時はヒントのない状態です。", host.Find("text0")!.Label!.Text);
     }
 
     [Fact]
@@ -119,7 +120,7 @@ public class HintTests
         for (var i = 2; i <= 11; i++)
         {
             host.Tap($"hint{i}button");
-            Assert.Equal(HintManager.Hints[i - 1].En, host.Find("text1")!.Label!.Text);
+            Assert.Equal(host.Engine.Content.Texts.Of("en")[GameTexts.Hint(i)], host.Find("text1")!.Label!.Text);
         }
     }
 

@@ -13,7 +13,7 @@ public class HowtoplayTests
         Assert.True(host.IsVisible("howtoplay"));
         Assert.Equal(HowtoplayManager.TextJa, host.Find("comment")!.Label!.Text);
 
-        host.G().jpn = false;
+        host.G().ChooseLanguage("en");
         host.Step();
         Assert.Equal(HowtoplayManager.TextJa, host.Find("comment")!.Label!.Text);
 

@@ -44,7 +44,7 @@ public class Item17Tests
         host.ClearRecord();
         host.Tap("closelid");
         Place(host, 11);
-        Assert.Empty(host.Effects());
+        Assert.Equal(new[] { (int)SoundEffect.Locked, (int)SoundEffect.Locked }, host.Effects());
         Assert.Equal("got", host.G().status[11]);
     }
 
@@ -56,7 +56,7 @@ public class Item17Tests
         Place(host, 13);
         host.ClearRecord();
         host.Tap("ok");
-        Assert.Empty(host.Effects());
+        Assert.Equal(new[] { (int)SoundEffect.Wrong }, host.Effects());
         Assert.False(host.IsVisible("openlid"));
         Place(host, 14);
         host.ClearRecord();

@@ -52,7 +52,7 @@ public class Item6Tests
         Type(host, "28665033");
         host.ClearRecord();
         host.Tap("key_enter");
-        Assert.Equal(new[] { 1 }, host.Effects());
+        Assert.Equal(new[] { 1, (int)SoundEffect.Wrong }, host.Effects());
         Assert.Equal("28665033", display.Text);
         Assert.False(host.G().item6_open);
         Assert.True(host.IsVisible("up_lid"));

@@ -142,10 +142,19 @@ public class NavigationTests
     [Fact]
     public void Every_move_of_the_game_is_in_the_table()
     {
-        var operations = typeof(MoveMethod).GetMethods().Where(m => m.Name.StartsWith("Goto", StringComparison.Ordinal)).Select(m => m.Name).Distinct().Order();
+        var operations = Places.All.Select(p => p.Move).OfType<string>().Distinct().Order();
         var covered = Cases().Select(c => (string)c[0]).Distinct().Order();
         Assert.Equal(covered, operations);
-        Assert.Equal(36, operations.Count());
+    }
+
+    /// <summary>What the moves were seen to show above is what the stage table says they show.</summary>
+    [Fact]
+    public void The_stage_table_says_where_each_move_goes()
+    {
+        var seen = Cases().GroupBy(c => (string)c[0]).ToDictionary(g => g.Key, g => g.SelectMany(c => (string[])c[2]).Distinct().Order(StringComparer.Ordinal).ToArray());
+        foreach (var (operation, stages) in seen)
+            Assert.Equal(Places.ShownBy(operation).Order(StringComparer.Ordinal), stages);
+        Assert.All(Places.All.Where(p => p.Move != null), p => Assert.Contains(p.Move!, seen.Keys));
     }
 
     [Fact]
@@ -215,17 +224,32 @@ public class NavigationTests
 
 public class PlacesTests
 {
-    /// <summary>The lint checks the stages and screens in <see cref="Places"/>; they must be exactly those the code names.</summary>
+    /// <summary>The stage table and the content agree: every stage template is a row and every row has its template,
+    /// each once; every operation of the navigation is a move of some row. A stage added anywhere but the table is
+    /// found here.</summary>
     [Fact]
-    public void Places_lists_every_stage_and_screen_the_code_names()
+    public void The_stage_table_holds_every_stage_and_every_move()
+    {
+        var content = GameHost.New().Engine.Content;
+        var templates = content.AllTemplatePaths().Where(p => p.StartsWith("gameScenes/", StringComparison.Ordinal))
+            .Select(p => p["gameScenes/".Length..]).Order(StringComparer.Ordinal);
+        Assert.Equal(templates, Places.Stages.Order(StringComparer.Ordinal));
+        Assert.Equal(Places.Stages.Length, Places.Stages.Distinct().Count());
+        var operations = typeof(MoveMethod).GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.DeclaredOnly)
+            .Where(m => m.ReturnType == typeof(void) && m.GetParameters().Length == 0 && m.Name != nameof(MoveMethod.Start))
+            .Select(m => m.Name).Order(StringComparer.Ordinal);
+        Assert.Equal(operations, Places.All.Select(p => p.Move).OfType<string>().Distinct().Order(StringComparer.Ordinal));
+        Assert.All(Places.All.Where(p => p.Move == null), p => Assert.NotNull(p.ShownBy));
+    }
+
+    /// <summary>The lint checks the screens in <see cref="Places"/>; they must be exactly those the code loads.</summary>
+    [Fact]
+    public void Places_lists_every_screen_the_code_loads()
     {
         var src = Path.Combine(Path.GetDirectoryName(HeadlessHost.FindContentRoot())!, "src", "Mosswood.Game");
         var code = string.Concat(Directory.GetFiles(src, "*.cs", SearchOption.AllDirectories).Select(File.ReadAllText));
-        string[] Named(string pattern) => System.Text.RegularExpressions.Regex.Matches(code, pattern).Select(m => m.Groups[1].Value).Distinct().Order(StringComparer.Ordinal).ToArray();
-        Assert.Equal(Named(@"(?:Show|OnMove)\(""([a-z0-9_]+)""\)"), Places.Stages.Order(StringComparer.Ordinal));
-        Assert.Equal(Named(@"LoadScreen\(""([A-Za-z0-9_]+)""\)"), Places.Screens.Order(StringComparer.Ordinal));
-        var content = GameHost.New().Engine.Content;
-        foreach (var s in Places.Stages) Assert.NotNull(content.TemplateFile("gameScenes/" + s));
+        var named = System.Text.RegularExpressions.Regex.Matches(code, @"LoadScreen\(""([A-Za-z0-9_]+)""\)").Select(m => m.Groups[1].Value).Distinct().Order(StringComparer.Ordinal);
+        Assert.Equal(named, Places.Screens.Order(StringComparer.Ordinal));
     }
 }
 

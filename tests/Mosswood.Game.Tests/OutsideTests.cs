@@ -131,7 +131,7 @@ public class OutsideTests
         host.ClearRecord();
         host.Tap("slot");
         Assert.Equal("scene2_up", host.Present());
-        Assert.Empty(host.Effects());
+        Assert.Equal(new[] { (int)SoundEffect.Locked }, host.Effects());
         Assert.Equal("got", host.G().status[0]);
         Assert.Equal(selected, host.Inventory().selected);
         Assert.Equal(saves, Stages.Saves(host));

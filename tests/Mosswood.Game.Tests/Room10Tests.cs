@@ -43,9 +43,10 @@ public class Room10Tests
         host.ClearRecord();
         Press(host, presses);
         Assert.Equal(opens, host.G().room10leaf_ok);
+        // A click each and the chime on the opening press; full tries that miss also sound wrong (LockFeedbackTests).
         var expected = Enumerable.Repeat(1, presses.Length).ToList();
         if (opens) expected.Add(0);
-        Assert.Equal(expected, host.Effects());
+        Assert.Equal(expected, host.Effects().Where(e => e != (int)SoundEffect.Wrong));
         Assert.Equal(opens, !host.Exists("up_button") && !host.Exists("leaf6"));
     }
 

@@ -54,7 +54,7 @@ public class Room1DrawerTests
         SetDials(host, a: 3, b: 2, c: 0);   // yellow, red, white
         host.ClearRecord();
         host.Tap("dials_ok");
-        Assert.Equal(new[] { 1 }, host.Effects());
+        Assert.Equal(new[] { 1, (int)SoundEffect.Wrong }, host.Effects());
         Assert.True(host.IsVisible("drawer2_up"));
         Assert.True(host.IsVisible("ay") && host.IsVisible("br") && host.IsVisible("cw"));
         Assert.False(host.G().drawer2_open);
@@ -120,8 +120,9 @@ public class Room1DrawerTests
         host.Tap("drawer1_close");          // the wrong item
         Assert.True(host.IsVisible("drawer1_close"));
         Assert.Equal("got", host.G().status[2]);
-        Assert.Empty(host.Effects());
+        Assert.Equal(new[] { (int)SoundEffect.Locked, (int)SoundEffect.Locked }, host.Effects());
 
+        host.ClearRecord();
         host.Select(2);
         host.Tap("drawer1_close");
         Assert.Equal("used", host.G().status[2]);
@@ -176,8 +177,12 @@ public class Room1DrawerTests
         var host = Rooms.At("room1_drawer", g => { g.status[2] = "used"; g.drawer2_open = true; g.eat_dish = true; g.maindish = true; });
         host.Tap("drawer1_close");
         host.Tap("drawer2_close");
-        host.Tap("memo");
-        host.Tap("memo3");
+        // Their notes are no longer drawn; the operations themselves still refuse.
+        Assert.False(host.IsVisible("memo"));
+        Assert.False(host.IsVisible("memo3"));
+        var drawer = host.Engine.FindComponent<Room1_drawerManager>()!;
+        host.Engine.RunOperation("memo", drawer.Onclick_memo);
+        host.Engine.RunOperation("memo3", drawer.Onclick_memo3);
         Assert.False(host.IsVisible("up_memo"));
         Assert.False(host.IsVisible("up_memo3"));
     }
@@ -253,7 +258,7 @@ public class Room1SixDialTests
         Set(host, positions);
         host.ClearRecord();
         host.Tap("enter");
-        Assert.Equal(new[] { 1 }, host.Effects());
+        Assert.Equal(new[] { 1, (int)SoundEffect.Wrong }, host.Effects());
         Assert.False(host.IsVisible("open"));
         Assert.False(host.G().icebutton);
         Assert.Equal($"a{positions[0]}", Shown(host, 'a'));
@@ -278,12 +283,12 @@ public class Room1SixDialTests
         host.Tap("a3");
         Assert.Equal(new[] { 1 }, host.Effects());   // the dials still turn
 
-        // Back before taking the key: compartment open, dials at 1.
+        // Back before taking the key: compartment open, the dials where they opened it.
         host.Show("room1");
         host.Show("room1_ondrawer");
         Assert.True(host.IsVisible("open"));
         Assert.True(host.IsVisible("Item2"));
-        Assert.All("abcdef", d => Assert.Equal($"{d}1", Shown(host, d)));
+        Assert.Equal("a3b2c1d2e3f1", string.Concat("abcdef".Select(d => Shown(host, d))));
 
         host.Tap("Item2");
         host.CloseViews();

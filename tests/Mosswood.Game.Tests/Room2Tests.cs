@@ -173,9 +173,9 @@ public class Room2Tests
 
 public class MenuViewTests
 {
-    private const string Please = "さっさとどちらにするかお選びください。\n\nPlease select a menu.";
-    private const string Meat = "承知いたしました。\nお肉料理をご用意致します。\n\nI will prepare meat dishes.";
-    private const string Fish = "承知いたしました。\nお魚料理をご用意致します。\n\nWe will prepare fish dishes.";
+    private static string Please(string language) => language == "ja" ? "さっさとどちらにするかお選びください。" : "Please select a menu.";
+    private const string Meat = "I will prepare meat dishes.";
+    private const string Fish = "We will prepare fish dishes.";
 
     private static HeadlessHost WithMenu(string language = "en")
     {
@@ -197,7 +197,7 @@ public class MenuViewTests
         host.Tap("close_view");
         Assert.True(host.IsVisible("Item1_view"));
         Assert.True(host.IsVisible("com"));
-        Assert.Equal(Please, Comment(host));
+        Assert.Equal(Please(language), Comment(host));   // one language, the game's
         Assert.Equal("got", host.G().status[1]);
         Assert.Contains(1, host.G().positions);
         Assert.Empty(host.Effects());
@@ -229,6 +229,16 @@ public class MenuViewTests
         Assert.DoesNotContain(1, host.G().positions);
         Assert.Equal("used", host.Store.GetString("status1"));
         Assert.Empty(host.Effects());
+    }
+
+    [Theory]
+    [InlineData("meat_choice", "承知いたしました。\nお肉料理をご用意致します。")]
+    [InlineData("fish_choice", "承知いたしました。\nお魚料理をご用意致します。")]
+    public void The_reply_is_in_Japanese_alone_in_a_Japanese_game(string choice, string reply)
+    {
+        var host = WithMenu("ja");
+        host.Tap(choice);
+        Assert.Equal(reply, Comment(host));
     }
 
     [Fact]
@@ -278,8 +288,9 @@ public class Room2BoxTests
         host.Tap("lid");
         Assert.True(host.IsVisible("lid"));
         Assert.Throws<HeadlessException>(() => host.Tap("a_s"));   // the dials are under it
-        Assert.Empty(host.Effects());
+        Assert.Equal(new[] { (int)SoundEffect.Locked, (int)SoundEffect.Locked }, host.Effects());
 
+        host.ClearRecord();
         host.Select(4);
         host.Tap("lid");
         Assert.False(host.Exists("lid"));
@@ -316,19 +327,19 @@ public class Room2BoxTests
     [InlineData("abb")]
     [InlineData("lba")]
     [InlineData("bal")]
-    public void A_wrong_combination_does_nothing_at_all(string fruits)
+    public void A_wrong_combination_only_sounds_wrong(string fruits)
     {
         var host = Rooms.At("room2_box", g => g.status[4] = "used");
         Set(host, fruits);
         host.ClearRecord();
         host.Tap("ok");
-        Assert.Empty(host.Effects());
+        Assert.Equal(new[] { (int)SoundEffect.Wrong }, host.Effects());
         Assert.False(host.IsVisible("notice"));
         Assert.False(host.G().fruitsbutton);
     }
 
     [Fact]
-    public void Apple_banana_lemon_solves_it_and_the_dials_start_over_next_time()
+    public void Apple_banana_lemon_solves_it_and_the_dials_keep_it_next_time()
     {
         var host = Rooms.At("room2_box", g => g.status[4] = "used");
         Set(host, "abl");
@@ -343,6 +354,6 @@ public class Room2BoxTests
 
         host.Show("room2_box");
         Assert.True(host.IsVisible("notice"));
-        Assert.All("abc", d => Assert.Equal($"{d}_s", Shown(host, d)));
+        Assert.Equal(new[] { "a_a", "b_b", "c_l" }, "abc".Select(d => Shown(host, d)));
     }
 }

@@ -142,9 +142,10 @@ public class Room3Tests
         host.Tap("fence1");
         host.Select(5);
         host.Tap("fence1");
-        Assert.Empty(host.Effects());
+        Assert.Equal(new[] { (int)SoundEffect.Locked, (int)SoundEffect.Locked }, host.Effects());
         Assert.True(host.IsVisible("fence1"));
 
+        host.ClearRecord();
         host.Select(7);
         host.Tap("fence1");
 
@@ -195,9 +196,11 @@ public class Room3Tests
         Assert.False(host.Exists("pasta"));
         Assert.True(host.IsVisible("pasta2"));
 
+        // The box came out through the open door: a continued game finds it open.
         var later = Rooms.NewRun(host);
         Assert.Equal("room3_ele", later.Present());
-        later.Tap("closedoor");
+        Assert.True(later.IsVisible("opendoor"));
+        Assert.False(later.IsVisible("closedoor"));
         Assert.True(later.IsVisible("pasta2"));
         Assert.False(later.Exists("pasta"));
         Assert.False(later.Exists("Item17"));

@@ -12,7 +12,7 @@ public class Room4Tests
     private static void OpenBox(HeadlessHost host)
     {
         host.Show("room4_sofa");
-        host.Tap("cushion2");
+        if (host.IsVisible("cushion2")) host.Tap("cushion2");
         host.Tap("box");
     }
 
@@ -57,7 +57,7 @@ public class Room4Tests
     }
 
     [Fact]
-    public void A_wrong_code_is_silent_and_the_right_one_opens_the_box_for_good()
+    public void A_wrong_code_sounds_wrong_and_the_right_one_opens_the_box_for_good()
     {
         var host = GameHost.NewGame();
         OpenBox(host);
@@ -67,7 +67,7 @@ public class Room4Tests
         Press(host, 1, 4);
         host.ClearRecord();
         host.Tap("enter");
-        Assert.Empty(host.Effects());
+        Assert.Equal(new[] { (int)SoundEffect.Wrong }, host.Effects());
         Assert.False(host.G().room4box_ok);
         Assert.True(host.IsVisible("lid"));
 

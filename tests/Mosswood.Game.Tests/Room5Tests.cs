@@ -18,8 +18,10 @@ public class Room5Tests
         host.Tap("wall");
         host.Select(9);
         host.Tap("wall");
-        Assert.Empty(host.Effects());
+        // Without the pencil the blank painting only rattles, as a place waiting for its item does.
+        Assert.Equal(new[] { (int)SoundEffect.Locked, (int)SoundEffect.Locked }, host.Effects());
         Assert.False(host.IsVisible("paint2"));
+        host.ClearRecord();
 
         host.Select(10);
         host.Tap("wall");

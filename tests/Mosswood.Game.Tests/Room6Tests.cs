@@ -23,9 +23,10 @@ public class Room6Tests
 
         PressAll(host, presses);
 
+        // A click each and the chime on the opening press; full tries that miss also sound wrong (LockFeedbackTests).
         var expected = Enumerable.Repeat(1, presses.Length).ToList();
         if (opens) expected.Add(0);
-        Assert.Equal(expected, host.Effects());
+        Assert.Equal(expected, host.Effects().Where(e => e != (int)SoundEffect.Wrong));
         Assert.Equal(opens, host.G().room6button_ok);
         Assert.Equal(opens, host.IsVisible("openbutton"));
         Assert.Equal(opens ? 1 : 0, host.Store.GetInt("room6button_ok"));

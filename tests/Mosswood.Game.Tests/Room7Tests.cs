@@ -72,7 +72,7 @@ public class Room7Tests
         host.Tap("door");
         Assert.Equal("GameScene", host.Engine.ActiveScreenName);
         Assert.Equal("room7_door", host.Present());
-        Assert.Empty(host.Effects());
+        Assert.Equal(new[] { (int)SoundEffect.Locked }, host.Effects());
     }
 
     [Fact]

@@ -92,7 +92,7 @@ public class Room9Tests
         var host = Floor();
         host.ClearRecord();
         host.Tap("enter");
-        Assert.Empty(host.Effects());
+        Assert.Equal(new[] { (int)SoundEffect.Wrong }, host.Effects());
         Assert.False(host.IsVisible("soil"));
         for (var i = 0; i < 6; i++) host.Tap("letter0");
         host.Tap("letter4");                           // the other panels do not count
@@ -106,7 +106,7 @@ public class Room9Tests
         Assert.Equal(new[] { 0 }, host.Effects());
         host.Show("room9_floor");
         Assert.True(host.IsVisible("soil"));
-        Assert.Equal("A", Letter(host, 0));
+        Assert.Equal("G", Letter(host, 0));                // the opened floor keeps its letter
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public class ShownWhileTests
 
         host.Show("room4");
         host.Show("room4_sofa");
-        host.Tap("cushion2");
+        Assert.False(host.IsVisible("cushion2"));     // it stays lifted off the opened box
         Assert.True(host.IsVisible("box_small_unlocked"));
         host.Tap("box");
         Assert.True(host.IsVisible("lid_unlocked"));
@@ -37,6 +37,20 @@ public class ShownWhileTests
         host.Tap("lid");
         Assert.False(host.IsVisible("lid"));
         Assert.Equal(new[] { 1 }, host.Effects());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_floor_opening_shows_the_halls_lock_box_as_room_1_does(bool opened)
+    {
+        var host = GameHost.NewGame();
+        host.G().icebutton = opened;
+        host.Show("open_animation");
+        host.Step();
+        Assert.Equal(opened, host.IsVisible("hall_lock_open"));
+        host.Show("room1");
+        Assert.Equal(opened, host.IsVisible("lock_open"));
     }
 
     [Fact]

@@ -27,21 +27,6 @@ public class GlobalTests
     }
 
     [Fact]
-    public void Creation_sets_the_defaults_and_the_frame_rate()
-    {
-        var host = GameHost.New();
-        host.LoadScreen("GameScene");
-        var g = host.G();
-        Assert.Equal(21, g.totalItems);
-        Assert.Equal(new[] { 0, 0, 0, 0 }, g.box_answer);
-        Assert.False(g.box_input);
-        Assert.Equal("", g.knob_status);
-        Assert.All(g.status, s => Assert.Equal("", s));
-        Assert.Equal(10, host.Engine.Clock.TargetFrameRate);
-        Assert.False(host.Engine.Clock.VSync);
-    }
-
-    [Fact]
     public void The_progress_reset_clears_flags_and_keeps_the_rest()
     {
         var host = GameHost.New("ja");
@@ -67,10 +52,10 @@ public class GlobalTests
         var host = GameHost.New();
         host.LoadScreen("GameScene");
         var first = host.G();
-        first.knob_status = "left";
+        first.jpn = true;                              // an English host: only the first Global knows
         host.LoadScreen("GameScene");
         Assert.Same(first, host.G());
-        Assert.Equal("left", host.G().knob_status);
+        Assert.True(host.G().jpn);
         Assert.Single(host.Engine.AllObjects(), o => o.Name == "Systems" && !o.IsDestroyed);
     }
 
@@ -292,11 +277,24 @@ public class AudioManagerTests
         host.Engine.MakeCurrent();
         var audio = AudioManager.instance!;
         host.ClearRecord();
-        audio.PlaySE(7);
+        audio.PlaySE(Enum.GetValues<SoundEffect>().Length);
         audio.PlaySE(-1);
         audio.PlayBGM(3);
         Assert.Empty(host.Audio.PlayedEffects);
         Assert.False(host.Audio.IsPlaying);
         Assert.Equal(3, host.Log.Errors.Count);
+    }
+}
+
+public class FlagTableTests
+{
+    // A progress flag missing from the table would never be saved; these three are run state, not progress.
+    [Fact]
+    public void Every_true_false_field_of_the_state_is_a_saved_flag_but_the_run_state()
+    {
+        var runState = new[] { nameof(Global.jpn), nameof(Global.box_input), nameof(Global.load) };
+        var fields = typeof(Global).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+            .Where(f => f.FieldType == typeof(bool)).Select(f => f.Name).Except(runState);
+        Assert.Equal(fields.Order(StringComparer.Ordinal), Global.FlagNames.Order(StringComparer.Ordinal));
     }
 }

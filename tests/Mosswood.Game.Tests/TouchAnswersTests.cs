@@ -49,7 +49,9 @@ public class TouchAnswersTests
         { "room2_box", "", -1, "lid", "lid" },
         { "room3_fence", "", 8, "fence1", "fence1" },
         { "room3_window", "", -1, "curtainbutton", "curtainbutton" },
+        { "room3_window", "", -1, "hasp", "curtainbutton" },
         { "room4_sofa", "cushion2 box", -1, "lid", "lid" },
+        { "room5_sofa", "", -1, "wall", "mural" },
         { "room7_door", "", 5, "door", "door" },
     };
 
@@ -72,9 +74,10 @@ public class TouchAnswersTests
         var before = Snapshot(host);
         host.Tap(tapped);
         Assert.True(FeedbackOf(host).IsMoving(host.Find(rattles)!), $"{rattles} should rattle");
-        // The shade had its rattle sound before; everything else stays silent, as it always was.
-        Assert.Equal(tapped == "curtainbutton" ? new[] { 3 } : Array.Empty<int>(), host.Effects().Skip(sounds.Length));
-        if (tapped != "curtainbutton") Assert.Equal(before, Snapshot(host));
+        // The shade (by its pull or its hasp) has its own rattle sound; everything else sounds locked.
+        var shade = tapped is "curtainbutton" or "hasp";
+        Assert.Equal(shade ? new[] { 3 } : new[] { (int)SoundEffect.Locked }, host.Effects().Skip(sounds.Length));
+        if (!shade) Assert.Equal(WithoutSounds(before), WithoutSounds(Snapshot(host)));
     }
 
     [Fact]
@@ -86,17 +89,20 @@ public class TouchAnswersTests
         var before = Snapshot(host);
         host.Tap("closelid");
         Assert.True(FeedbackOf(host).IsMoving(host.Find("closelid")!));
-        Assert.Equal(before, Snapshot(host));
+        Assert.Equal(new[] { (int)SoundEffect.Locked }, host.Effects());
+        Assert.Equal(WithoutSounds(before), WithoutSounds(Snapshot(host)));
     }
+
+    private static IEnumerable<string> WithoutSounds(string snapshot) => snapshot.Split('\n').Where(l => !l.StartsWith("sounds="));
 
     public static TheoryData<string, string[], string, string, int[]> WrongAnswers => new()
     {
-        // stage, taps to open the lock, the confirm, what shakes, the sounds of the wrong confirm (as before)
-        { "room1_ondrawer", Array.Empty<string>(), "enter", "dials", new[] { 1 } },
-        { "room1_drawer", new[] { "drawer2_close" }, "dials_ok", "drawer2_up", new[] { 1 } },
-        { "room2_box", Array.Empty<string>(), "ok", "dials", Array.Empty<int>() },
-        { "room4_sofa", new[] { "cushion2", "box" }, "enter", "upbox", Array.Empty<int>() },
-        { "item6", new[] { "close_lid", "key1" }, "key_enter", "up_lid", new[] { 1 } },
+        // stage, taps to open the lock, the confirm, what shakes, the sounds of the wrong confirm
+        { "room1_ondrawer", Array.Empty<string>(), "enter", "dials", new[] { 1, 7 } },
+        { "room1_drawer", new[] { "drawer2_close" }, "dials_ok", "drawer2_up", new[] { 1, 7 } },
+        { "room2_box", Array.Empty<string>(), "ok", "dials", new[] { 7 } },
+        { "room4_sofa", new[] { "cushion2", "box" }, "enter", "upbox", new[] { 7 } },
+        { "item6", new[] { "close_lid", "key1" }, "key_enter", "up_lid", new[] { 1, 7 } },
     };
 
     [Theory]
@@ -144,7 +150,7 @@ public class TouchAnswersTests
     }
 
     [Fact]
-    public void The_letter_panel_shows_the_latest_presses_and_starts_empty_on_every_visit()
+    public void The_letter_panel_shows_the_present_try_and_starts_empty_on_every_visit()
     {
         var host = GameHost.NewGame();
         host.Show("room6_button");
@@ -152,8 +158,8 @@ public class TouchAnswersTests
         Assert.Equal("", host.Find("entry")!.Label!.Text);
         foreach (var k in "bif") host.Tap(k + "button");
         Assert.Equal("b i f", host.Find("entry")!.Label!.Text);
-        foreach (var k in "abcdefghijklmnoa") host.Tap(k + "button");
-        Assert.Equal(string.Join(" ", "fabcdefghijklmnoa"[^16..].ToCharArray()), host.Find("entry")!.Label!.Text);
+        foreach (var k in "abcdefg") host.Tap(k + "button");   // b i f a b c is a full try that misses
+        Assert.Equal("d e f g", host.Find("entry")!.Label!.Text);
 
         // The lock forgets its entry when the panel is left; so does the strip.
         host.Tap("go_room6");
@@ -194,7 +200,6 @@ public class TouchAnswersTests
         "Scene3Manager.Underwindowbutton", "Scene4Manager.Push_button", "Item1Manager.Meatbutton", "Item1Manager.Fishtbutton",
         "Room8_elManager.Onclick_closedoor", "Room8_elManager.Onclick_opendoor", "Scene4Manager.Onclick_square",
         "Scene4Manager.Onclick_circle", "Scene4Manager.Onclick_hexagon",
-        "Scene2_upManager.Knockerbutton", "Scene2_upManager.Keyholebutton",
     };
 
     // Rules whose state the walkthrough never shows with the object in view. The first line guards objects that
@@ -208,17 +213,18 @@ public class TouchAnswersTests
         "MoveMethod.Gotoroom5_sofa", "Room1_drawerManager.Onclick_memo", "Room1_drawerManager.Onclick_memo3",
     };
 
-    public static TheoryData<string, string, string, string, string> SpentOffTheWalk => new()
+    public static TheoryData<string, string, string, string, string, bool> SpentOffTheWalk => new()
     {
-        // flags that lead there, the flag that spends it, stage, taps that bring it into view, the object
-        { "status7", "fruitsbutton", "room5", "", "go_room5_sofa" },
-        { "status2", "eat_dish", "room1_drawer", "drawer1_close", "memo" },
-        { "drawer2_open", "maindish", "room1_drawer", "drawer2_close", "memo3" },
+        // flags that lead there, the flag that spends it, stage, taps that bring it into view, the object,
+        // whether it is no longer drawn once spent (a note whose errand is done)
+        { "status7", "fruitsbutton", "room5", "", "go_room5_sofa", false },
+        { "status2", "eat_dish", "room1_drawer", "drawer1_close", "memo", true },
+        { "drawer2_open", "maindish", "room1_drawer", "drawer2_close", "memo3", true },
     };
 
     [Theory]
     [MemberData(nameof(SpentOffTheWalk))]
-    public void A_spent_tap_off_the_walk_is_outlined_until_its_flag_and_then_changes_nothing(string given, string spends, string stage, string reveal, string name)
+    public void A_spent_tap_off_the_walk_is_outlined_until_its_flag_and_then_changes_nothing(string given, string spends, string stage, string reveal, string name, bool goes)
     {
         foreach (var spentNow in new[] { false, true })
         {
@@ -233,6 +239,11 @@ public class TouchAnswersTests
             host.Show(stage);
             host.Step();
             foreach (var t in reveal.Split(' ', StringSplitOptions.RemoveEmptyEntries)) host.Tap(t);
+            if (spentNow && goes)
+            {
+                Assert.False(host.IsVisible(name), $"{name} is still drawn");
+                continue;
+            }
             Assert.True(host.IsVisible(name), $"{name} is not in view");
             Assert.Equal(!spentNow, Hotspots.Of(host.Engine).Any(o => o.Name == name));
             if (!spentNow) continue;

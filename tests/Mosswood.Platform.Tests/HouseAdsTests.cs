@@ -24,7 +24,7 @@ public class HouseAdsTests
             v.OnAdLeavingApplication += () => Events.Add("leaving");
         }
 
-        public void Load() => Ads.LoadAd(new AdRequest.Builder().AddTestDevice("SIMULATOR").Build(), "unit");
+        public void Load() => Ads.LoadAd("unit");
         public void Show() => Host.Engine.RunOperation("show", Ads.Show);
     }
 
@@ -127,18 +127,17 @@ public class HouseAdsTests
     public void A_banner_shows_as_a_strip_at_the_bottom_only_when_its_load_succeeds_and_goes_when_destroyed()
     {
         var rig = new Rig(network: false);
-        var request = new AdRequest.Builder().Build();
         rig.Host.Engine.Settings["ads.offline"] = "true";
-        var offline = rig.Ads.CreateBanner("banner", AdSize.SmartBanner, AdPosition.Bottom);
-        offline.LoadAd(request);
+        var offline = rig.Ads.CreateBanner("banner", AdPosition.Bottom);
+        offline.LoadAd();
         Assert.False(rig.Host.Exists("house_banner"));
 
         // Without a network it shows all the same: it is the game's own.
         rig.Host.Engine.Settings["ads.offline"] = "false";
-        var first = (HouseBannerView)rig.Ads.CreateBanner("banner", AdSize.SmartBanner, AdPosition.Bottom);
-        first.LoadAd(request);
-        var second = (HouseBannerView)rig.Ads.CreateBanner("banner", AdSize.SmartBanner, AdPosition.Bottom);
-        second.LoadAd(request);
+        var first = (HouseBannerView)rig.Ads.CreateBanner("banner", AdPosition.Bottom);
+        first.LoadAd();
+        var second = (HouseBannerView)rig.Ads.CreateBanner("banner", AdPosition.Bottom);
+        second.LoadAd();
         Assert.Equal(new RectF(0, 672, 1280, 48), first.Strip!.WorldRect);
         Assert.Equal(2, rig.Host.Engine.AllObjects().Count(o => o.Name == "house_banner"));
 

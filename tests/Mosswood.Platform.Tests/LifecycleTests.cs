@@ -31,10 +31,12 @@ public class LifecycleTests
 
     [Theory]
     [InlineData("create-and-set", new[] { "awake child given=''", "operation ends", "start child given='set after creation'" })]
-    [InlineData("replace-twice", new[] { "awake child given=''", "awake child given=''", "start second given=''" })]
+    [InlineData("replace-twice", new[] { "awake child given=''", "awake child given=''", "destroy first", "start second given=''" })]
     [InlineData("destroy-then-show", new[] { "after destroy: destroyed=False active=True" })]
+    [InlineData("create-then-hide", new[] { "awake child given=''", "operation ends" })]
     [InlineData("show-hidden", new[] { "awake hidden given=''", "operation ends", "start hidden given=''" })]
-    [InlineData("load-screen", new[] { "still on Lifecycle", "awake second given=''", "start second given=''" })]
+    // The screen change destroys what woke (its OnDestroy runs) but not the hidden object that never did.
+    [InlineData("load-screen", new[] { "still on Lifecycle", "destroy spawner", "awake second given=''", "start second given=''" })]
     public void One_operation_then_the_settle(string mode, string[] expected)
     {
         var (host, _) = Screen(mode);
@@ -125,6 +127,31 @@ public class LifecycleTests
         host.Engine.RunOperation("begin", timed.Begin);
         host.StepFrames(15);
         Assert.Equal(new[] { "routine starts at 0.1", "later at 0.4", "routine resumes at 1.1", "routine ends at 1.2" }, Lines(host));
+    }
+
+    [Fact]
+    public void A_start_waits_while_its_object_is_hidden()
+    {
+        var (host, spawner) = Screen("create-then-hide");
+        host.Tap("spawner");
+        var child = spawner.made!;
+        host.Step();
+        Assert.DoesNotContain(Lines(host), l => l.StartsWith("start"));
+        host.Engine.RunOperation("show", child.Show);
+        Assert.Contains("start hidden child given=''", Lines(host));
+    }
+
+    [Fact]
+    public void Delayed_calls_due_in_one_frame_run_earliest_first_then_in_the_order_asked()
+    {
+        var host = Fixture.Host();
+        host.LoadScreen("Lifecycle");
+        var timed = host.Engine.Find("keeper")!.AddComponent<Timed>();
+        host.Step();
+        host.Log.Clear();
+        host.Engine.RunOperation("begin", timed.BeginThreeInOneFrame);
+        host.Step(0.5f);
+        Assert.Equal(new[] { "first at 0.6", "second at 0.6", "third at 0.6" }, Lines(host));
     }
 
     [Fact]

@@ -10,6 +10,7 @@ public sealed class Probe : Component
 
     public override void Awake() => Log($"awake {label} given='{given}'");
     public override void Start() => Log($"start {label} given='{given}'");
+    public override void OnDestroy() => Log($"destroy {label}");
 }
 
 /// <summary>Operations that create, replace and destroy objects inside one operation.</summary>
@@ -17,6 +18,7 @@ public sealed class Spawner : Component
 {
     public SceneObject? victim;
     public SceneObject? hidden;
+    public SceneObject? made;
     public string mode = "";
 
     private Template Child => Engine.LoadTemplate("gameScenes/child")!;
@@ -42,6 +44,13 @@ public sealed class Spawner : Component
                 victim!.Destroy();
                 victim.Show();
                 Log($"after destroy: destroyed={victim.IsDestroyed} active={victim.ActiveInHierarchy}");
+                break;
+            case "create-then-hide":
+                var hiddenChild = Engine.Instantiate(Child, Container);
+                hiddenChild.GetComponent<Probe>()!.label = "hidden child";
+                hiddenChild.Hide();
+                made = hiddenChild;
+                Log("operation ends");
                 break;
             case "show-hidden":
                 hidden!.Show();
@@ -78,6 +87,18 @@ public sealed class Timed : Component
     {
         Invoke(nameof(Later), 0.3f);
         StartRoutine(Routine());
+    }
+
+    public void First() => Log($"first at {Engine.Clock.Time:0.0}");
+    public void Second() => Log($"second at {Engine.Clock.Time:0.0}");
+    public void Third() => Log($"third at {Engine.Clock.Time:0.0}");
+
+    /// <summary>Three calls that fall due within one frame of 0.5 s: two asked for the same moment, one earlier.</summary>
+    public void BeginThreeInOneFrame()
+    {
+        Invoke(nameof(Second), 0.3f);
+        Invoke(nameof(Third), 0.3f);
+        Invoke(nameof(First), 0.2f);
     }
 
     private System.Collections.IEnumerator Routine()
@@ -119,6 +140,18 @@ public sealed class Thrower : Component
     public void Tapped() => Fault("tap");
     public void Evented() => Fault("event");
     public void Later() => Fault("later");
+
+    public void First() => Log($"first at {Engine.Clock.Time:0.0}");
+    public void Second() => Log($"second at {Engine.Clock.Time:0.0}");
+    public void Third() => Log($"third at {Engine.Clock.Time:0.0}");
+
+    /// <summary>Three calls that fall due within one frame of 0.5 s: two asked for the same moment, one earlier.</summary>
+    public void BeginThreeInOneFrame()
+    {
+        Invoke(nameof(Second), 0.3f);
+        Invoke(nameof(Third), 0.3f);
+        Invoke(nameof(First), 0.2f);
+    }
 
     private System.Collections.IEnumerator Routine()
     {

@@ -51,6 +51,24 @@ public class TemplateTests
         Assert.Equal(3, host.Engine.TemplateErrors("gameScenes/broken").Count);
     }
 
+    // The game tells the engine how tall its stage is; what it says is checked, the canvas is the fallback.
+    [Theory]
+    [InlineData(null, 720f, false)]
+    [InlineData("560", 560f, false)]
+    [InlineData("1e308", 720f, true)]
+    [InlineData("-4", 720f, true)]
+    [InlineData("tall", 720f, true)]
+    public void The_stage_height_comes_from_the_settings(string? height, float expected, bool logged)
+    {
+        var root = Fixture.ContentWith("gameScenes/child", "objects:\n  - name: a\n");
+        if (height != null) File.WriteAllText(Path.Combine(root, "settings.yaml"), $"layout:\n  stage_height: {height}\n");
+        var host = Fixture.Host(root);
+        Assert.Equal(expected, host.Engine.StageHeight);
+        Assert.Equal(logged, host.Log.Errors.Any(e => e.Contains("layout.stage_height", StringComparison.Ordinal)));
+        Assert.True(host.Engine.CoversStage(1280, expected));
+        Assert.False(host.Engine.CoversStage(1280, expected * 0.8f));
+    }
+
     [Theory]
     [InlineData("gameScenes/child", true)]
     [InlineData("gameScenes/Child", false)]

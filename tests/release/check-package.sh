@@ -4,7 +4,10 @@
 #     no debug files (.pdb, .dbg), no satellite-resource folders of the libraries, no .NET runtime config
 #     asking for an installed .NET (self-contained), the version in the archive's name
 #   Linux: an ELF executable; a .desktop launcher that passes desktop-file-validate; hicolor PNG icons
-#   Windows: a PE executable for the GUI subsystem (no console window) with an icon group resource
+#   Linux: also the scalable SVG icon
+#   Windows: a PE executable for the GUI subsystem (no console window) with an icon group resource and a
+#     version resource naming the game (pe-check.py); every file inside the one folder; no createdump or
+#     DiaSymReader
 #   macOS: Mosswood.app with Contents/Info.plist (name, identifier, version, executable, icon, high
 #     resolution), Contents/MacOS/mosswood (a signed Mach-O), Contents/Resources/mosswood.icns and the content
 # Exit 1 with every problem named.
@@ -20,7 +23,12 @@ fail() { problems+=("$*"); }
 
 case $base in
   *.tar.gz) tar -C "$tmp" -xzf "$archive"; rid=${base%.tar.gz} ;;
-  *.zip) (cd "$tmp" && unzip -q "$archive"); rid=${base%.zip} ;;
+  *.zip)
+    (cd "$tmp" && unzip -q "$archive"); rid=${base%.zip}
+    # Unpacked anywhere, the zip makes one folder: nothing lies beside it.
+    outside=$(unzip -Z1 "$archive" | { grep -v "^${rid}/" || true; } | head -3 | tr '\n' ' ')
+    [ -z "$outside" ] || fail "files outside the archive's folder: $outside"
+    ;;
   *) echo "check-package: $base is not a .tar.gz or .zip" >&2; exit 2 ;;
 esac
 rid=${rid#mosswood-$version-}
@@ -65,9 +73,12 @@ case $rid in
       [ "$(identify -format '%wx%h' "$png" 2>/dev/null)" = "${s}x$s" ] || fail "no ${s}x$s icon"
     done
     [ -x "$root/install.sh" ] || fail "no install.sh"
+    grep -q '<svg' "$root/share/icons/hicolor/scalable/apps/mosswood.svg" 2>/dev/null || fail "no scalable SVG icon"
     ;;
   win-*)
     out=$(python3 "$here/pe-check.py" "$exe" 2>&1) || fail "$out"
+    dev=$(find "$bin" \( -iname 'createdump*' -o -iname '*DiaSymReader*' \) -printf '%f ')
+    [ -z "$dev" ] || fail "a developer's tools in the package: $dev"
     ;;
   osx-*)
     plist=$root/Mosswood.app/Contents/Info.plist
@@ -78,6 +89,8 @@ want = {"CFBundleName": "Mosswood", "CFBundleIdentifier": "org.mosswood.Mosswood
         "CFBundlePackageType": "APPL", "CFBundleIconFile": "mosswood", "CFBundleShortVersionString": sys.argv[2],
         "CFBundleVersion": sys.argv[2], "NSHighResolutionCapable": True}
 bad = [f"{k} is {p.get(k)!r}, not {v!r}" for k, v in want.items() if p.get(k) != v]
+if "Mosswood Studio" not in p.get("NSHumanReadableCopyright", ""):
+    bad.append(f"NSHumanReadableCopyright is {p.get('NSHumanReadableCopyright')!r}")
 print("; ".join(bad)); sys.exit(1 if bad else 0)
 PY
 ) || fail "Info.plist: $out"

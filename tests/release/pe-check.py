@@ -1,7 +1,13 @@
 """pe-check.py EXE: a Windows window program (GUI subsystem, so no console opens beside the game) that
-carries an icon group resource (the icon Explorer and the task bar show). Exit 1 naming what is wrong."""
+carries an icon group resource (the icon Explorer and the task bar show) and a version resource that names the
+game as its file properties show it (FileDescription and ProductName Mosswood, the studio as CompanyName,
+OriginalFilename mosswood.exe, a copyright). Exit 1 naming what is wrong."""
+import os
 import struct
 import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "tools"))
+from pe_version import version_strings  # noqa: E402
 
 data = open(sys.argv[1], "rb").read()
 problems = []
@@ -36,6 +42,11 @@ else:
         problems.append(f"no icon group resource (resource types {types})")
     if 3 not in types:
         problems.append("no icon images")
+strings = version_strings(data)
+want = {"FileDescription": "Mosswood", "ProductName": "Mosswood", "CompanyName": "Mosswood Studio", "OriginalFilename": "mosswood.exe"}
+problems += [f"version resource {k} is {strings.get(k)!r}, not {v!r}" for k, v in want.items() if strings.get(k) != v]
+if "Mosswood Studio" not in strings.get("LegalCopyright", ""):
+    problems.append(f"version resource LegalCopyright is {strings.get('LegalCopyright')!r}")
 if problems:
     sys.exit("; ".join(problems))
-print("pe-check: GUI subsystem, icon present")
+print("pe-check: GUI subsystem, icon present, version resource names Mosswood")

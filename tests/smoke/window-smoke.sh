@@ -21,7 +21,7 @@ cleanup() {
 trap cleanup EXIT
 
 [ -x "$BIN" ] || fail "no executable at $BIN (build first)"
-for tool in Xvfb xdotool import identify jq; do command -v "$tool" >/dev/null || fail "$tool is not installed"; done
+for tool in Xvfb xdotool xprop import identify jq; do command -v "$tool" >/dev/null || fail "$tool is not installed"; done
 
 # A display of our own, on the first free number.
 Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$WORK/display" 2>"$WORK/xvfb.log" &
@@ -47,6 +47,21 @@ GAME_PID=$!
 
 WID=$(timeout 30 xdotool search --sync --name '^Mosswood$' | head -1) || true
 [ -n "$WID" ] || fail "no window titled Mosswood within 30 s"
+
+# The window offers its icon at every size a window manager may draw, 16 to 256.
+icon_sizes() {
+  xprop -len 100000000 -id "$WID" -notype -f _NET_WM_ICON 32c '=$0+\n' _NET_WM_ICON 2>/dev/null | python3 -c '
+import re, sys
+t = sys.stdin.read()
+n = [int(x) for x in re.findall(r"\d+", t.split("=", 1)[1])] if "=" in t else []
+i, out = 0, []
+while i + 2 <= len(n):
+    out.append(n[i]); i += 2 + n[i] * n[i + 1]
+print(" ".join(map(str, sorted(out))))'
+}
+wait_icon() { for _ in $(seq 100); do [ "$(icon_sizes)" = "16 24 32 48 64 128 256" ] && return 0; sleep 0.1; done; return 1; }
+wait_icon || fail "the window's icon sizes are '$(icon_sizes)', not 16 24 32 48 64 128 256"
+echo "smoke: window icon at $(icon_sizes)"
 
 point() { jq -r --arg n "$1" '.objects[] | select(.name == $n) | "\(.point[0]|floor) \(.point[1]|floor)"' "$WORK/layout.json" 2>/dev/null | head -1; }
 taps() { jq -r '.taps' "$WORK/layout.json" 2>/dev/null || echo 0; }
@@ -76,13 +91,14 @@ WALL=$(identify -format '%[hex:p{100,100}]' "$WORK/screen.png")
 [ "${WALL:0:6}" = "2F5D3A" ] || fail "the second stage's green wall is not on screen (pixel 100,100 is #$WALL)"
 echo "smoke: screenshot has $COLOURS colours and shows the second stage"
 
-# Ten F12 presses at once: each is a screenshot (in the data folder: this HOME has no Pictures), or counted in
-# the log as a repeat that X11 could not tell apart from a held key.
+# Ten F12 presses at once make one screenshot (in the data folder: this HOME has no Pictures): one a second at
+# most; the rest are logged as skipped, or counted as repeats that X11 could not tell apart from a held key.
 xdotool key --delay 0 F12 F12 F12 F12 F12 F12 F12 F12 F12 F12
-shots() { echo $(( $(grep -c "Screenshot saved" "$WORK/game.log" || true) + $(grep -o "No screenshot for [0-9]*" "$WORK/game.log" | awk '{s += $4} END {print s + 0}') )); }
-wait_for '[ "$(shots)" -ge 10 ]' || fail "10 presses of F12 made $(shots) screenshots or counted repeats"
-[ "$(shots)" -eq 10 ] || fail "10 presses of F12 made $(shots) screenshots or counted repeats"
-echo "smoke: 10 presses of F12: $(grep -c "Screenshot saved" "$WORK/game.log") screenshots, the rest counted in the log"
+wait_for 'grep -q "Screenshot saved" "$WORK/game.log"' || fail "10 presses of F12 made no screenshot"
+sleep 0.5
+[ "$(grep -c "Screenshot saved" "$WORK/game.log")" -eq 1 ] || fail "10 presses of F12 in a moment made $(grep -c "Screenshot saved" "$WORK/game.log") screenshots, not one"
+grep -q "one screenshot a second at most\|No screenshot for [0-9]* repeat" "$WORK/game.log" || fail "the skipped presses of F12 were not logged"
+echo "smoke: 10 presses of F12 at once: one screenshot, the rest logged as skipped"
 
 # Ctrl+Q closes the window like its close button: exit 0, the store saved again.
 rm -f "$WORK/data/dev/save.json"

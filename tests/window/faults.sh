@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Faults of the machine and of the content, in the real window: each case starts the real executable on a
-# broken copy of content/, a data folder it cannot write, or a damaged save with a good backup, plays part of
+# broken copy of content/ (a missing or rubbish picture, sound, font or view, a font or sound that is a pipe, a
+# sound that is only its header, a picture whose <use>s fan out ten levels), a data folder it cannot write, or a damaged save with a good backup, plays part of
 # the walkthrough (the title to the first room) with real clicks, closes it, and checks that the game logged
 # exactly one clear line for the fault (and nothing else) and saved what it could.
 #   bash tests/window/faults.sh [path/to/mosswood]
@@ -29,6 +30,14 @@ broken() {
   (cd "$WORK/$name" && eval "$*")
 }
 
+# A WAV with its header and no sound after it; an SVG of ten levels of ten <use>s (ten billion rectangles).
+header_only_wav() { printf 'RIFF\044\0\0\0WAVEfmt \020\0\0\0\001\0\001\0\042\126\0\0\104\254\0\0\002\0\020\0data\0\0\0\0'; }
+use_fan_out() {
+  printf '<svg xmlns="http://www.w3.org/2000/svg" width="10" height="10"><rect id="g0" width="1" height="1"/>'
+  for i in $(seq 10); do printf '<g id="g%d">' "$i"; for _ in $(seq 10); do printf '<use href="#g%d"/>' $((i - 1)); done; printf '</g>'; done
+  printf '<use href="#g10"/></svg>\n'
+}
+
 broken missing-picture 'rm pictures/scene1/bg.svg'
 broken broken-picture 'head -c 3000 /dev/urandom > pictures/title/logo.svg'
 broken missing-sound 'rm sounds/se1.wav'
@@ -36,6 +45,10 @@ broken broken-sound 'printf "RIFF....WAVEjunk" > sounds/bgm0.wav'
 broken missing-font 'rm fonts/Mplus2-Regular.otf'
 broken broken-font 'head -c 5000 /dev/urandom > fonts/Mplus2-Bold.otf'
 broken broken-view 'printf "objects:\n  - name: [unclosed\n" > about/Item0.yaml'
+broken pipe-font 'rm fonts/Mplus2-Bold.otf && mkfifo fonts/Mplus2-Bold.otf'
+broken pipe-sound 'rm sounds/se1.wav && mkfifo sounds/se1.wav'
+broken header-only-sound 'header_only_wav > sounds/se1.wav'
+broken fan-out-picture 'use_fan_out > pictures/title/logo.svg'
 
 declare -A ERR=(
   [missing-picture]="missing picture 'pictures/scene1/bg'"
@@ -45,6 +58,10 @@ declare -A ERR=(
   [missing-font]="Font Mplus2-Regular.otf is missing"
   [broken-font]="fonts/Mplus2-Bold.otf"
   [broken-view]="about/Item0.yaml:3: YAML syntax error"
+  [pipe-font]="fonts/Mplus2-Bold.otf cannot be read: it is not a plain file"
+  [pipe-sound]="sounds/se1.wav cannot be read: it is not a plain file"
+  [header-only-sound]="sounds/se1.wav holds no sound, only its header"
+  [fan-out-picture]="expands to more than 100000 elements"
 )
 
 pids=()

@@ -2,7 +2,9 @@
 # Every real-window check at once, each on its own Xvfb display: the whole walkthrough at three window sizes
 # (closed with Ctrl+Q and continued in every room at 1280x720, killed with SIGKILL and continued in every
 # room at 1000x700 letterboxed, straight through at 1920x1080 fullscreen, straight through under openbox with
-# every click counted once), and the faults of tests/window/faults.sh.
+# every click counted once), the first rooms with a gamepad alone (tests/window/pad-play.sh, at 1280x800 and
+# 2560x1080), the faults of tests/window/faults.sh, and the start and end cases of tests/window/lifecycle.sh
+# (two copies, a crash before load, signals, the display lost).
 # MOSSWOOD_WINDOW_FULL=1 adds the rest of the matrix: the other way of quitting at each size, the Japanese
 # texts, and more odd sizes.
 #   bash tests/window/run-all.sh [path/to/mosswood]
@@ -40,6 +42,13 @@ for i in "${!runs[@]}"; do
 done
 bash "$ROOT/tests/window/faults.sh" "$BIN" >"$LOGS/faults.out" 2>&1 &
 faults=$!
+bash "$ROOT/tests/window/lifecycle.sh" "$BIN" >"$LOGS/lifecycle.out" 2>&1 &
+lifecycle=$!
+# The first rooms with a gamepad alone: a handheld's 1280x800, and 21:9 under a window manager.
+bash "$ROOT/tests/window/pad-play.sh" "$BIN" 1280x800 >"$LOGS/pad-0.out" 2>&1 &
+pads=($!)
+bash "$ROOT/tests/window/pad-play.sh" "$BIN" 2560x1080 --window-manager >"$LOGS/pad-1.out" 2>&1 &
+pads+=($!)
 
 failed=0
 for i in "${!pids[@]}"; do
@@ -48,5 +57,11 @@ for i in "${!pids[@]}"; do
 done
 wait "$faults" || failed=$((failed + 1))
 cat "$LOGS/faults.out"
-echo "window: ${#runs[@]} playthroughs and the faults; $failed failed (screenshots in artifacts/window/)"
+wait "$lifecycle" || failed=$((failed + 1))
+cat "$LOGS/lifecycle.out"
+for i in "${!pads[@]}"; do
+  wait "${pads[$i]}" || failed=$((failed + 1))
+  cat "$LOGS/pad-$i.out"
+done
+echo "window: ${#runs[@]} playthroughs, two with the gamepad, the faults and the start and end cases; $failed failed (screenshots in artifacts/window/)"
 [ "$failed" -eq 0 ]

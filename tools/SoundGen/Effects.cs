@@ -2,7 +2,7 @@ using static Mosswood.Tools.SoundGen.Dsp;
 
 namespace Mosswood.Tools.SoundGen;
 
-/// <summary>The seven sound effects, se0–se6. Each returns raw samples; Program normalises and fades.</summary>
+/// <summary>The sound effects, se0–se8. Each returns raw samples; Program normalises and fades.</summary>
 internal static class Effects
 {
     /// <summary>se0, success: two bright bell-like notes a fifth apart, C6 then G6.</summary>
@@ -225,5 +225,35 @@ internal static class Effects
             double env = Math.Sin(Math.PI * t / length);
             buf[s0 + i] += 0.5 * env * band.Process(pulse + 0.1 * rng.Noise());
         }
+    }
+    /// <summary>se7, wrong: two soft hollow notes falling a minor third (E4 then C#4), odd partials like a muted reed.</summary>
+    public static double[] Wrong()
+    {
+        var buf = new double[Samples(0.55)];
+        foreach (var (t, f, amp) in new[] { (0.004, 329.63, 1.0), (0.150, 277.18, 0.95) })
+        {
+            double length = t < 0.1 ? 0.13 : 0.30;
+            Partial(buf, t, f, amp, 0.11, attack: 0.006, life: length, release: 0.04);
+            Partial(buf, t, f * 3, amp * 0.30, 0.10, attack: 0.005, life: length, release: 0.04);
+            Partial(buf, t, f * 5, amp * 0.12, 0.06, attack: 0.004, life: length, release: 0.03);
+            Partial(buf, t, f * 0.5, amp * 0.25, 0.15, attack: 0.008, life: length, release: 0.05);
+        }
+        return buf;
+    }
+
+    /// <summary>se8, locked: a latch that will not give — a dull knock on a bolt and its small metal jingle, twice.</summary>
+    public static double[] Locked()
+    {
+        var buf = new double[Samples(0.36)];
+        var rng = new Rng(0x10C4ED);
+        foreach (var (start, strength) in new[] { (0.004, 1.0), (0.115, 0.7) })
+        {
+            Partial(buf, start, 128, strength * 0.9, 0.030, attack: 0.0008);
+            Partial(buf, start, 310, strength * 0.45, 0.020, attack: 0.0006);
+            Partial(buf, start + 0.004, 1720, strength * 0.22, 0.030, attack: 0.0004);
+            Partial(buf, start + 0.006, 2610, strength * 0.12, 0.022, attack: 0.0004);
+            NoiseBurst(buf, start, strength * 0.5, 0.004, Biquad.LowPass(900), rng);
+        }
+        return buf;
     }
 }

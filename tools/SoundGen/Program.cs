@@ -19,6 +19,8 @@ Sound[] sounds =
     new("se4", "drawer", 0.20, 0.59, Effects.Drawer, FadeOut: 0.05),
     new("se5", "running water", 3.0, 5.0, Effects.Water, FadeIn: 0.08, FadeOut: 0.40),
     new("se6", "dumbwaiter", 2.0, 3.0, Effects.Dumbwaiter, FadeIn: 0.01, FadeOut: 0.15),
+    new("se7", "wrong", 0.30, 0.70, Effects.Wrong, FadeOut: 0.05),
+    new("se8", "locked", 0.15, 0.45, Effects.Locked, FadeOut: 0.04),
     new("bgm0", "waltz (loops)", 40, 90, Waltz.Render, Loops: true),
 ];
 

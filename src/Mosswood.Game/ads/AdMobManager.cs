@@ -51,15 +51,14 @@ public sealed class AdMobManager : Component
     private void RequestRewardBasedVideo()
     {
         adRequest = new AdRequest.Builder().AddTestDevice("SIMULATOR").Build();
-        rewardBasedVideo?.LoadAd(adRequest, android_RewardID);
+        rewardBasedVideo?.LoadAd(android_RewardID);
     }
 
     public void RequestBanner()
     {
         // An earlier banner is left as it is; only the reference moves on.
-        bannerView = Ads.CreateBanner(android_BannerID, AdSize.SmartBanner, AdPosition.Bottom);
-        var request = new AdRequest.Builder().AddTestDevice("SIMULATOR").AddTestDevice(deviceID1).Build();
-        bannerView.LoadAd(request);
+        bannerView = Ads.CreateBanner(android_BannerID, AdPosition.Bottom);
+        bannerView.LoadAd();
     }
 
     public void DestroyBanner() => bannerView?.Destroy();

@@ -10,10 +10,12 @@ public sealed class TitleManager : Component
 
     public override void Awake()
     {
+        // The title shows no banner: one left from a finished game would cover its captions.
+        AdMobManager.instance?.DestroyBanner();
         var saved = Store.GetString("presentScene", "");
         var stageUnusable = Store.HasKey("presentScene") && Store.GetString("presentScene", "\0") == "\0";
-        // Mended: a saved stage that is not a text dropped the whole saved game in silence. With anything else of the
-        // game usable, LoadGame is offered (the load lists what it set aside and goes on from the path); with nothing,
+        // A saved stage that is not a text must not drop the rest of the saved game: with anything else of the game
+        // usable, LoadGame is offered (the load lists what it set aside and goes on from the path); with nothing,
         // the log says what there was.
         var canContinue = !string.IsNullOrEmpty(saved) || (stageUnusable && Global.HasUsableProgress(Store));
         ContinueBtn?.SetActive(canContinue);

@@ -22,41 +22,12 @@ public sealed class HintManager : Component
     public SceneObject? hint11button;
     public SceneObject? hint12button;
 
-    public const string IntroJa = "ヒントの項目ボタンをクリックするとヒントが出ます。\n項目ボタンのない時はヒントのない状態です。";
-    public const string IntroEn = "You can get a hint by clicking the hint button on the left.\nIf the hint button is not displayed, there is no hint to display.";
-
-    /// <summary>The twelve hints, Japanese and English, in button order.</summary>
-    public static readonly (string Ja, string En)[] Hints =
-    {
-        ("玄関ドア右の窓の中から招待状を拾います。",
-         "There is an invitation in the window to the right of the entrance."),
-        ("選んだメニューで料理が変わります。",
-         "The dishes change depending on the selected menu."),
-        ("テーブルのグラスをタップすると、氷が動きます。\nその氷の位置をチェスト上の6段のボタンで表します。",
-         "When you tap the glass on the table, the ice moves.\nThis is a hint for the button above the drawer."),
-        ("取得したツマミをカウンター上の箱に取り付けます。\nツマミを回すと周りに変化があるので、観察してください。",
-         "Attach the obtained knob to the box on the counter.\nTurn the knob and look for changes around you."),
-        ("前菜を食べて片付くと、デジタル時計が現れます。\n今の時間を見て、壁の時計は左に90度傾いていることがわかります。\nそれを踏まえて水色、赤、黄の位置の数字をソファーの箱に入力します。",
-         "When the appetizer plate is cleared, a digital clock appears. \nCheck the time and notice that the wall clock is rotated 90 degrees counterclockwise.\nBear this in mind and enter the numbers that light blue, red, and yellow bars indicate."),
-        ("チラシの「warmsoup」と電話番号の数字を紐付けします。\nそれにより箱の文字「password」を数字に変換してください。\n「d」はありませんね。でも、どれかをひっくり返すと…。",
-         "Make the connection between “warm soup” and the phone number on the flyer.\nUsing that as a hint, translate the word “password” on the box into numbers.\nThere is no letter “d.” But if you flip one of the letters..."),
-        ("取得した鍵をロールカーテンに使い、固定します。\nその後外へ出て、窓を見て。\nその順にスペシャルルームの15個ボタンを押します。",
-         "Use the obtained padlock to keep the roller shade down.\nThen go outside and look at the window.\nPress 15 buttons in the special room in the order shown on the window."),
-        ("写真の様に取得した鉛筆で壁を塗ります。\nそこに現れた画像を見て、フルーツのボタンを合わせます。",
-         "Color the wall like the photograph with the pencil you obtained.\nArrange fruit buttons in the same order as the fruits that appear on the wall."),
-        ("入口の階段が消えていて降りることができません。\nスペシャルルームの棚にあるお菓子の皿を見て、足元のボタンを解いてください。",
-         "The stairs at the entrance have disappeared and you cannot go down.\nLook at the plates of snacks placed on a shelf in the special room and press the buttons on the floor."),
-        ("取得したパスタをダムウェーターで１Fに運びます。\n１Fへ移動して確認をし、緑色の箱を取得します。\nその後２Fで３つの形のアイテムを探し、箱に設置、開錠します。",
-         "Send the pasta you obtained to the first floor using the dumbwaiter.\nGo to the first floor to check that it has arrived, and obtain a green box.\nThen go to the second floor to find items that fit into three different shapes on the box, and place them in to unlock."),
-        ("床のアルファベットボタンを解きます。ヒントはアルファベット順です。\nそこに取得した種を撒き、種の時と、双葉になった時の2回水やりをします。\nその後部屋を移動し、植物を成長させてください。",
-         "Solve the alphabet puzzle on the floor.\n Hint: alphabetical order.\nWhen the top flips open, plant the seeds you obtained, then water twice, once after planting them and once when they sprout.\nThen leave the room and let plants grow."),
-        ("成長した植物を参考に、ハシゴ横のボタンを解きます。\n茎の左右は分けます。それぞれの葉の枚数がボタン押す順です。\n押す色は頂点に咲いている花の色。（左右別に）",
-         "Use the grown plants as a hint and press the buttons by the ladder.\nThe leaves on the left and right sides of the stem must be counted separately.\nCount the number of leaves for each petal color and press the buttons in increasing order.\nThe colors of the buttons represent the colors of flower petals at the top.(Count the number of leaves on the left and right sides of the stem separately)"),
-    };
+    /// <summary>How many hints there are: one per button, hint1button to hint12button.</summary>
+    public const int HintCount = 12;
 
     public override void Awake()
     {
-        if (text0 != null) text0.Text = G?.jpn == true ? IntroJa : IntroEn;
+        if (text0 != null) text0.Text = Engine.Text(GameTexts.HintIntro);
     }
 
     public override void Start()
@@ -120,8 +91,7 @@ public sealed class HintManager : Component
     private void ShowHint(int number)
     {
         obj1?.Show();
-        var (ja, en) = Hints[number - 1];
-        if (text1 != null) text1.Text = G?.jpn == true ? ja : en;
+        if (text1 != null) text1.Text = Engine.Text(GameTexts.Hint(number));
     }
 
     public void Closebutton()

@@ -3,13 +3,16 @@ using Mosswood.Platform;
 namespace Mosswood.Game;
 
 /// <summary>The how-to-play panel: its text is chosen in the language of the moment it opens. On the desktop
-/// it speaks of clicking; the keys are listed in the panel's template beside it.</summary>
+/// it speaks of clicking; the keys are listed in the panel's template beside it, or the gamepad's buttons when
+/// a pad was the last thing the player used.</summary>
 public sealed class HowtoplayManager : Component
 {
     public SceneObject? howtoplay;
     public Label? comment;
+    public SceneObject? howto_keys;
+    public SceneObject? howto_pad;
 
-    // Mended: the text as given read 「物をを」, a doubled particle. The rings are followed by a space in both languages.
+    // The rings are followed by a space in both languages.
     public const string TextJa =
         "気になる所や物をクリックで調べてください。\n左右下の「>>」マークで移動ができます。\nアイテム欄に入ったアイテムは、\n〇 1回クリックで選択した状態になります。（アイテムの使用が可能です。）\n〇 選択した状態をもう一度クリックすると拡大表示されます。\n〇 アイテムからアイテムが取得できたり、アイテムにアイテムを使用することもあります。\nこのゲームはオートセーブですので、LoadGameからお入りいただきますと、続きからプレイできます。";
 
@@ -20,6 +23,9 @@ public sealed class HowtoplayManager : Component
     {
         howtoplay?.Show();
         if (comment != null) comment.Text = Global.instance?.jpn == true ? TextJa : TextEn;
+        var pad = Engine.Input.PadInUse;
+        if (pad) howto_keys?.Hide(); else howto_keys?.Show();
+        if (pad) howto_pad?.Show(); else howto_pad?.Hide();
     }
 
     public void Howto_close() => howtoplay?.Hide();

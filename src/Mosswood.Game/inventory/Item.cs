@@ -44,7 +44,7 @@ public sealed class Item : Component
         }
         else
         {
-            G.ResetProgress();
+            G.ResetForNewGame();
             CreateItemlist();
         }
     }
@@ -101,7 +101,7 @@ public sealed class Item : Component
         var template = Engine.LoadTemplate("about/Item" + itemNumber);
         if (template == null)
         {
-            // Mended: said once, and only when the file is missing (a broken one was reported by the loader with its line).
+            // Said once, and only when the file is missing: a broken one is reported by the loader with its line.
             if (Engine.Content.TemplateFile("about/Item" + itemNumber) == null && missingViews.Add(itemNumber))
                 LogError($"about/Item{itemNumber}: no close-up view for item {itemNumber}.");
             about = null;

@@ -38,7 +38,7 @@ public sealed class Item17Manager : Component
         var piece = selected switch { 12 => m, 13 => s, 14 => t, _ => null };
         if (piece == null)
         {
-            closelid.Rattle();
+            ShowLocked(closelid);
             return;
         }
         piece.Show();
@@ -48,7 +48,11 @@ public sealed class Item17Manager : Component
 
     public void Okbutton()
     {
-        if (!G.IsUsed(Items.MoonPiece) || !G.IsUsed(Items.StarPiece) || !G.IsUsed(Items.TrianglePiece)) return;
+        if (!G.IsUsed(Items.MoonPiece) || !G.IsUsed(Items.StarPiece) || !G.IsUsed(Items.TrianglePiece))
+        {
+            ShowWrong(closelid);
+            return;
+        }
         PlaySE(SoundEffect.Success);
         closelid?.Destroy();
         openlid?.Show();

@@ -16,19 +16,20 @@ public sealed class Item1Manager : Component, ITapSpent
         item = Inventory;
     }
 
-    public void Meatbutton() => Choose(meat: true, "承知いたしました。\nお肉料理をご用意致します。\n\nI will prepare meat dishes.");
+    // The reply in the game's language alone.
+    public void Meatbutton() => Choose(meat: true, GameTexts.MenuMeat);
 
-    public void Fishtbutton() => Choose(meat: false, "承知いたしました。\nお魚料理をご用意致します。\n\nWe will prepare fish dishes.");
+    public void Fishtbutton() => Choose(meat: false, GameTexts.MenuFish);
 
     // The first choice holds for the whole game.
-    private void Choose(bool meat, string answer)
+    private void Choose(bool meat, string answerKey)
     {
         if (G.meatfishbutton) return;
         G.meat = meat;
         G.meatfishbutton = true;
         G.OnSave();
         com?.Show();
-        if (comment != null) comment.Text = answer;
+        if (comment != null) comment.Text = Engine.Text(answerKey);
         PlaySE(SoundEffect.Success);
     }
 
@@ -43,7 +44,7 @@ public sealed class Item1Manager : Component, ITapSpent
         else
         {
             com?.Show();
-            if (comment != null) comment.Text = "さっさとどちらにするかお選びください。\n\nPlease select a menu.";
+            if (comment != null) comment.Text = Engine.Text(GameTexts.MenuChoose);
         }
     }
 

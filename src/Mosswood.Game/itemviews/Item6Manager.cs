@@ -47,11 +47,12 @@ public sealed class Item6Manager : Component
     public void numBtn(string num)
     {
         PlaySE(SoundEffect.Tap);
+        numText?.Owner.ClearWrong();
         if (numText == null || numText.Text == Cleared) return;
         if (numText.Text == "ERROR") numText.Text = default_string;
         var text = numText.Text;
         if (num_counter >= text.Length) return;
-        // Mended: the display was logged once and then a line per character; one line per key is enough.
+        // One line per key: enough to follow an entry in the log.
         Log($"Keypad: {text} before key {num}.");
         numText.Text = text[..num_counter] + (num ?? "") + text[(num_counter + 1)..];
         num_counter++;
@@ -60,6 +61,7 @@ public sealed class Item6Manager : Component
     public void btnC()
     {
         if (numText == null || numText.Text == Cleared) return;
+        numText.Owner.ClearWrong();
         numText.Text = default_string;
         num_counter = 0;
     }
@@ -71,6 +73,7 @@ public sealed class Item6Manager : Component
         {
             PlaySE(SoundEffect.Tap);
             up_lid.Shake();
+            ShowWrong(numText.Owner);
             return;
         }
         numText.Text = Cleared;

@@ -16,7 +16,7 @@ public sealed class Move : Component
         var template = Engine.LoadTemplate("gameScenes/" + sceneName);
         if (template == null)
         {
-            // Mended: the log is read by whoever supports the player, so it says this in English, once.
+            // Whoever supports the player reads the log: in English, once per failed move.
             LogError($"Stage '{sceneName}' has no template (gameScenes/{sceneName}.yaml); the stage shown stays.");
             return;
         }
@@ -24,6 +24,8 @@ public sealed class Move : Component
         now = Engine.Instantiate(template, stage);
         now.LocalPosition = Vector2.Zero;
         now.LocalScale = 1;
+        // The keyboard's ring starts in the new view, not on a toolbar button that outlived the old one.
+        Engine.Focus.Restart();
         var g = G;
         if (sceneName != "ending") g.presentScene = sceneName;
         g.OnSave();

@@ -10,4 +10,6 @@ public enum SoundEffect
     Drawer = 4,
     Water = 5,
     Dumbwaiter = 6,
+    Wrong = 7,
+    Locked = 8,
 }

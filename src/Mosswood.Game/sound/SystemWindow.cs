@@ -85,11 +85,11 @@ public sealed class SystemWindow : Component
             if (child.Label != null) child.Label.Color = chosen ? Cream : Ink;
     }
 
-    /// <summary>Flips the language whichever half of the control was pressed; the choice lasts for this run.</summary>
+    /// <summary>Goes to the next language whichever half of the control was pressed; the choice lasts for this run.</summary>
     public void click_Language()
     {
         var g = Global.instance;
-        if (g != null) g.jpn = !g.jpn;
+        g?.ChooseLanguage(Engine.Languages.Next(g.language).Code);
     }
 
     public void OnOpen() => system?.Show();

@@ -12,13 +12,16 @@ public sealed class Room10_leafManager : Component
     public SceneObject? up_button;
     public SceneObject? Item19;
     public string leaf_answer = "";
+    public SceneObject? entry_strip;
     private Item? item;
+    private readonly SequenceTry attempt = new(Solution.Length);
 
     public override void Start()
     {
         if (G.room10leaf_ok) leaf6?.Destroy();
         else leaf6?.Show();
         up_button?.Hide();
+        ShowTry();
         if (G.WasTaken(Items.GoldenKey)) Item19?.Destroy();
         item = Inventory;
     }
@@ -26,13 +29,13 @@ public sealed class Room10_leafManager : Component
     public void Onclick_leaf6() => up_button?.Show();
     public void Closebutton() => up_button?.Hide();
 
-    public void Onclick_y() => Press("y");
-    public void Onclick_b() => Press("b");
-    public void Onclick_p() => Press("p");
+    public void Onclick_y() => Press("y", false);
+    public void Onclick_b() => Press("b", false);
+    public void Onclick_p() => Press("p", false);
 
     public void Onclick_r()
     {
-        Press("r");
+        Press("r", true);
         if (!leaf_answer.Contains(Solution, StringComparison.Ordinal)) return;
         up_button?.Destroy();
         leaf6?.Destroy();
@@ -48,9 +51,17 @@ public sealed class Room10_leafManager : Component
         Item19?.Destroy();
     }
 
-    private void Press(string letter)
+    private void Press(string letter, bool tests)
     {
         PlaySE(SoundEffect.Tap);
         leaf_answer += letter;
+        entry_strip.ClearWrong();
+        attempt.Add(letter[0]);
+        ShowTry();
+        // Only the red button tests, and a try it completes is judged there.
+        if (tests && leaf_answer.Contains(Solution, StringComparison.Ordinal)) return;
+        if (attempt.Full && !G.room10leaf_ok) ShowWrong(entry_strip);
     }
+
+    private void ShowTry() => attempt.ShowOn(entry_strip, c => up_button?.FindInChildren("button_" + c));
 }

@@ -43,9 +43,10 @@ public sealed class Room1_drawerManager : Component, ITapSpent
         up_memo3?.Hide();
         drawer2_up?.Hide();
 
-        a_answer = SetDial(Dial('a'), "aw");
-        b_answer = SetDial(Dial('b'), "bw");
-        c_answer = SetDial(Dial('c'), "cw");
+        // Solved dials show the colours that opened the drawer; unsolved ones start at white.
+        a_answer = SetDial(Dial('a'), G.drawer2_open ? "ay" : "aw");
+        b_answer = SetDial(Dial('b'), G.drawer2_open ? "br" : "bw");
+        c_answer = SetDial(Dial('c'), G.drawer2_open ? "cg" : "cw");
 
         if (G.WasTaken(Items.Knob)) Item3?.Destroy();
         if (G.WasTaken(Items.Flyer)) Item5?.Destroy();
@@ -60,7 +61,7 @@ public sealed class Room1_drawerManager : Component, ITapSpent
         if (item != null && item.selected == Items.BrassKey) item.OnUse(Items.BrassKey);
         if (!G.IsUsed(Items.BrassKey))
         {
-            drawer1_close.Rattle();
+            ShowLocked(drawer1_close);
             return;
         }
         drawer1_close?.Hide();
@@ -121,6 +122,7 @@ public sealed class Room1_drawerManager : Component, ITapSpent
         {
             PlaySE(SoundEffect.Tap);
             drawer2_up.Shake();
+            ShowWrong(Dial('a').Concat(Dial('b')).Concat(Dial('c')).ToArray());
         }
     }
 
@@ -144,9 +146,7 @@ public sealed class Room1_drawerManager : Component, ITapSpent
         if (G.eat_dish) return;
         up_memo?.Show();
         if (com2 != null)
-            com2.Text = G.jpn
-                ? "前菜をお持ち致しましたので、\nおとなしくお席にお着きください。\n\n店主"
-                : "We have prepared an appetizer, so please take a seat.";
+            com2.Text = Engine.Text(GameTexts.AppetizerNote);
     }
 
     public void Onclick_upmemo() => up_memo?.Hide();
@@ -156,9 +156,7 @@ public sealed class Room1_drawerManager : Component, ITapSpent
         if (G.maindish) return;
         up_memo3?.Show();
         if (com3 != null)
-            com3.Text = G.jpn
-                ? "メインの料理をご用意しておりますので\nさっさとSpecialRoomの方へご移動ください。\n\n店主"
-                : "We have prepared the main dishes, so please move to the special room as soon as possible.";
+            com3.Text = Engine.Text(GameTexts.MainDishNote);
     }
 
     public void Onclick_upmemo3() => up_memo3?.Hide();
@@ -209,6 +207,7 @@ public sealed class Room1_drawerManager : Component, ITapSpent
             var next = dial + Colours[(i + 1) % Colours.Length];
             SetDial(Dial(dial), next);
             PlaySE(SoundEffect.Tap);
+            Feedback.Of(Engine).ClearWrong(aw);
             return next;
         }
         return current;

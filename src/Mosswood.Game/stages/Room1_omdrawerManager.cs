@@ -22,15 +22,20 @@ public sealed class Room1_omdrawerManager : Component, ITapSpent
 
     private Item? item;
 
+    // The positions of dials a to f that open the lock.
+    private const string Solution = "321231";
+
     public override void Start()
     {
-        foreach (var dial in "abcdef") SetDial(dial, 1);
-        a_answer = "a1";
-        b_answer = "b1";
-        c_answer = "c1";
-        d_answer = "d1";
-        e_answer = "e1";
-        f_answer = "f1";
+        // An opened lock shows the positions that opened it; an unsolved one starts at position 1.
+        var start = G.icebutton ? Solution : "111111";
+        foreach (var (dial, i) in "abcdef".Select((d, i) => (d, i))) SetDial(dial, start[i] - '0');
+        a_answer = "a" + start[0];
+        b_answer = "b" + start[1];
+        c_answer = "c" + start[2];
+        d_answer = "d" + start[3];
+        e_answer = "e" + start[4];
+        f_answer = "f" + start[5];
 
         if (G.icebutton) open?.Show();
         else open?.Hide();
@@ -63,8 +68,8 @@ public sealed class Room1_omdrawerManager : Component, ITapSpent
     public void Enterbutton()
     {
         if (G.icebutton) return;
-        if (a_answer == "a3" && b_answer == "b2" && c_answer == "c1"
-            && d_answer == "d2" && e_answer == "e3" && f_answer == "f1")
+        if (a_answer + b_answer + c_answer + d_answer + e_answer + f_answer
+            == $"a{Solution[0]}b{Solution[1]}c{Solution[2]}d{Solution[3]}e{Solution[4]}f{Solution[5]}")
         {
             open?.Show();
             PlaySE(SoundEffect.Success);
@@ -74,7 +79,9 @@ public sealed class Room1_omdrawerManager : Component, ITapSpent
         else
         {
             PlaySE(SoundEffect.Tap);
-            Owner.FindInChildren("dials").Shake();
+            var dials = Owner.FindInChildren("dials");
+            dials.Shake();
+            ShowWrong(dials);
         }
     }
 
@@ -108,6 +115,7 @@ public sealed class Room1_omdrawerManager : Component, ITapSpent
     {
         SetDial(dial, position);
         PlaySE(SoundEffect.Tap);
+        Owner.FindInChildren("dials").ClearWrong();
         return dial.ToString() + position;
     }
 

@@ -27,12 +27,13 @@ public sealed class Room2_boxManager : Component
         if (G.fruitsbutton) notice?.Show();
         else notice?.Hide();
 
-        SetDial('a', "s");
-        SetDial('b', "s");
-        SetDial('c', "s");
-        a_answer = "s";
-        b_answer = "s";
-        c_answer = "s";
+        // A solved box shows the fruits that opened it; an unsolved one starts on the strawberry.
+        a_answer = G.fruitsbutton ? "a" : "s";
+        b_answer = G.fruitsbutton ? "b" : "s";
+        c_answer = G.fruitsbutton ? "l" : "s";
+        SetDial('a', a_answer);
+        SetDial('b', b_answer);
+        SetDial('c', c_answer);
 
         item = Inventory;
     }
@@ -41,7 +42,7 @@ public sealed class Room2_boxManager : Component
     {
         if (item == null || item.selected != Items.Screwdriver)
         {
-            lid.Rattle();
+            ShowLocked(lid);
             return;
         }
         lid?.Destroy();
@@ -70,7 +71,9 @@ public sealed class Room2_boxManager : Component
     {
         if (a_answer != "a" || b_answer != "b" || c_answer != "l")
         {
-            Owner.FindInChildren("dials").Shake();
+            var dials = Owner.FindInChildren("dials");
+            dials.Shake();
+            ShowWrong(dials);
             return;
         }
         notice?.Show();
@@ -101,6 +104,7 @@ public sealed class Room2_boxManager : Component
         var next = Fruits[(Array.IndexOf(Fruits, shown) + 1) % Fruits.Length];
         SetDial(dial, next);
         PlaySE(SoundEffect.Tap);
+        Owner.FindInChildren("dials").ClearWrong();
         return next;
     }
 }

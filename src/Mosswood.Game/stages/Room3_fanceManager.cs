@@ -31,7 +31,7 @@ public sealed class Room3_fanceManager : Component
     {
         if (item?.selected != Items.IronKey)
         {
-            fence1.Rattle();
+            ShowLocked(fence1);
             return;
         }
         item.OnGet(Items.Padlock);

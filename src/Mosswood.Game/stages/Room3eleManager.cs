@@ -10,12 +10,23 @@ public sealed class Room3eleManager : Component
     public SceneObject? pasta;
     public SceneObject? pasta2;
     public SceneObject? Item17;
+    public SceneObject? bell;
+    public SceneObject? callbuttons;
     private Item? item;
 
     public override void Start()
     {
-        closedoor?.Show();
-        opendoor?.Hide();
+        // The green box was taken through the open door, so the door stays open after it.
+        if (G.WasTaken(Items.GreenBox))
+        {
+            closedoor?.Hide();
+            opendoor?.Show();
+        }
+        else
+        {
+            closedoor?.Show();
+            opendoor?.Hide();
+        }
         if (G.WasTaken(Items.GreenBox))
         {
             pasta?.Destroy();
@@ -50,6 +61,11 @@ public sealed class Room3eleManager : Component
         opendoor?.Hide();
         PlaySE(SoundEffect.Tap);
     }
+
+    // The car is called and sent from room 8; down here the bell and the buttons only answer that they do nothing.
+    public void Onclick_bell() => ShowLocked(bell);
+
+    public void Onclick_callbuttons() => ShowLocked(callbuttons);
 
     public void OnGetItem17()
     {

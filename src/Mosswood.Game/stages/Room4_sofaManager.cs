@@ -21,8 +21,9 @@ public sealed class Room4_sofaManager : Component, ITapSpent
     // The digits live in Global, so the levers show what the player left there earlier in this run.
     public override void Awake()
     {
+        // An opened box shows the code that opened it, also in a later run, when the digits start at 0 again.
         for (var i = 0; i < box_text.Length && i < G.box_answer.Length; i++)
-            if (box_text[i] != null) box_text[i]!.Text = G.box_answer[i].ToString();
+            if (box_text[i] != null) box_text[i]!.Text = G.room4box_ok && i < Solution.Length ? Solution[i] : G.box_answer[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public override void Start()
@@ -30,8 +31,17 @@ public sealed class Room4_sofaManager : Component, ITapSpent
         upbox?.Hide();
         cushion1?.Show();
         cushion1_2?.Hide();
-        cushion2?.Show();
-        cushion2_2?.Hide();
+        // The box lies under the cream cushion: once it has been opened the cushion stays lifted.
+        if (G.room4box_ok)
+        {
+            cushion2?.Hide();
+            cushion2_2?.Show();
+        }
+        else
+        {
+            cushion2?.Show();
+            cushion2_2?.Hide();
+        }
         if (G.room4box_ok) num?.Destroy();
         if (G.WasTaken(Items.Screwdriver)) Item4?.Destroy();
         item = Inventory;
@@ -64,10 +74,11 @@ public sealed class Room4_sofaManager : Component, ITapSpent
             return;
         }
         PlaySE(SoundEffect.Tap);
+        num.ClearWrong();
         var digit = G.box_answer[i] + 1;
         if (digit > 9) digit = 0;
         G.box_answer[i] = digit;
-        if (box_text[i] != null) box_text[i]!.Text = digit.ToString();
+        if (box_text[i] != null) box_text[i]!.Text = digit.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void onLever_enter()
@@ -76,6 +87,7 @@ public sealed class Room4_sofaManager : Component, ITapSpent
             if (i >= box_text.Length || box_text[i]?.Text != Solution[i])
             {
                 upbox.Shake();
+                ShowWrong(num);
                 return;
             }
         G.room4box_ok = true;
@@ -89,7 +101,7 @@ public sealed class Room4_sofaManager : Component, ITapSpent
     {
         if (!G.room4box_ok)
         {
-            lid.Rattle();
+            ShowLocked(lid);
             return;
         }
         lid?.Hide();

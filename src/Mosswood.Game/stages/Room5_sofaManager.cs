@@ -5,6 +5,7 @@ namespace Mosswood.Game;
 /// <summary>The wall over the sofa of room 5: the pencil colours it like the photograph; then it can be seen close up.</summary>
 public sealed class Room5_sofaManager : Component
 {
+    public SceneObject? mural;
     public SceneObject? paint2;
     public SceneObject? up_paint2;
     private Item? item;
@@ -30,6 +31,11 @@ public sealed class Room5_sofaManager : Component
             item.OnUse(Items.Photograph);
             item.OnUse(Items.Pencil);
             PlaySE(SoundEffect.Success);
+        }
+        else
+        {
+            // The blank circles wait for the pencil.
+            ShowLocked(mural);
         }
     }
 

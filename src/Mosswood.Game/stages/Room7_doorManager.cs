@@ -13,6 +13,6 @@ public sealed class Room7_doorManager : Component
     public void UseItem19()
     {
         if (item?.selected == Items.GoldenKey) LoadScreen("EndScene");
-        else Find("door").Rattle();
+        else ShowLocked(Find("door"));
     }
 }

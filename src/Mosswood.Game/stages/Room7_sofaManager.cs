@@ -12,9 +12,18 @@ public sealed class Room7_sofaManager : Component
 
     public override void Start()
     {
-        cushion3?.Show();
-        cushion4?.Hide();
-        if (G.WasTaken(Items.MoonPiece)) Item12?.Destroy();
+        // The piece was taken from under the turned cushion, so it stays turned after that.
+        if (G.WasTaken(Items.MoonPiece))
+        {
+            cushion3?.Hide();
+            cushion4?.Show();
+            Item12?.Destroy();
+        }
+        else
+        {
+            cushion3?.Show();
+            cushion4?.Hide();
+        }
         item = Inventory;
     }
 

@@ -20,7 +20,12 @@ public sealed class Room9_floorManager : Component
 
     public override void Start()
     {
-        if (G.room9floor_ok) soil?.Show();
+        if (G.room9floor_ok)
+        {
+            soil?.Show();
+            // The opened floor keeps the letter that opened it.
+            if (alphabet_text.Count > 0 && alphabet_text[0] != null) alphabet_text[0].Text = "G";
+        }
         else soil?.Hide();
         if (G.IsUsed(Items.Seeds))
         {
@@ -66,7 +71,11 @@ public sealed class Room9_floorManager : Component
 
     public void AlphabetEnter()
     {
-        if (alphabet_text.Count == 0 || alphabet_text[0]?.Text != "G") return;
+        if (alphabet_text.Count == 0 || alphabet_text[0]?.Text != "G")
+        {
+            ShowWrong(alphabet_text.Select(l => l?.Owner.Parent).ToArray());
+            return;
+        }
         soil?.Show();
         PlaySE(SoundEffect.Success);
         G.room9floor_ok = true;
@@ -116,6 +125,7 @@ public sealed class Room9_floorManager : Component
             LogError($"room9_floor: no letter panel {target}.");
             return;
         }
+        foreach (var l in alphabet_text) l?.Owner.Parent.ClearWrong();
         var place = alphabets.IndexOf(panel.Text, StringComparison.Ordinal);
         panel.Text = place + 1 < alphabets.Length ? alphabets[place + 1].ToString() : alphabets[0].ToString();
     }

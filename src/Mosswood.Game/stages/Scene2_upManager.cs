@@ -3,7 +3,7 @@ using Mosswood.Platform;
 namespace Mosswood.Game;
 
 /// <summary>The entrance door close up: the poster and the slot for the invitation.</summary>
-public sealed class Scene2_upManager : Component, ITapSpent
+public sealed class Scene2_upManager : Component
 {
     public SceneObject? up_poster;
     private Move? move;
@@ -18,9 +18,9 @@ public sealed class Scene2_upManager : Component, ITapSpent
 
     public void Posterbutton() => up_poster?.Show();
 
-    // The door stays shut to knocking and to keys: the knocker and the lock only rattle.
-    public void Knockerbutton() => Find("knocker").Rattle();
-    public void Keyholebutton() => Find("keyhole").Rattle();
+    // The door stays shut to knocking and to keys: the knocker and the lock rattle, locked.
+    public void Knockerbutton() => ShowLocked(Find("knocker"));
+    public void Keyholebutton() => ShowLocked(Find("keyhole"));
 
     public void Closebutton() => up_poster?.Hide();
 
@@ -28,7 +28,7 @@ public sealed class Scene2_upManager : Component, ITapSpent
     {
         if (item == null || item.selected != Items.Invitation)
         {
-            Find("slot").Rattle();
+            ShowLocked(Find("slot"));
             return;
         }
         // The entrance first runs after this tap, so it already sees the invitation spent and shows the door open.
@@ -36,7 +36,4 @@ public sealed class Scene2_upManager : Component, ITapSpent
         item.OnUse(Items.Invitation);
         PlaySE(SoundEffect.Success);
     }
-
-    // They answer with a rattle only, so the hotspot key does not offer them.
-    public bool IsSpent(string operation, object? argument) => operation is nameof(Knockerbutton) or nameof(Keyholebutton);
 }

@@ -14,7 +14,9 @@ public sealed class Scene4Manager : Component, ITapSpent
     public SceneObject? push;
     public SceneObject? up_push;
     public string push_answer = "";
+    public SceneObject? entry_strip;
     private Move? move;
+    private readonly SequenceTry attempt = new(Solution.Length);
 
     public override void Start()
     {
@@ -26,6 +28,7 @@ public sealed class Scene4Manager : Component, ITapSpent
         if (G.staires_anima_ok) push?.Show();
         else push?.Hide();
         if (G.pushbutton_ok) up_push?.Destroy();
+        ShowTry();
         move = Find("Move")?.GetComponent<Move>();
     }
 
@@ -54,12 +57,28 @@ public sealed class Scene4Manager : Component, ITapSpent
         if (G.pushbutton_ok) return;
         push_answer += letter;
         PlaySE(SoundEffect.Tap);
-        if (!tests || !push_answer.Contains(Solution, StringComparison.Ordinal)) return;
+        entry_strip.ClearWrong();
+        attempt.Add(letter[0]);
+        if (!tests || !push_answer.Contains(Solution, StringComparison.Ordinal))
+        {
+            ShowTry();
+            if (attempt.Full) ShowWrong(entry_strip);
+            return;
+        }
+        attempt.Solved(Solution);
+        ShowTry();
         PlaySE(SoundEffect.Success);
         G.pushbutton_ok = true;
         up_push?.Destroy();
         move?.OnMove("open_animation");
     }
+
+    private void ShowTry() => attempt.ShowOn(entry_strip, c => up_push?.FindInChildren(c switch
+    {
+        's' => "square",
+        'c' => "circle",
+        _ => "hexagon",
+    }));
 
     public bool IsSpent(string operation, object? argument) => operation switch
     {

@@ -19,7 +19,6 @@ public sealed class ShownWhile : Component
     public string when = "";
 
     private Func<Global, bool>[] terms = Array.Empty<Func<Global, bool>>();
-    private bool watching;
 
     public override void Awake()
     {
@@ -27,21 +26,14 @@ public sealed class ShownWhile : Component
         terms = Parse(when, problems);
         foreach (var p in problems) LogError($"ShownWhile on '{Owner.Name}': {p}; the object stays hidden.");
         if (problems.Count > 0) terms = new Func<Global, bool>[] { _ => false };
-        if (!watching)
-        {
-            watching = true;
-            Engine.Settled += Evaluate;
-        }
+        Engine.Settled += Evaluate;
         Evaluate();
     }
 
+    public override void OnDestroy() => Engine.Settled -= Evaluate;
+
     private void Evaluate()
     {
-        if (IsDestroyed || Owner.IsDestroyed)
-        {
-            Engine.Settled -= Evaluate;
-            return;
-        }
         if (Global.instance is not { } g) return;
         var shown = terms.All(t => t(g));
         if (shown == Owner.ActiveSelf) return;

@@ -8,6 +8,9 @@ public sealed class Global : Component
     public static Global? instance => Singletons.Get<Global>();
 
     public bool jpn;
+    /// <summary>The language the game is played in, a code of content/languages.yaml; <see cref="jpn"/> is derived
+    /// from it (true for Japanese). Changed through <see cref="ChooseLanguage"/> only.</summary>
+    public string language = "en";
     public string knob_status = "";
     public int[] box_answer = new int[4];
     public bool box_input;
@@ -43,7 +46,7 @@ public sealed class Global : Component
     public bool finish_leaf;
     public bool room10leaf_ok;
 
-    /// <summary>The 25 progress flags in their saved order.</summary>
+    /// <summary>The progress flags in their saved order (a new flag is appended: saved files keep this order).</summary>
     public static readonly string[] FlagNames =
     {
         "meatfishbutton", "meat", "glass_ok", "icebutton", "eat_dish", "clear_dish", "room4box_ok", "drawer2_open",
@@ -86,15 +89,20 @@ public sealed class Global : Component
         totalItems = Items.Count;
         knob_status = "";
         status = Enumerable.Repeat("", Items.Count).ToArray();
-        jpn = IsJapanese(Engine.Services.Platform.SystemLanguage);
+        ChooseLanguage(Engine.Languages.Match(Engine.Services.Platform.SystemLanguage).Code);
         ResetProgress();
         ApplyPlatformSettings();
-        Engine.JapaneseText = () => !IsDestroyed && jpn;
+        Engine.Language = () => IsDestroyed ? Engine.Languages.Fallback.Code : language;
     }
 
-    /// <summary>Japanese exactly when the first preferred language is Japanese.</summary>
-    public static bool IsJapanese(string? language) =>
-        language != null && (language.Equals("ja", StringComparison.OrdinalIgnoreCase) || language.StartsWith("ja-", StringComparison.OrdinalIgnoreCase) || language.StartsWith("ja_", StringComparison.OrdinalIgnoreCase));
+    public const string Japanese = "ja";
+
+    /// <summary>Plays on in a language of the table (its fallback for a code it does not have).</summary>
+    public void ChooseLanguage(string code)
+    {
+        language = Engine.Languages.Find(code)?.Code ?? Engine.Languages.Fallback.Code;
+        jpn = language == Japanese;
+    }
 
     private void ApplyPlatformSettings()
     {
@@ -110,6 +118,16 @@ public sealed class Global : Component
         presentScene = "scene1";
     }
 
+    /// <summary>A new game: the progress reset, and what a run holds beside the save (the knob, the code box's
+    /// digits) back as at creation, so a new game after an ending is the same as the first of the run.</summary>
+    public void ResetForNewGame()
+    {
+        ResetProgress();
+        knob_status = "";
+        box_answer = new int[4];
+        box_input = false;
+    }
+
     public void FormatGlobal() => ResetProgress();
 
     /// <summary>Development builds wipe at once; a player build asks first (the setting dev.instant_wipe overrides).</summary>
@@ -123,7 +141,7 @@ public sealed class Global : Component
     {
         if (Engine.Input.GetKey(Key.LeftShift) && Engine.Input.GetKeyDown(Key.C))
         {
-            // Mended: a key mash wiped the saved game without a question; a player build asks first.
+            // A key mash must not wipe a player's game: a player build asks first.
             if (Engine.GetSettingFlag("dev.instant_wipe", InstantWipeByDefault)) Wipe();
             else WipeConfirm.Ask(Engine);
         }
@@ -136,9 +154,13 @@ public sealed class Global : Component
         Log("Saved game wiped (left Shift + C)" + (Store.WipeNote is { } note ? ": " + note + "." : "."));
     }
 
+    /// <summary>Whether this run has saved the game: it was loaded, or a new one reached its first stage.</summary>
+    public bool SavedThisRun { get; private set; }
+
     /// <summary>Writes the whole game to the store, in the saved game's key order, then to disk.</summary>
     public void OnSave()
     {
+        SavedThisRun = true;
         var store = Store;
         for (var i = 0; i < status.Length; i++) store.SetString("status" + i, status[i] ?? "");
         for (var i = 0; i < positions.Length; i++) store.SetInt("positions" + i, positions[i]);
@@ -183,7 +205,7 @@ public sealed class Global : Component
             field.SetValue(this, store.GetInt(name, 0) != 0);
             if (WrongType(name, text: false)) ignored.Add(name);
         }
-        // Mended: a hand-edited save was read silently; now the player's log says what was set aside.
+        // A hand-edited save is read as far as it can be; the log says what was set aside.
         if (ignored.Count > 0)
             LogError($"The saved game holds values no game could have written; they read as empty: {string.Join(", ", ignored)}.");
         load = false;

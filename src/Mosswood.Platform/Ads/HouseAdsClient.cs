@@ -23,7 +23,7 @@ public sealed class HouseAdsClient : IAdsClient, IRewardedVideo, IEngineAttachab
     private bool failing;
 
     /// <summary>Used by the engine at its construction; an engine built without this client can attach it here.</summary>
-    public void Attach(Engine e) => engine = e;
+    public void Attach(Engine engine) => this.engine = engine;
 
     public IRewardedVideo RewardedVideo => this;
     public bool IsLoaded { get; private set; }
@@ -43,7 +43,7 @@ public sealed class HouseAdsClient : IAdsClient, IRewardedVideo, IEngineAttachab
         float.TryParse(engine?.GetSetting("ads.video_seconds"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0 && s < 600
             ? s : DefaultSeconds;
 
-    public void LoadAd(AdRequest request, string adUnitId)
+    public void LoadAd(string adUnitId)
     {
         var why = WhyUnavailable(adUnitId);
         if (why == null && engine!.LoadTemplate(VideoTemplate) == null) why = $"the house advert '{VideoTemplate}' cannot be loaded";
@@ -78,9 +78,9 @@ public sealed class HouseAdsClient : IAdsClient, IRewardedVideo, IEngineAttachab
         OnAdStarted?.Invoke();
     }
 
-    public IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position)
+    public IBannerView CreateBanner(string adUnitId, AdPosition position)
     {
-        var b = new HouseBannerView(this, adUnitId, size, position);
+        var b = new HouseBannerView(this, adUnitId, position);
         banners.Add(b);
         return b;
     }
@@ -169,7 +169,7 @@ public sealed class HouseAdCard : Component
     public SceneObject? house_store_offline;
     /// <summary>The countdown as a sentence: the template's texts with {0} for the seconds left.</summary>
     public Label? house_timer_caption;
-    private string? captionJa, captionEn;
+    private IReadOnlyDictionary<string, string>? captions;
 
     private HouseAdsClient? client;
     private double seconds = HouseAdsClient.DefaultSeconds;
@@ -185,11 +185,8 @@ public sealed class HouseAdCard : Component
         seconds = s;
         elapsed = 0;
         if (progress_fill != null) fullWidth = progress_fill.Size.X;
-        if (house_timer_caption != null && captionJa == null && captionEn == null)
-        {
-            captionJa = house_timer_caption.Ja ?? house_timer_caption.Text;
-            captionEn = house_timer_caption.En ?? house_timer_caption.Text;
-        }
+        if (house_timer_caption != null && captions == null)
+            captions = house_timer_caption.Texts ?? new Dictionary<string, string> { [Engine.Language()] = house_timer_caption.Text };
         Refresh();
     }
 
@@ -224,8 +221,8 @@ public sealed class HouseAdCard : Component
         house_store_offline?.SetActive(!online);
         var left = ((int)Math.Ceiling(Remaining - 1e-6)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (countdown != null) countdown.Text = left;
-        if (house_timer_caption != null && (Engine.JapaneseText() ? captionJa : captionEn) is { } caption)
-            house_timer_caption.Text = caption.Replace("{0}", left, StringComparison.Ordinal);
+        if (house_timer_caption != null && captions != null)
+            house_timer_caption.Text = Engine.TextOf(captions).Replace("{0}", left, StringComparison.Ordinal);
         if (progress_fill != null && fullWidth >= 0)
             progress_fill.Size = progress_fill.Size with { X = (float)(fullWidth * Math.Clamp(elapsed / seconds, 0, 1)) };
     }
@@ -251,23 +248,21 @@ public sealed class HouseBannerView : IBannerView
 {
     private readonly HouseAdsClient client;
 
-    internal HouseBannerView(HouseAdsClient client, string unitId, AdSize size, AdPosition position)
+    internal HouseBannerView(HouseAdsClient client, string unitId, AdPosition position)
     {
         this.client = client;
         UnitId = unitId;
-        Size = size;
         Position = position;
     }
 
     public string UnitId { get; }
-    public AdSize Size { get; }
     public AdPosition Position { get; }
     public bool Destroyed { get; private set; }
     public int Loads { get; private set; }
     public SceneObject? Strip { get; private set; }
     public bool IsShowing => Strip is { IsDestroyed: false };
 
-    public void LoadAd(AdRequest request)
+    public void LoadAd()
     {
         if (Destroyed) return;
         Loads++;

@@ -3,7 +3,7 @@ namespace Mosswood.Platform;
 /// <summary>An advertising client for tests: it records what was asked and lets the test decide each outcome.</summary>
 public sealed class ScriptedAds : IAdsClient, IRewardedVideo
 {
-    public List<(string UnitId, AdRequest Request)> VideoRequests { get; } = new();
+    public List<string> VideoRequests { get; } = new();
     public List<ScriptedBanner> Banners { get; } = new();
     public int ShowCalls { get; private set; }
     public bool IsLoaded { get; private set; }
@@ -19,7 +19,7 @@ public sealed class ScriptedAds : IAdsClient, IRewardedVideo
     // A scripted advert never sends the player out of the game.
     public event Action? OnAdLeavingApplication { add { } remove { } }
 
-    public void LoadAd(AdRequest request, string adUnitId) => VideoRequests.Add((adUnitId, request));
+    public void LoadAd(string adUnitId) => VideoRequests.Add(adUnitId);
 
     public void Show()
     {
@@ -30,9 +30,9 @@ public sealed class ScriptedAds : IAdsClient, IRewardedVideo
         OnAdStarted?.Invoke();
     }
 
-    public IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position)
+    public IBannerView CreateBanner(string adUnitId, AdPosition position)
     {
-        var b = new ScriptedBanner(adUnitId, size, position);
+        var b = new ScriptedBanner(adUnitId, position);
         Banners.Add(b);
         return b;
     }
@@ -46,12 +46,11 @@ public sealed class ScriptedAds : IAdsClient, IRewardedVideo
 
 public sealed class ScriptedBanner : IBannerView
 {
-    public ScriptedBanner(string unitId, AdSize size, AdPosition position) { UnitId = unitId; Size = size; Position = position; }
+    public ScriptedBanner(string unitId, AdPosition position) { UnitId = unitId; Position = position; }
     public string UnitId { get; }
-    public AdSize Size { get; }
     public AdPosition Position { get; }
-    public List<AdRequest> Loads { get; } = new();
+    public int Loads { get; private set; }
     public bool Destroyed { get; private set; }
-    public void LoadAd(AdRequest request) => Loads.Add(request);
+    public void LoadAd() => Loads++;
     public void Destroy() => Destroyed = true;
 }

@@ -7,6 +7,7 @@ public sealed class Fonts : IDisposable
 {
     public const string RegularFile = "Mplus2-Regular.otf";
     public const string BoldFile = "Mplus2-Bold.otf";
+    public const long MaxFileBytes = 32 * 1024 * 1024;
 
     public Fonts(ContentStore content, ILogSink? log)
     {
@@ -33,8 +34,20 @@ public sealed class Fonts : IDisposable
             log?.Error($"Font {name} is missing from {Path.Combine(content.Root, "fonts")}; texts use a fallback font.");
             return null;
         }
-        var face = SKTypeface.FromFile(file);
-        if (face == null) log?.Error($"Font {file} could not be read; texts use a fallback font.");
+        var face = Read(file, out var problem);
+        if (face == null) log?.Error($"Font {file} {problem}; texts use a fallback font.");
+        return face;
+    }
+
+    /// <summary>A font file read as every content file is (only a plain file, at most <see cref="MaxFileBytes"/>)
+    /// and handed to Skia from memory; null with what is wrong when it is no font Skia can use.</summary>
+    public static SKTypeface? Read(string file, out string problem)
+    {
+        if (!SafeFile.TryRead(file, MaxFileBytes, out var bytes, out var why)) { problem = "cannot be read: " + why; return null; }
+        using var data = SKData.CreateCopy(bytes);
+        var face = SKTypeface.FromData(data);
+        if (face == null || face.GlyphCount == 0) { face?.Dispose(); problem = "is not a font that can be read"; return null; }
+        problem = "";
         return face;
     }
 

@@ -13,7 +13,7 @@ public static class Hotspots
         {
             if (!o.IsTappable || !o.ActiveInHierarchy) continue;
             var r = o.WorldRect;
-            if (r.Width >= Engine.CanvasWidth * 0.9f && r.Height >= 560 * 0.9f) continue;
+            if (engine.CoversStage(r)) continue;
             if (SpentTaps.IsSpent(engine, o)) continue;
             if (engine.IsReachable(o)) list.Add(o);
         }

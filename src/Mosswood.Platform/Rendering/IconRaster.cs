@@ -1,3 +1,4 @@
+using Mosswood.Platform.Rendering;
 using SkiaSharp;
 using Svg.Skia;
 
@@ -9,8 +10,11 @@ public static class IconRaster
     /// <summary>Straight (not premultiplied) RGBA, as SDL surfaces and icon files want it; null when the file cannot be read.</summary>
     public static SKBitmap? Render(string svgFile, int size)
     {
+        // Read as every picture of the game is: only a plain file, and nothing outside the icon's own folder.
+        var safe = SvgSanitizer.Sanitize(svgFile, Path.GetDirectoryName(Path.GetFullPath(svgFile))!, Path.GetFileName(svgFile));
+        if (safe.Svg == null) return null;
         using var svg = new SKSvg();
-        var picture = svg.Load(svgFile);
+        var picture = svg.FromSvg(safe.Svg);
         if (picture == null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0) return null;
         var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         using var canvas = new SKCanvas(bitmap);

@@ -160,7 +160,7 @@ public sealed class PictureCache : IDisposable
                 if (image == null) { log?.Error($"Picture {file} is not a readable PNG; it is not drawn."); return null; }
                 return new Source { Bitmap = image, Bounds = new SKRect(0, 0, image.Width, image.Height) };
             }
-            // Mended: the reader opened file and web addresses named in a picture; it now gets only the picture itself.
+            // The SVG reader would open file and web addresses a picture names; it is handed the picture alone.
             var safe = SvgSanitizer.Sanitize(file, content.Root, content.Relative(file));
             foreach (var p in safe.Problems) log?.Error(p);
             if (safe.Svg == null) return null;

@@ -68,6 +68,7 @@ public sealed class SceneRenderer : IDisposable
         feedback = Feedback.Of(engine);
         foreach (var top in engine.Root.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1, 1);
         foreach (var top in engine.Overlay.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1, 1);
+        foreach (var cover in feedback.WrongCrosses()) DrawWrongCross(canvas, cover);
         DrawGui(canvas, engine.LastGui);
         if (engine.ShowHotspots) DrawHotspots(canvas, engine);
         if (engine.Focus.Visible && engine.Focus.Current is { } focused) DrawFocusRing(canvas, focused);
@@ -97,7 +98,7 @@ public sealed class SceneRenderer : IDisposable
             var offset = feedback.OffsetOf(o) * parentScale;
             childPos = pos + offset;
             // A panel's dimmed backdrop stays where it is; what lies on it shakes.
-            if (!(o.Visual != null && o.Size.X * scale >= Engine.CanvasWidth * 0.9f && o.Size.Y * scale >= 560 * 0.9f)) pos = childPos;
+            if (!(o.Visual != null && o.Engine.CoversStage(o.Size.X * scale, o.Size.Y * scale))) pos = childPos;
             pressedHere = ReferenceEquals(feedback.PressedObject, o);
         }
         var box = new RectF(pos.X, pos.Y, o.Size.X * scale, o.Size.Y * scale);
@@ -108,6 +109,8 @@ public sealed class SceneRenderer : IDisposable
             canvas.Scale(PressedScale, PressedScale, box.X + box.Width / 2, box.Y + box.Height / 2);
             shade *= PressedShade;
         }
+        var wrong = feedback != null && feedback.IsMarkedWrong(o);
+        if (wrong) canvas.SaveLayer();
         switch (o.Visual)
         {
             case Image image: DrawImage(canvas, image, box, alpha, shade); break;
@@ -116,7 +119,46 @@ public sealed class SceneRenderer : IDisposable
             case TapArea when pressedHere: DrawVeil(canvas, box, alpha); break;
         }
         foreach (var child in o.Children.ToArray()) DrawTree(canvas, child, childPos, scale, alpha, shade);
+        if (wrong) TintWrong(canvas, alpha);
         if (pressedHere) canvas.Restore();
+    }
+
+    // The wrong mark: everything the marked objects draw turns red, and one cross sits at the corner of them all.
+    private static readonly SKColor WrongRed = new(0xc0, 0x39, 0x2b);
+    private static readonly SKColor Outline = new(0x3b, 0x2a, 0x20);
+    private static readonly SKColor Cream = new(0xff, 0xfa, 0xf0);
+
+    private void TintWrong(SKCanvas canvas, float alpha)
+    {
+        paint.Reset();
+        paint.Color = WrongRed.WithAlpha(To8(0.6f * alpha));
+        paint.BlendMode = SKBlendMode.SrcATop;
+        canvas.DrawPaint(paint);
+        paint.BlendMode = SKBlendMode.SrcOver;
+        canvas.Restore();
+    }
+
+    // A red cross on a cream disc at the top left: unlike a close button (a white cross on red, top right).
+    private void DrawWrongCross(SKCanvas canvas, RectF box)
+    {
+        var r = Math.Clamp(Math.Min(box.Width, box.Height) * 0.3f, 22, 28);
+        var cx = Math.Max(box.X + r * 0.3f, r + 2);
+        var cy = Math.Max(box.Y + r * 0.3f, r + 2);
+        paint.Reset();
+        paint.IsAntialias = true;
+        paint.Color = Cream;
+        canvas.DrawCircle(cx, cy, r, paint);
+        paint.Style = SKPaintStyle.Stroke;
+        paint.StrokeWidth = 3.5f;
+        paint.Color = Outline;
+        canvas.DrawCircle(cx, cy, r, paint);
+        paint.StrokeWidth = r * 0.32f;
+        paint.StrokeCap = SKStrokeCap.Round;
+        paint.Color = WrongRed;
+        var d = r * 0.48f;
+        canvas.DrawLine(cx - d, cy - d, cx + d, cy + d, paint);
+        canvas.DrawLine(cx - d, cy + d, cx + d, cy - d, paint);
+        paint.Style = SKPaintStyle.Fill;
     }
 
     // An invisible tap area has nothing to darken: a soft veil over its box shows the press instead.
@@ -474,6 +516,8 @@ public sealed class SceneRenderer : IDisposable
     private void DrawFocusRing(SKCanvas canvas, SceneObject o)
     {
         var rect = Outside(o.WorldRect, FocusGap);
+        // A box as large as the stage (an animation's skip) is ringed inside the canvas, where the ring shows.
+        rect = SKRect.Intersect(rect, new SKRect(FocusGap, FocusGap, Engine.CanvasWidth - FocusGap, Engine.CanvasHeight - FocusGap));
         var radius = Math.Min(16, Math.Min(rect.Width, rect.Height) / 4);
         paint.Reset();
         paint.IsAntialias = true;

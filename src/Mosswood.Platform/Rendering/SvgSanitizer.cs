@@ -70,6 +70,7 @@ public static partial class SvgSanitizer
         using var reader = XmlReader.Create(new StringReader(text), settings);
         var info = (IXmlLineInfo)reader;
         var output = new StringBuilder(text.Length);
+        var tree = new Expansion();
         using (var writer = XmlWriter.Create(output, new XmlWriterSettings { OmitXmlDeclaration = true }))
         {
             var elements = 0;
@@ -98,22 +99,28 @@ public static partial class SvgSanitizer
                         }
                         var empty = reader.IsEmptyElement;
                         writer.WriteStartElement(reader.Prefix, local, reader.NamespaceURI);
+                        tree.Open(local, line);
                         if (reader.MoveToFirstAttribute())
                         {
                             do
                             {
                                 var value = Attribute(reader.Prefix, reader.LocalName, reader.NamespaceURI, reader.Value, local, dir, root, name, line, problems);
-                                if (value != null) writer.WriteAttributeString(reader.Prefix, reader.LocalName, reader.NamespaceURI, value);
+                                if (value != null)
+                                {
+                                    writer.WriteAttributeString(reader.Prefix, reader.LocalName, reader.NamespaceURI, value);
+                                    tree.Attribute(reader.LocalName, value);
+                                }
                             }
                             while (reader.MoveToNextAttribute());
                             reader.MoveToElement();
                         }
-                        if (empty) writer.WriteEndElement();
-                        if (local == "style" && !empty) StyleText(reader, writer, name, problems);
+                        if (empty) { writer.WriteEndElement(); tree.Close(); }
+                        if (local == "style" && !empty) { StyleText(reader, writer, name, problems); tree.Close(); }
                         break;
                     }
                     case XmlNodeType.EndElement:
                         writer.WriteFullEndElement();
+                        tree.Close();
                         break;
                     case XmlNodeType.Text:
                     case XmlNodeType.CDATA:
@@ -123,7 +130,99 @@ public static partial class SvgSanitizer
                 }
             }
         }
+        tree.Check();
         return output.ToString();
+    }
+
+    /// <summary>
+    /// The picture as the reader will draw it: every element once, and once more for each reference to it
+    /// (&lt;use&gt;, a pattern or gradient drawn from another, url(#id)). A few lines of references to references
+    /// can multiply into billions of elements, so the count once expanded is capped like the count as written.
+    /// </summary>
+    private sealed class Expansion
+    {
+        private readonly List<(string Element, int Line, int Parent, List<string>? Refs)> nodes = new();
+        private readonly Dictionary<string, int> ids = new(StringComparer.Ordinal);
+        private readonly Stack<int> open = new();
+
+        public void Open(string element, int line)
+        {
+            nodes.Add((element, line, open.Count > 0 ? open.Peek() : -1, null));
+            open.Push(nodes.Count - 1);
+        }
+
+        public void Close()
+        {
+            if (open.Count > 0) open.Pop();
+        }
+
+        public void Attribute(string attr, string value)
+        {
+            var i = open.Peek();
+            if (attr == "id") { ids.TryAdd(value.Trim(), i); return; }
+            if (attr is "href" or "src")
+            {
+                var v = value.Trim();
+                if (v.StartsWith('#')) Refer(i, v[1..]);
+                return;
+            }
+            if (!value.Contains("url(", StringComparison.OrdinalIgnoreCase)) return;
+            foreach (Match m in UrlPattern().Matches(value))
+            {
+                var target = m.Groups[2].Value.Trim();
+                if (target.StartsWith('#')) Refer(i, target[1..]);
+            }
+        }
+
+        private void Refer(int node, string id)
+        {
+            var n = nodes[node];
+            (n.Refs ??= new List<string>()).Add(id);
+            nodes[node] = n;
+        }
+
+        /// <summary>Throws when the expanded picture has more than <see cref="MaxElements"/> elements or refers to itself.</summary>
+        public void Check()
+        {
+            if (ids.Count == 0) return;
+            var children = new List<int>?[nodes.Count];
+            for (var i = 0; i < nodes.Count; i++)
+                if (nodes[i].Parent >= 0) (children[nodes[i].Parent] ??= new List<int>()).Add(i);
+            IEnumerable<int> Next(int i) =>
+                (children[i] ?? Enumerable.Empty<int>()).Concat((nodes[i].Refs ?? new List<string>()).Select(r => ids.GetValueOrDefault(r, -1)).Where(t => t >= 0));
+            // Costs by a depth-first walk without recursion: a chain of references may be as long as the file.
+            var cost = new long[nodes.Count];
+            var state = new byte[nodes.Count]; // 0 unseen, 1 on the walk, 2 done
+            for (var start = 0; start < nodes.Count; start++)
+            {
+                if (state[start] != 0) continue;
+                var walk = new Stack<(int Node, IEnumerator<int> Targets)>();
+                walk.Push((start, Next(start).GetEnumerator()));
+                state[start] = 1;
+                while (walk.Count > 0)
+                {
+                    var (node, targets) = walk.Peek();
+                    if (targets.MoveNext())
+                    {
+                        var t = targets.Current;
+                        if (state[t] == 1) throw new TooDeepException(nodes[node].Line, $"<{nodes[node].Element}> refers to itself through its references");
+                        if (state[t] == 0) { state[t] = 1; walk.Push((t, Next(t).GetEnumerator())); }
+                        continue;
+                    }
+                    walk.Pop();
+                    long sum = 1;
+                    foreach (var t in Next(node)) sum = Math.Min(sum + cost[t], MaxElements + 1L);
+                    cost[node] = sum;
+                    state[node] = 2;
+                }
+            }
+            if (cost.Where((c, i) => nodes[i].Parent < 0).Sum() <= MaxElements) return;
+            // The innermost reference that alone goes over, else the largest.
+            var culprit = Enumerable.Range(0, nodes.Count).Where(i => nodes[i].Refs != null)
+                .OrderBy(i => cost[i] > MaxElements ? 0 : 1).ThenBy(i => cost[i] > MaxElements ? cost[i] : -cost[i]).ThenBy(i => i)
+                .DefaultIfEmpty(0).First();
+            throw new TooDeepException(nodes[culprit].Line, $"<{nodes[culprit].Element}> expands to more than {MaxElements} elements through its references");
+        }
     }
 
     // A <style> element's text: @import and url() that leave the picture go.

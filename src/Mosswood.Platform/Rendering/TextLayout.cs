@@ -3,11 +3,11 @@ using System.Text;
 namespace Mosswood.Platform.Rendering;
 
 /// <summary>
-/// Line breaking for labels: English breaks at spaces, Japanese between two characters where its rules allow: no
+/// Line breaking for labels: English breaks at spaces, Japanese between phrases (after punctuation, or after a particle
+/// where a new word begins) and, where a phrase is wider than the box, inside it where its rules allow: no
 /// line starts with closing punctuation, small kana or the long-vowel mark (。、）」ゃっー and the like) or ends with
-/// an opening bracket, a katakana word stays whole, a break after 、 or 。 (or else where kana gives way to a kanji
-/// or katakana word) in the second half of a line is taken before one inside a word, and a paragraph never ends on
-/// a line of one or two letters. A word wider than the box is broken between its letters rather than spilling out.
+/// an opening bracket, a break after 、 or 。 in the second half of a line is taken before the next phrase, and a
+/// paragraph never ends on a line of one or two letters. A word wider than the box is broken between its letters rather than spilling out.
 /// </summary>
 public static class TextLayout
 {
@@ -39,75 +39,92 @@ public static class TextLayout
         return lines;
     }
 
-    /// <summary>The pieces between which a line may break; spaces are pieces of their own.</summary>
-    internal static List<string> Units(string paragraph)
+    /// <summary>The pieces between which a line may break: words of English, phrases of Japanese (a word with
+    /// the particles and punctuation after it); spaces are pieces of their own.</summary>
+    public static List<string> Units(string paragraph)
     {
         var units = new List<string>();
-        var word = new StringBuilder();
-        var glueNext = false;
+        var piece = new StringBuilder();
 
-        void FlushWord()
+        void Flush()
         {
-            if (word.Length == 0) return;
-            Add(word.ToString());
-            word.Clear();
+            if (piece.Length == 0) return;
+            units.Add(piece.ToString());
+            piece.Clear();
         }
 
-        void Add(string unit)
+        for (var i = 0; i < paragraph.Length; i++)
         {
-            if (glueNext && units.Count > 0 && !IsSpace(units[^1])) units[^1] += unit;
-            else units.Add(unit);
-            glueNext = false;
-        }
-
-        foreach (var c in paragraph)
-        {
-            if (MayNotStartLine(c) && (word.Length > 0 || units.Count > 0))
+            var c = paragraph[i];
+            if (c is ' ' or '\t')
             {
-                // Stays with what comes before it, whatever that is.
-                if (word.Length > 0) word.Append(c);
-                else if (!IsSpace(units[^1])) units[^1] += c;
-                else Add(c.ToString());
-                continue;
-            }
-            if (c == ' ' || c == '\t')
-            {
-                FlushWord();
-                glueNext = false;
+                Flush();
                 if (units.Count > 0 && IsSpace(units[^1])) units[^1] += " ";
                 else units.Add(" ");
                 continue;
             }
-            if (IsCjk(c))
-            {
-                FlushWord();
-                // A katakana word (ダムウェーター) stays whole, as a word of letters does.
-                if (IsKatakana(c) && !glueNext && units.Count > 0 && units[^1].Length > 0 && IsKatakana(units[^1][^1]))
-                {
-                    units[^1] += c;
-                    continue;
-                }
-                Add(c.ToString());
-                if (NoLineEnd.Contains(c)) glueNext = true;
-                continue;
-            }
-            if (word.Length == 0 && glueNext && units.Count > 0)
-            {
-                // A Latin word right after an opening bracket joins it.
-                word.Append(units[^1]);
-                units.RemoveAt(units.Count - 1);
-                glueNext = false;
-            }
-            word.Append(c);
+            if (piece.Length > 0 && BreakRank(paragraph, i) <= PhraseBreak) Flush();
+            piece.Append(c);
         }
-        FlushWord();
+        Flush();
         return units;
+    }
+
+    // How good a line break before paragraph[i] is, best first. Lines of Japanese break between phrases: after
+    // punctuation, or after a particle where a new word begins (「ボタンを|押す順です」). Inside a phrase a break
+    // after a particle comes next, then one after other kana, then one inside a word (a run of kanji, katakana or
+    // letters), and never one that starts a line with 。」ゃー or ends one with 「.
+    private const int SpaceBreak = 0;
+    private const int PhraseBreak = 1;
+    private const int AfterParticle = 2;
+    private const int AfterKana = 3;
+    private const int InsideWord = 4;
+    private const int Forbidden = 9;
+
+    // Hiragana that end a phrase as particles (から, など too) or as the て of a verb.
+    private const string Particles = "はがをにでともへのやかてばねよらど";
+
+    /// <summary>A break at this place falls between phrases or after a particle, as Japanese lines should.</summary>
+    public static bool IsPhraseBreak(string paragraph, int i) => i <= 0 || i >= paragraph.Length || BreakRank(paragraph, i) <= AfterParticle;
+
+    /// <summary>Where a paragraph laid out as these lines breaks a Japanese line inside a phrase (the index of the
+    /// character starting the next line), or null when every such break falls between phrases.</summary>
+    public static int? BreakInsidePhrase(string paragraph, IReadOnlyList<string> lines)
+    {
+        var at = 0;
+        for (var k = 0; k < lines.Count - 1; k++)
+        {
+            var i = paragraph.IndexOf(lines[k], at, StringComparison.Ordinal);
+            if (i < 0) return null;
+            at = i + lines[k].Length;
+            if (at < paragraph.Length && (IsCjk(paragraph[at - 1]) || IsCjk(paragraph[at])) && !IsPhraseBreak(paragraph, at)) return at;
+        }
+        return null;
+    }
+
+    private static int BreakRank(string s, int i)
+    {
+        var p = s[i - 1];
+        var c = s[i];
+        if (p is ' ' or '\t' || c is ' ' or '\t') return SpaceBreak;
+        if (MayNotStartLine(c) || NoLineEnd.Contains(p)) return Forbidden;
+        if (GoodBreakAfter.Contains(p)) return PhraseBreak;
+        if (!IsCjk(p) && !IsCjk(c)) return InsideWord;
+        if (NoLineEnd.Contains(c)) return PhraseBreak;
+        if (Particles.Contains(p))
+        {
+            var next = i + 1 < s.Length ? s[i + 1] : ' ';
+            if (IsWordStart(c) || ("おご".Contains(c) && IsKanji(next))) return PhraseBreak;
+            if (IsHiragana(c)) return AfterParticle;
+        }
+        if ("おご".Contains(p)) return InsideWord;
+        return IsHiragana(p) ? AfterKana : InsideWord;
     }
 
     private static bool IsSpace(string unit) => unit.Length > 0 && unit[0] == ' ';
 
     // Breaks a line would rather take, when one lies in the second half of the line: after a comma, a full stop or
-    // a closing bracket, or at a space, rather than inside a word; failing those, at the start of a phrase.
+    // a closing bracket, or at a space, rather than at the next phrase.
     private const string GoodBreakAfter = "、。，．！？」』）】";
 
     private static string Join(List<string> line) => string.Concat(line).Trim(' ');
@@ -149,42 +166,28 @@ public static class TextLayout
         foreach (var l in done) lines.Add(Join(l));
     }
 
-    /// <summary>How many pieces of a full line stay on it: all of them, or up to a better break near its end when
-    /// what moves on still fits with the next piece.</summary>
+    /// <summary>How many pieces of a full line stay on it: all of them, or up to a break after punctuation near its
+    /// end when what moves on still fits with the next piece.</summary>
     private static int GoodBreak(List<string> line, string next, float maxWidth, Func<string, float> measure)
     {
         // English breaks at its spaces already: a line that ends at a space is broken well as it is.
         if (IsSpace(line[^1])) return line.Count;
-        // First after punctuation or at a space; then where kana gives way to a kanji, katakana or Latin word
-        // (「箱に|入力」), which is most often the start of a new phrase.
-        foreach (var phraseOnly in new[] { false, true })
-            for (var keep = line.Count - 1; keep > 0; keep--)
-            {
-                var head = line.GetRange(0, keep);
-                if (measure(Join(head)) < maxWidth / 2) break;
-                var last = line[keep - 1][^1];
-                var first = line[keep][0];
-                var good = phraseOnly
-                    ? PhraseStarts(last, first, keep + 1 < line.Count ? line[keep + 1][0] : ' ')
-                    : IsSpace(line[keep]) || GoodBreakAfter.Contains(last);
-                if (!good) continue;
-                if (measure(string.Concat(line.GetRange(keep, line.Count - keep)) + next) <= maxWidth) return keep;
-            }
+        for (var keep = line.Count - 1; keep > 0; keep--)
+        {
+            var head = line.GetRange(0, keep);
+            if (measure(Join(head)) < maxWidth / 2) break;
+            if (!IsSpace(line[keep]) && !GoodBreakAfter.Contains(line[keep - 1][^1])) continue;
+            if (measure(string.Concat(line.GetRange(keep, line.Count - keep)) + next) <= maxWidth) return keep;
+        }
         return line.Count;
     }
 
     private static bool IsHiragana(char c) => c is >= '\u3041' and <= '\u309f';
 
-    // The honorific お and ご belong to the word after them (お選び, ご移動): a phrase starts before them, not after.
-    private static bool PhraseStarts(char last, char first, char after)
-    {
-        if (!IsHiragana(last) || "おご".Contains(last)) return false;
-        if ("おご".Contains(first)) return IsWordStart(after) && !IsKatakana(after);
-        return !IsHiragana(first) && IsWordStart(first);
-    }
+    private static bool IsKanji(char c) => c is >= '\u4e00' and <= '\u9fff' or >= '\u3400' and <= '\u4dbf' or '々' or '〇';
 
     private static bool IsWordStart(char c) =>
-        IsKatakana(c) || c is >= '\u4e00' and <= '\u9fff' or >= '\u3400' and <= '\u4dbf' || (c < '\u3000' && char.IsLetterOrDigit(c)) || c is '「' or '（' or '『';
+        IsKatakana(c) || IsKanji(c) || char.IsLetterOrDigit(c) && !IsHiragana(c) || NoLineEnd.Contains(c);
 
     /// <summary>A paragraph does not end on a line of one or two letters (「た。」): pieces move down from the line
     /// before until the last line has three, as long as it still fits and the line before keeps a piece.</summary>
@@ -211,20 +214,38 @@ public static class TextLayout
         }
     }
 
-    /// <summary>A single piece too wide for the box: its fitting parts become lines of their own, and what is
-    /// left starts the next line.</summary>
+    /// <summary>A single piece too wide for the box: its fitting parts become lines of their own, each broken at
+    /// the best place it has (after a particle, after kana, inside a word last), and what is left starts the next line.</summary>
     private static List<string> BreakLongUnit(string rest, float maxWidth, Func<string, float> measure, List<List<string>> done)
     {
         while (rest.Length > 0)
         {
             var n = 1;
             while (n < rest.Length && measure(rest[..(n + 1)]) <= maxWidth) n++;
-            // Never leave a line starting with punctuation that belongs to the line before.
-            while (n < rest.Length && MayNotStartLine(rest[n])) n++;
             if (n >= rest.Length) break;
-            done.Add(new List<string> { rest[..n] });
-            rest = rest[n..];
+            var cut = BestCut(rest, n);
+            done.Add(new List<string> { rest[..cut] });
+            rest = rest[cut..];
         }
         return new List<string> { rest };
+    }
+
+    // The place to break a piece whose first n characters fit: the best rank in the line's second half, else
+    // the best anywhere; the latest of equals. Never a place that starts a line with what may not start one.
+    private static int BestCut(string s, int n)
+    {
+        foreach (var from in new[] { Math.Max(1, n / 2), 1 })
+        {
+            int best = -1, bestRank = Forbidden;
+            for (var i = n; i >= from; i--)
+            {
+                var r = BreakRank(s, i);
+                if (r < bestRank) (best, bestRank) = (i, r);
+            }
+            if (best > 0 && (bestRank < InsideWord || from == 1)) return best;
+        }
+        // Nothing but forbidden places: run on past what must stay with the line.
+        while (n < s.Length && MayNotStartLine(s[n])) n++;
+        return n;
     }
 }

@@ -24,6 +24,10 @@ public abstract class Component
     public virtual void Update() { }
     public virtual void OnGUI(Gui gui) { }
 
+    /// <summary>Called once when this component or its object is destroyed (a screen change included), if it ever woke:
+    /// the place to let go of what it subscribed to.</summary>
+    public virtual void OnDestroy() { }
+
     /// <summary>Removes this component (not its object) at the end of the current operation.</summary>
     public void Destroy() => Engine.RequestDestroy(this);
 

@@ -5,11 +5,11 @@ using System.Reflection;
 namespace Mosswood.Platform;
 
 /// <summary>
-/// The scene tree and the lifecycle of its components.
+/// The scene tree and the lifecycle of its componentList.
 ///
 /// One operation is one call from the engine into game code (a tap, one Update, an animation event, a delayed
 /// call, one step of a routine, a screen load). After every operation the engine settles, in this order:
-///   1. pending destroys are applied (objects and components);
+///   1. pending destroys are applied (objects and componentList);
 ///   2. a pending screen load replaces every object not kept across screens (new objects get Awake);
 ///   3. Start runs on the first component (in creation order) that was created, is alive and active, and has
 ///      not started; then the settle begins again at 1,
@@ -36,11 +36,11 @@ public sealed class Engine
     private bool settling;
     private long creationCounter;
 
-    public Engine(EngineServices services, ContentStore content, IEnumerable<ComponentType> components)
+    public Engine(EngineServices services, ContentStore content, IEnumerable<ComponentType> componentList)
     {
         Services = services;
         Content = content;
-        Types = new ComponentTypes(components);
+        Types = new ComponentTypes(componentList);
         templates = new TemplateCache(this, new TemplateLoader(Types, content));
         scheduler = new Scheduler(this);
         pointer = new PointerInput(this);
@@ -49,6 +49,8 @@ public sealed class Engine
         using var entry = Enter();
         Settings = new Dictionary<string, string>(content.ReadSettings(out var settingsErrors), StringComparer.Ordinal);
         foreach (var e in settingsErrors) LogError(e);
+        StageHeight = ReadStageHeight();
+        foreach (var e in content.LanguageErrors) LogError(e);
         // Services that draw or keep time (the house adverts) get to know the engine they serve.
         foreach (var s in new object[] { services.Store, services.Audio, services.Ads, services.Platform, services.Log })
             if (s is IEngineAttachable a) a.Attach(this);
@@ -106,11 +108,48 @@ public sealed class Engine
     public bool GetSettingFlag(string key, bool fallback = false) =>
         Settings.TryGetValue(key, out var v) ? v.Trim().ToLowerInvariant() is "true" or "yes" or "on" or "1" : fallback;
 
+    /// <summary>The height of the game's stage under the full canvas width (layout.stage_height); the canvas by default.</summary>
+    public float StageHeight { get; }
+
+    /// <summary>A box nearly as large as the stage: a backdrop or a skip area rather than something to look at.</summary>
+    public bool CoversStage(float width, float height) => width >= CanvasWidth * 0.9f && height >= StageHeight * 0.9f;
+
+    public bool CoversStage(RectF r) => CoversStage(r.Width, r.Height);
+
+    private float ReadStageHeight()
+    {
+        var text = GetSetting("layout.stage_height");
+        if (text.Length == 0) return CanvasHeight;
+        if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var h)
+            && h > 0 && h <= CanvasHeight) return h;
+        LogError($"settings.yaml: layout.stage_height '{text}' is not a height between 0 and {CanvasHeight}; the whole canvas is used.");
+        return CanvasHeight;
+    }
+
     /// <summary>Something visible changed since the host last drew.</summary>
     public bool Dirty { get; set; } = true;
 
-    /// <summary>Which language two-language template texts show; the game decides.</summary>
-    public Func<bool> JapaneseText { get; set; } = () => false;
+    /// <summary>The languages of the content.</summary>
+    public LanguageTable Languages => Content.Languages;
+
+    /// <summary>The code of the language texts are shown in now; the game decides.</summary>
+    public Func<string> Language { get; set; } = () => "en";
+
+    private readonly HashSet<string> missingTexts = new(StringComparer.Ordinal);
+
+    /// <summary>The text of a key of content/texts in the language of the moment. A key no language has is logged
+    /// once and shows as itself, so a missing text is seen, never a crash.</summary>
+    public string Text(string key)
+    {
+        var found = Content.Texts.Find(key, Language());
+        foreach (var p in Content.Texts.Problems) if (missingTexts.Add(p)) LogError(p);
+        if (found != null) return found;
+        if (missingTexts.Add(key)) LogError($"content/texts: no language has the text '{key}'.");
+        return key;
+    }
+
+    /// <summary>A text written in several languages, in the language of the moment.</summary>
+    public string TextOf(IReadOnlyDictionary<string, string> texts) => Languages.Pick(texts, Language());
 
     /// <summary>Exceptions that escaped game code; the engine logged them and went on.</summary>
     public List<Exception> Exceptions { get; } = new();
@@ -291,7 +330,7 @@ public sealed class Engine
         {
             o.IsDestroyed = true;
             o.DestroyPending = false;
-            foreach (var c in o.components) MarkDestroyed(c);
+            foreach (var c in o.componentList) MarkDestroyed(c);
             pointer.Forget(o);
         }
         obj.DetachForDestroy();
@@ -302,7 +341,7 @@ public sealed class Engine
     {
         if (c.IsDestroyed) return;
         MarkDestroyed(c);
-        c.Owner.components.Remove(c);
+        c.Owner.componentList.Remove(c);
     }
 
     private void MarkDestroyed(Component c)
@@ -310,6 +349,7 @@ public sealed class Engine
         c.IsDestroyed = true;
         c.destroyPending = false;
         if (singletons.TryGetValue(c.GetType(), out var s) && ReferenceEquals(s, c)) singletons.Remove(c.GetType());
+        if (c.awoken) Guarded($"{c.GetType().Name}.OnDestroy", c.OnDestroy);
     }
 
     // ---- creation ----
@@ -320,7 +360,7 @@ public sealed class Engine
     {
         c.Owner = obj;
         c.creationOrder = ++creationCounter;
-        obj.components.Add(c);
+        obj.componentList.Add(c);
         if (obj.ActiveInHierarchy) AwakeComponent(c);
     }
 
@@ -345,7 +385,7 @@ public sealed class Engine
         foreach (var o in obj.SelfAndDescendants())
         {
             if (!o.ActiveInHierarchy) continue;
-            foreach (var c in o.components.ToArray())
+            foreach (var c in o.componentList.ToArray())
             {
                 if (!c.awoken) AwakeComponent(c);
                 else if (!c.started) QueueStart(c);
@@ -379,7 +419,7 @@ public sealed class Engine
         foreach (var o in root.SelfAndDescendants())
         {
             if (!o.ActiveInHierarchy) continue;
-            foreach (var c in o.components.ToArray()) AwakeComponent(c);
+            foreach (var c in o.componentList.ToArray()) AwakeComponent(c);
         }
     }
 
@@ -430,7 +470,7 @@ public sealed class Engine
     {
         foreach (var o in AllObjects())
             if (o.ActiveInHierarchy)
-                foreach (var c in o.components)
+                foreach (var c in o.componentList)
                     if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
         return null;
     }
@@ -471,7 +511,7 @@ public sealed class Engine
         foreach (var c in RunningComponents())
             if (!c.IsDestroyed && c.started && c.Owner.ActiveInHierarchy)
                 RunPart(c, "OnGUI", () => c.OnGUI(gui));
-        if (gui.draws.Count > 0 || LastGui.draws.Count > 0) MarkDirty();
+        if (gui.drawn.Count > 0 || LastGui.drawn.Count > 0) MarkDirty();
         LastGui = gui;
     }
 
@@ -480,7 +520,7 @@ public sealed class Engine
         var list = new List<Component>();
         foreach (var o in AllObjects())
             if (o.ActiveInHierarchy)
-                list.AddRange(o.components);
+                list.AddRange(o.componentList);
         return list;
     }
 

@@ -5,7 +5,8 @@ namespace Mosswood.Platform;
 
 /// <summary>
 /// Looks that answer a touch and change nothing else: the pressed look of the object under a held button, the
-/// shake of a lock panel that was given a wrong answer, the small rattle of something locked. The renderer draws
+/// shake of a lock panel that was given a wrong answer and the red mark on its display, the small rattle of
+/// something locked. The renderer draws
 /// them; no state, save or sound depends on them, so the headless runs play exactly as the window does.
 /// Motions run on the frame clock and start at the first frame drawn after the request.
 /// </summary>
@@ -17,6 +18,7 @@ public sealed class Feedback
     public const float ShakeAmplitude = 14f;
     public const float RattleSeconds = 0.3f;
     public const float RattleAmplitude = 5f;
+    public const float WrongSeconds = 1.5f;
 
     private readonly Engine engine;
     private readonly Dictionary<SceneObject, Motion> motions = new(ReferenceEqualityComparer.Instance);
@@ -69,6 +71,79 @@ public sealed class Feedback
         return new Vector2(m.Amplitude * (1 - p) * MathF.Cos(p * m.Turns * MathF.PI), 0);
     }
 
+    // ---- the wrong mark ----
+
+    private sealed record Mark(SceneObject[] Parts, double Until);
+
+    private readonly List<Mark> marks = new();
+
+    /// <summary>A wrong answer on a lock's display: its parts are drawn red, with one red cross at the top right
+    /// of what they cover, for <see cref="WrongSeconds"/> of frame time from now (a clock that stands still in
+    /// the background keeps it). A part as large as the stage counts by what it holds.</summary>
+    public void MarkWrong(params SceneObject?[] parts)
+    {
+        var live = parts.Where(p => p is { IsDestroyed: false }).Select(p => p!).ToArray();
+        if (live.Length == 0) return;
+        marks.RemoveAll(m => m.Parts.Any(live.Contains));
+        marks.Add(new Mark(live, engine.Clock.Time + WrongSeconds));
+        engine.MarkDirty();
+    }
+
+    /// <summary>The player goes on at the lock: the mark that holds this part goes at once.</summary>
+    public void ClearWrong(SceneObject? part)
+    {
+        if (part != null && marks.RemoveAll(m => m.Parts.Contains(part)) > 0) engine.MarkDirty();
+    }
+
+    /// <summary>Whether the object is drawn with the wrong mark now.</summary>
+    public bool IsMarkedWrong(SceneObject o)
+    {
+        if (marks.Count == 0) return false;
+        var now = engine.Clock.Time;
+        foreach (var m in marks)
+            if (now < m.Until && Array.IndexOf(m.Parts, o) >= 0) return !o.IsDestroyed;
+        return false;
+    }
+
+    /// <summary>Whether anything visible is drawn with the wrong mark now.</summary>
+    public bool AnyMarkedWrong => WrongCrosses().Any();
+
+    /// <summary>Where the crosses of the marks in force go: the canvas rectangle each mark's visible parts cover.</summary>
+    public IEnumerable<RectF> WrongCrosses()
+    {
+        var now = engine.Clock.Time;
+        foreach (var m in marks)
+        {
+            if (now >= m.Until) continue;
+            RectF? cover = null;
+            foreach (var part in m.Parts)
+                foreach (var r in Covered(part))
+                    cover = cover is { } c ? Union(c, r) : r;
+            if (cover is { } found) yield return found;
+        }
+    }
+
+    private static IEnumerable<RectF> Covered(SceneObject o)
+    {
+        if (o.IsDestroyed || !o.ActiveInHierarchy) yield break;
+        var r = o.WorldRect;
+        if (!o.Engine.CoversStage(r.Width, r.Height))
+        {
+            if (r.Width > 0 && r.Height > 0) yield return r;
+            yield break;
+        }
+        foreach (var child in o.Children)
+            foreach (var c in Covered(child))
+                yield return c;
+    }
+
+    private static RectF Union(RectF a, RectF b)
+    {
+        var x = Math.Min(a.X, b.X);
+        var y = Math.Min(a.Y, b.Y);
+        return new RectF(x, y, Math.Max(a.Right, b.Right) - x, Math.Max(a.Bottom, b.Bottom) - y);
+    }
+
     // ---- the pressed look ----
 
     internal void Press(SceneObject? o)
@@ -95,7 +170,7 @@ public sealed class Feedback
     {
         if (!o.IsTappable || o.Slider != null) return false;
         var r = o.WorldRect;
-        return !(r.Width >= Engine.CanvasWidth * 0.9f && r.Height >= 560 * 0.9f);
+        return !o.Engine.CoversStage(r);
     }
 
     private bool wantsFrame;
@@ -126,13 +201,17 @@ public sealed class Feedback
     /// while the feedback still has something to show.</summary>
     internal void OnFrame()
     {
+        // A mark that runs out is drawn away at once.
+        if (marks.Count > 0 && marks.RemoveAll(m => engine.Clock.Time >= m.Until || m.Parts.All(p => p.IsDestroyed)) > 0)
+            engine.MarkDirty();
         if (!wantsFrame) return;
         wantsFrame = false;
         engine.MarkDirty();
     }
 }
 
-/// <summary>The feedback calls as controllers write them: <c>panel.Shake()</c>, <c>padlock.Rattle()</c>.</summary>
+/// <summary>The feedback calls as controllers write them: <c>panel.Shake()</c>, <c>padlock.Rattle()</c>,
+/// <c>display.MarkWrong()</c>.</summary>
 public static class FeedbackExtensions
 {
     public static void Shake(this SceneObject? o)
@@ -143,5 +222,15 @@ public static class FeedbackExtensions
     public static void Rattle(this SceneObject? o)
     {
         if (o != null) Feedback.Of(o.Engine).Rattle(o);
+    }
+
+    public static void MarkWrong(this SceneObject? o, params SceneObject?[] more)
+    {
+        if (o != null) Feedback.Of(o.Engine).MarkWrong([o, .. more]);
+    }
+
+    public static void ClearWrong(this SceneObject? o)
+    {
+        if (o != null) Feedback.Of(o.Engine).ClearWrong(o);
     }
 }

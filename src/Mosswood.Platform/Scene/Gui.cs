@@ -24,7 +24,7 @@ public sealed class Texture2D
 /// <summary>The immediate-mode GUI: what OnGUI draws this frame, over everything else.</summary>
 public sealed class Gui
 {
-    internal readonly List<GuiDraw> draws = new();
+    internal readonly List<GuiDraw> drawn = new();
 
     public float ScreenWidth => Engine.CanvasWidth;
     public float ScreenHeight => Engine.CanvasHeight;
@@ -32,9 +32,9 @@ public sealed class Gui
     /// <summary>The colour that the next draws are multiplied with.</summary>
     public Rgba Color { get; set; } = Rgba.White;
 
-    public void DrawTexture(RectF rect, Texture2D texture) => draws.Add(new GuiDraw(rect, texture, Color));
+    public void DrawTexture(RectF rect, Texture2D texture) => drawn.Add(new GuiDraw(rect, texture, Color));
 
-    public IReadOnlyList<GuiDraw> Draws => draws;
+    public IReadOnlyList<GuiDraw> Draws => drawn;
 }
 
 public readonly record struct GuiDraw(RectF Rect, Texture2D Texture, Rgba Color);

@@ -6,6 +6,10 @@ public sealed class InputState
     private readonly HashSet<Key> held = new();
     private readonly HashSet<Key> down = new();
 
+    /// <summary>The last device the player used was a gamepad (not the keyboard or the mouse): what the
+    /// controls' explanations show.</summary>
+    public bool PadInUse { get; set; }
+
     public bool GetKey(Key key) => held.Contains(key);
     public bool GetKeyDown(Key key) => down.Contains(key);
 

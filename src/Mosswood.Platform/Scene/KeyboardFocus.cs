@@ -1,16 +1,17 @@
 using System.Numerics;
-using Mosswood.Platform.Rendering;
 
 namespace Mosswood.Platform;
 
 public enum FocusMove { Next, Previous, Left, Right, Up, Down }
 
 /// <summary>
-/// The keyboard's way to everything a click can reach. The candidates are the view's hotspots as they are now
-/// (visible, tappable, not covered by a panel), so a panel that opens takes the focus by itself and a new panel
-/// needs nothing of its own. Tab walks them in reading order, the arrow keys go to the nearest one that way,
-/// Enter or Space press the focused one exactly as a click does, and a focused slider moves with ← →.
-/// The ring shows only once the keyboard is used, and hides again when the mouse is.
+/// The keyboard's way to everything a click can reach. The candidates are what a click reaches now (visible,
+/// tappable, not covered), within the top layer while a card or panel is open over the view, so a panel that
+/// opens takes the focus by itself and a new panel needs nothing of its own. Tab walks them in reading order, the
+/// arrow keys go to the nearest one that way, a press gives the focused one exactly what a click does, and a
+/// focused slider moves with ← →. The ring shows only once the keyboard (or a pad) is used, and hides again when
+/// the mouse is. Hosts drive it with <see cref="Move"/>, <see cref="Press"/>, <see cref="StepSlider"/> and
+/// <see cref="Hide"/>; the Esc close is the engine's <c>TapTopmostWithTag("close")</c>.
 /// </summary>
 public sealed class KeyboardFocus
 {
@@ -20,11 +21,26 @@ public sealed class KeyboardFocus
     private readonly Engine engine;
     private SceneObject? current;
     private bool visible;
+    // A host put the ring outside the layer on top on purpose (a pad's shoulder on a bar slot beside an item's
+    // view): it stays there until another layer opens or closes.
+    private bool pinned;
+    private SceneObject? pinnedLayer;
 
     internal KeyboardFocus(Engine engine) => this.engine = engine;
 
-    /// <summary>The focused object, when it is still one of the candidates.</summary>
-    public SceneObject? Current => current is { IsDestroyed: false } c && engine.IsReachable(c) ? c : null;
+    /// <summary>The tag of a button that leaves the game (a store page): the ring never starts on it.</summary>
+    public const string ExternalTag = "external";
+
+    /// <summary>The focused object, while a click still reaches it in the layer on top.</summary>
+    public SceneObject? Current
+    {
+        get
+        {
+            if (current is not { IsDestroyed: false } c || !engine.IsReachable(c)) return null;
+            var layer = TopLayer();
+            return InLayer(c, layer) || (pinned && ReferenceEquals(layer, pinnedLayer)) ? c : null;
+        }
+    }
 
     /// <summary>The ring is drawn.</summary>
     public bool Visible => visible && Current != null;
@@ -33,7 +49,10 @@ public sealed class KeyboardFocus
     /// A corner close button comes last, so a panel's own controls come first.</summary>
     public List<SceneObject> Candidates()
     {
-        var all = Hotspots.Of(engine);
+        var layer = TopLayer();
+        var all = new List<SceneObject>();
+        foreach (var o in engine.AllObjects())
+            if (o.IsTappable && o.ActiveInHierarchy && InLayer(o, layer) && engine.IsReachable(o)) all.Add(o);
         var corner = all.Where(IsCornerClose).ToHashSet();
         var rest = all.Where(o => !corner.Contains(o)).ToList();
         var ordered = ReadingOrder(rest);
@@ -42,9 +61,41 @@ public sealed class KeyboardFocus
     }
 
     /// <summary>Where the focus starts in a view: its worded safe answer (a "No" tagged as the panel's close)
-    /// when it has one, else the first candidate.</summary>
-    public SceneObject? Initial(List<SceneObject> candidates) =>
-        candidates.FirstOrDefault(o => o.Tag == "close" && !IsCornerClose(o)) ?? candidates.FirstOrDefault();
+    /// when it has one, else the first candidate that stays in the game, so a reflex Enter opens no browser.</summary>
+    public static SceneObject? Initial(List<SceneObject> candidates) =>
+        candidates.FirstOrDefault(o => o.Tag == "close" && !IsCornerClose(o))
+        ?? candidates.FirstOrDefault(o => o.Tag != ExternalTag)
+        ?? candidates.FirstOrDefault();
+
+    /// <summary>The view was replaced (a move to another stage): the ring starts on the new view's first
+    /// candidate, not on a button that outlived the old one (the toolbar's).</summary>
+    public void Restart()
+    {
+        current = null;
+        pinned = false;
+        engine.MarkDirty();
+    }
+
+    // The card or panel on top: the last-drawn visible blocking box at least as large as the stage, when something
+    // in it can be reached. Null when none is open: the whole view is the layer.
+    private SceneObject? TopLayer()
+    {
+        SceneObject? top = null;
+        foreach (var o in engine.AllObjects())
+            if (o.Blocks && o.ActiveInHierarchy && !o.IsDestroyed && engine.CoversStage(o.WorldRect.Width, o.WorldRect.Height)) top = o;
+        if (top == null) return null;
+        foreach (var o in top.SelfAndDescendants())
+            if (o.IsTappable && o.ActiveInHierarchy && engine.IsReachable(o)) return top;
+        return null;
+    }
+
+    private static bool InLayer(SceneObject o, SceneObject? layer)
+    {
+        if (layer == null) return true;
+        for (var a = o; a != null; a = a.Parent)
+            if (ReferenceEquals(a, layer)) return true;
+        return false;
+    }
 
     /// <summary>The mouse was used: the ring goes, the focus stays where it was.</summary>
     public void Hide()
@@ -84,15 +135,16 @@ public sealed class KeyboardFocus
         }
         var next = move switch
         {
+            // From a slot the ring was put on beside the layer, Tab goes into the layer.
             FocusMove.Next => candidates[(candidates.IndexOf(from) + 1) % candidates.Count],
-            FocusMove.Previous => candidates[(candidates.IndexOf(from) - 1 + candidates.Count) % candidates.Count],
+            FocusMove.Previous => candidates.Contains(from) ? candidates[(candidates.IndexOf(from) - 1 + candidates.Count) % candidates.Count] : candidates[^1],
             _ => Nearest(from, candidates, move),
         };
         if (next != null) Set(next);
         return true;
     }
 
-    /// <summary>Enter or Space: the focused object gets the press, release and tap a click gives it.
+    /// <summary>Enter (or a pad's press): the focused object gets the press, release and tap a click gives it.
     /// With the ring hidden the key only shows it, so a stray key never presses something unseen.</summary>
     public bool Press()
     {
@@ -129,8 +181,22 @@ public sealed class KeyboardFocus
         return true;
     }
 
+    /// <summary>Shows the ring on this object (a gamepad's shoulder puts it on the slot it selected), also beside
+    /// the layer on top; false when the object is not one a click can reach.</summary>
+    public bool FocusOn(SceneObject o)
+    {
+        if (o.IsDestroyed || !o.IsTappable || !o.ActiveInHierarchy || !engine.IsReachable(o)) return false;
+        Set(o);
+        pinned = true;
+        pinnedLayer = TopLayer();
+        visible = true;
+        engine.MarkDirty();
+        return true;
+    }
+
     private void Set(SceneObject? o)
     {
+        pinned = false;
         if (ReferenceEquals(o, current)) return;
         current = o;
         engine.MarkDirty();

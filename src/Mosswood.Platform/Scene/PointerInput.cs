@@ -47,7 +47,6 @@ internal sealed class PointerInput
     public void Down(Vector2 p)
     {
         var hit = HitTest(p);
-        if (TapBounce.Of(engine).Swallows(engine, hit, p)) hit = null;
         pressed = hit;
         Feedback.Of(engine).Press(hit);
         draggingSlider = false;
@@ -75,12 +74,7 @@ internal sealed class PointerInput
         draggingSlider = false;
         if (was == null || was.IsDestroyed) return;
         Fire(was, "up");
-        if (!was.IsDestroyed && was.ActiveInHierarchy && ReferenceEquals(HitTest(p), was))
-        {
-            TapBounce.Of(engine).BeforeTap(engine);
-            Fire(was, "tap");
-            TapBounce.Of(engine).AfterTap(engine, was, p);
-        }
+        if (!was.IsDestroyed && was.ActiveInHierarchy && ReferenceEquals(HitTest(p), was)) Fire(was, "tap");
     }
 
     // The visible close button of a panel: the one Esc would tap for it.

@@ -3,13 +3,13 @@ using System.Numerics;
 namespace Mosswood.Platform;
 
 /// <summary>
-/// An object of a screen or stage: a node of the scene tree with one visual and any number of components.
+/// An object of a screen or stage: a node of the scene tree with one visual and any number of componentList.
 /// Draw order is tree order: later siblings are drawn on top.
 /// </summary>
 public sealed class SceneObject
 {
     private readonly List<SceneObject> children = new();
-    internal readonly List<Component> components = new();
+    internal readonly List<Component> componentList = new();
     internal readonly Dictionary<string, Binding> bindings = new(StringComparer.Ordinal);
     private bool activeSelf = true;
     private Vector2 localPosition;
@@ -29,7 +29,7 @@ public sealed class SceneObject
     public string? Tag { get; set; }
     public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => children;
-    public IReadOnlyList<Component> Components => components;
+    public IReadOnlyList<Component> Components => componentList;
 
     /// <summary>The template file and line this object came from, for messages.</summary>
     public string? Source { get; internal set; }
@@ -159,7 +159,7 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in components)
+        foreach (var c in componentList)
             if (c is T t && !c.IsDestroyed) return t;
         return null;
     }

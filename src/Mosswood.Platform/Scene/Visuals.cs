@@ -32,18 +32,17 @@ public sealed class Label : Visual
     /// <summary>The text shown: what code set last, or the template's text in the language of the moment.</summary>
     public string Text
     {
-        get => Ja != null && En != null && Owner != null ? (Owner.Engine.JapaneseText() ? Ja : En) : text;
+        get => Texts != null && Owner != null ? Owner.Engine.TextOf(Texts) : text;
         set
         {
             value ??= "";
-            if (text == value && Ja == null && En == null) return;
-            text = value; Ja = null; En = null; Changed();
+            if (text == value && Texts == null) return;
+            text = value; Texts = null; Changed();
         }
     }
 
-    /// <summary>A template text in two languages; cleared once code sets the text.</summary>
-    public string? Ja { get; set; }
-    public string? En { get; set; }
+    /// <summary>A template text in every language, by language code; cleared once code sets the text.</summary>
+    public IReadOnlyDictionary<string, string>? Texts { get; set; }
     public Rgba Color { get => color; set { if (color == value) return; color = value; Changed(); } }
     public float FontSize { get => fontSize; set { if (fontSize.Equals(value)) return; fontSize = value; Changed(); } }
     public TextAlign Align { get; set; } = TextAlign.Center;

@@ -1,22 +1,7 @@
 namespace Mosswood.Platform;
 
-/// <summary>An advert request; test devices are named, "SIMULATOR" standing for an emulator.</summary>
-public sealed class AdRequest
-{
-    private AdRequest(IReadOnlyList<string> testDevices) => TestDevices = testDevices;
-    public IReadOnlyList<string> TestDevices { get; }
-
-    public sealed class Builder
-    {
-        private readonly List<string> devices = new();
-        public Builder AddTestDevice(string name) { devices.Add(name); return this; }
-        public AdRequest Build() => new(devices.ToArray());
-    }
-}
-
 public sealed record Reward(string Type, double Amount);
 
-public enum AdSize { SmartBanner }
 public enum AdPosition { Bottom, Top }
 
 /// <summary>The rewarded video object shared by the whole game; its events reach the game on the main thread.</summary>
@@ -29,19 +14,21 @@ public interface IRewardedVideo
     event Action<Reward>? OnAdRewarded;
     event Action? OnAdClosed;
     event Action? OnAdLeavingApplication;
-    void LoadAd(AdRequest request, string adUnitId);
+    /// <summary>Loads the advert of an ad unit; the outcome comes as OnAdLoaded or OnAdFailedToLoad.</summary>
+    void LoadAd(string adUnitId);
     bool IsLoaded { get; }
     void Show();
 }
 
 public interface IBannerView
 {
-    void LoadAd(AdRequest request);
+    void LoadAd();
     void Destroy();
 }
 
 public interface IAdsClient
 {
     IRewardedVideo RewardedVideo { get; }
-    IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position);
+    /// <summary>A banner of an ad unit across the screen's width at its edge; it shows once loaded.</summary>
+    IBannerView CreateBanner(string adUnitId, AdPosition position);
 }

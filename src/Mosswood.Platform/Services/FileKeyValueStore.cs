@@ -10,7 +10,7 @@ public sealed record UnusableValue(string Json)
 }
 
 /// <summary>Why the last save failed, so the player can be told in words they know.</summary>
-public enum SaveProblem { None, DiskFull, NotWritable, Other }
+public enum SaveProblem { None, DiskFull, NotWritable, Other, NoFolder }
 
 /// <summary>A store that says whether its last save reached the disk.</summary>
 public interface ISaveHealth
@@ -34,12 +34,20 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore, ISaveHealth
 
     private readonly ILogSink log;
     private readonly Func<DateTime> clock;
+    private readonly Func<IReadOnlyDictionary<string, object>, bool> holdsGame;
+    // The keys set in this run: the ones a save must keep whatever else it has to leave out.
+    private readonly HashSet<string> touched = new(StringComparer.Ordinal);
+    private bool toldLeftOut;
 
-    public FileKeyValueStore(string file, ILogSink log, Func<DateTime>? clock = null)
+    /// <param name="holdsGame">Whether a file's entries are a game that can be continued (the game's rule: it
+    /// names a stage). A file that is not one counts as damaged beside a backup that is, and never replaces the
+    /// backup. Without it every readable file is one.</param>
+    public FileKeyValueStore(string file, ILogSink log, Func<DateTime>? clock = null, Func<IReadOnlyDictionary<string, object>, bool>? holdsGame = null)
     {
         File = Path.GetFullPath(file);
         this.log = log;
         this.clock = clock ?? (() => DateTime.UtcNow);
+        this.holdsGame = holdsGame ?? (_ => true);
         Load();
     }
 
@@ -51,13 +59,16 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore, ISaveHealth
 
     private static bool IsThere(string path) => System.IO.File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
 
-    private string Stamp() => clock().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+    private string Stamp() => SafeClock.Read(clock, out _).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+
+    public override void SetInt(string key, int value) { base.SetInt(key, value); touched.Add(key); }
+    public override void SetString(string key, string value) { base.SetString(key, value); touched.Add(key); }
 
     private void Load()
     {
         if (!IsThere(File))
         {
-            if (IsThere(BackupFile) && TryRead(BackupFile, out var fromBackup, out _))
+            if (TryReadBackup(out var fromBackup))
             {
                 Replace(fromBackup);
                 log.Error($"Save file {File} is missing; continuing from the backup {BackupFile}.");
@@ -66,13 +77,24 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore, ISaveHealth
         }
         if (TryReadBytes(File, out var read, out var bytes, out var problem))
         {
-            Replace(read);
-            KeepBackup(bytes);
-            return;
+            if (holdsGame(read))
+            {
+                Replace(read);
+                KeepBackup(bytes);
+                return;
+            }
+            // Settings saved before any game was played are used as they are; an empty file, or one with no game
+            // beside a backup that has one, is damaged. Either way it never replaces the backup.
+            if (read.Count > 0 && !TryReadBackup(out _))
+            {
+                Replace(read);
+                return;
+            }
+            problem = read.Count == 0 ? "it is empty" : "it holds no game to continue";
         }
         var aside = File + ".damaged-" + Stamp();
         var where = SafeFile.TryMoveAside(File, ref aside, out var why) ? "moved it to " + aside : "could not move it aside (" + why + ")";
-        if (IsThere(BackupFile) && TryRead(BackupFile, out var backup, out _))
+        if (TryReadBackup(out var backup))
         {
             Replace(backup);
             log.Error($"Save file {File} is unreadable ({problem}); {where} and continued from the backup.");
@@ -83,17 +105,20 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore, ISaveHealth
         }
     }
 
+    private bool TryReadBackup(out Dictionary<string, object> backup) =>
+        TryRead(BackupFile, out backup, out _) && holdsGame(backup);
+
     private void Replace(Dictionary<string, object> read)
     {
         values.Clear();
         foreach (var (k, v) in read) values[k] = v;
     }
 
-    // Mended: the backup was a copy straight over the old one, so a full disk left a truncated backup; and the
-    // copy followed a link planted at the backup's name.
+    // Written beside and renamed over, as the save is: a full disk then leaves the old backup whole, and a link
+    // planted at the backup's name is replaced, never written through.
     private void KeepBackup(byte[] bytes)
     {
-        try { SafeFile.WriteAtomically(BackupFile, bytes); }
+        try { SafeFile.WriteAtomically(BackupFile, bytes, log.Error); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Error($"Could not keep a backup of the save file: {e.Message}"); }
     }
 
@@ -139,14 +164,33 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore, ISaveHealth
         }
     }
 
+    /// <summary>The store as the file holds it: indented, with texts as they are (escaped no more than JSON
+    /// needs). A file the game read it can always write back within the size it reads: compact when indenting
+    /// would take it over, and should entries the game never set in this run make it larger than that all the
+    /// same, those are left out (the log says so once).</summary>
     public byte[] Serialize()
     {
+        var bytes = Write(_ => true, indented: true);
+        if (bytes.Length <= MaxFileBytes) return bytes;
+        bytes = Write(_ => true, indented: false);
+        if (bytes.Length <= MaxFileBytes) return bytes;
+        var leftOut = values.Keys.Count(k => !touched.Contains(k));
+        bytes = Write(touched.Contains, indented: false);
+        if (bytes.Length > MaxFileBytes) throw new IOException($"the game would be larger than the {MaxFileBytes / (1024 * 1024)} MiB a save may be");
+        if (!toldLeftOut) log.Error($"The save file held {leftOut} {(leftOut == 1 ? "entry" : "entries")} the game does not use, left out so that {File} stays within the {MaxFileBytes / (1024 * 1024)} MiB the game reads.");
+        toldLeftOut = true;
+        return bytes;
+    }
+
+    private byte[] Write(Func<string, bool> keep, bool indented)
+    {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = indented, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             foreach (var (k, v) in values)
             {
+                if (!keep(k)) continue;
                 if (v is int i) w.WriteNumber(k, i);
                 else if (v is UnusableValue u) { w.WritePropertyName(k); w.WriteRawValue(u.Json, skipInputValidation: true); }
                 else w.WriteString(k, (string)v);
@@ -161,7 +205,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore, ISaveHealth
         base.Save();
         try
         {
-            SafeFile.WriteAtomically(File, Serialize());
+            SafeFile.WriteAtomically(File, Serialize(), log.Error);
             if (LastSaveProblem != SaveProblem.None) log.Log("Saving works again.");
             SetProblem(SaveProblem.None);
         }
@@ -219,4 +263,12 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore, ISaveHealth
         }
         wipeNote = notes.Count == 0 ? "there was no save file" : string.Join(", ", notes) + " (rename back to undo)";
     }
+}
+
+/// <summary>The store when there is no folder to keep it in: the game plays on in memory, and says from the start
+/// that nothing is saved.</summary>
+public sealed class UnsavedStore : MemoryKeyValueStore, ISaveHealth
+{
+    public SaveProblem LastSaveProblem => SaveProblem.NoFolder;
+    public event Action<SaveProblem>? SaveProblemChanged { add { } remove { } }
 }

@@ -10,6 +10,8 @@ namespace Mosswood.Platform;
 /// existing file or link), flushed, and renamed over the target, which replaces a link rather than writing
 /// through it.
 /// </summary>
+public enum FolderLock { Held, Busy, Unavailable }
+
 public static class SafeFile
 {
     /// <summary>The whole file, at most <paramref name="cap"/> bytes; false with a reason when it is not a plain
@@ -83,27 +85,28 @@ public static class SafeFile
     }
 
     /// <summary>Temporary file created afresh, flushed to disk, renamed over the target, folder flushed: a kill or a
-    /// full disk at any point leaves the old file or the new one whole. Throws IOException or
-    /// UnauthorizedAccessException when it cannot; the temporary file is removed then.</summary>
-    public static void WriteAtomically(string file, ReadOnlySpan<byte> bytes)
+    /// full disk at any point leaves the old file or the new one whole. Whatever a kill or a hand left at the
+    /// temporary path (a file, a link, a pipe, a folder) is cleared or sidestepped, and a folder where the file
+    /// belongs is moved aside as a damaged file would be (<paramref name="note"/> hears where). Throws IOException
+    /// or UnauthorizedAccessException when it cannot; the temporary file is removed then.</summary>
+    public static void WriteAtomically(string file, ReadOnlySpan<byte> bytes, Action<string>? note = null)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(file))!;
         Directory.CreateDirectory(dir);
         var tmp = file + ".tmp";
-        FileStream fs;
-        try { fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None); }
-        catch (IOException) when (File.Exists(tmp) || new FileInfo(tmp).LinkTarget != null)
-        {
-            // A temporary file left by a kill, or something planted there: removed (a link goes, not what it names), then made afresh.
-            File.Delete(tmp);
-            fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None);
-        }
+        var fs = CreateTemporary(ref tmp);
         try
         {
             using (fs)
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
+            }
+            if (Directory.Exists(file) && new FileInfo(file).LinkTarget == null)
+            {
+                var aside = file + ".damaged-" + Stamp();
+                if (TryMoveAside(file, ref aside, out var why)) note?.Invoke($"{file} was a folder, not a file; moved it to {aside}.");
+                else throw new IOException($"{file} is a folder and cannot be moved aside ({why})");
             }
             File.Move(tmp, file, overwrite: true);
         }
@@ -114,6 +117,25 @@ public static class SafeFile
         }
         FlushDirectory(dir);
     }
+
+    // A file, link or pipe left at the temporary path is removed (a link goes, not what it names); an empty folder
+    // too; a folder with something in it stays where it is and the write goes to a temporary name of its own.
+    private static FileStream CreateTemporary(ref string tmp)
+    {
+        try { return CreateNew(tmp); }
+        catch (IOException) when (new FileInfo(tmp).LinkTarget != null || File.Exists(tmp)) { File.Delete(tmp); }
+        catch (IOException) when (Directory.Exists(tmp))
+        {
+            try { Directory.Delete(tmp); }
+            catch (IOException) { tmp = $"{tmp}-{Environment.ProcessId}-{Guid.NewGuid():N}"; }
+        }
+        return CreateNew(tmp);
+    }
+
+    private static FileStream CreateNew(string path) => new(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+
+    /// <summary>A stamp for the names of files moved aside; the clock past what a date can hold gives a fixed one.</summary>
+    public static string Stamp() => SafeClock.UtcNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Moves a file (or a link, not what it names) aside; false with the reason when it cannot.</summary>
     public static bool TryMoveAside(string file, ref string aside, out string problem)
@@ -135,14 +157,60 @@ public static class SafeFile
         }
     }
 
+    /// <summary>
+    /// Takes the lock that keeps a folder to one copy of the game: a lock file in it, held open with an OS lock
+    /// (flock on Linux and macOS, an unshared handle on Windows) that the system lets go of when the process ends,
+    /// however it ends. Busy when another copy holds it; Unavailable (with the reason) when the folder takes no
+    /// lock file at all (a read-only folder), which the caller may play on without.
+    /// </summary>
+    public static FolderLock LockFolder(string dir, string name, out FileStream? held, out string problem)
+    {
+        held = null;
+        problem = "";
+        var path = Path.Combine(dir, name);
+        try
+        {
+            // Never through a link; a folder where the lock file belongs is moved aside as a damaged file would be.
+            if (new FileInfo(path).LinkTarget != null) File.Delete(path);
+            else if (Directory.Exists(path))
+            {
+                var aside = path + ".damaged-" + Stamp();
+                TryMoveAside(path, ref aside, out _);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        foreach (var access in new[] { FileAccess.ReadWrite, FileAccess.Read })
+        {
+            try
+            {
+                held = new FileStream(path, access == FileAccess.Read ? FileMode.Open : FileMode.OpenOrCreate, access, FileShare.None, 1);
+                return FolderLock.Held;
+            }
+            // A sharing violation on Windows; EWOULDBLOCK from flock elsewhere (Linux 11, macOS 35).
+            catch (IOException e) when (OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 32 or 33 : e.HResult is 11 or 35)
+            {
+                problem = e.Message;
+                return FolderLock.Busy;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = e.Message;
+            }
+        }
+        return FolderLock.Unavailable;
+    }
+
     private static void FlushDirectory(string dir)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         var fd = open(dir, 0 /* O_RDONLY */);
         if (fd < 0) return;
-        try { fsync(fd); } finally { close(fd); }
+        // Best effort: the rename is already done, and a folder that cannot be flushed has nothing to tell us.
+        try { _ = fsync(fd); } finally { _ = close(fd); }
     }
 
+    // Paths are UTF-8 on the systems this runs on; the marshalling is said on the parameter.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Globalization", "CA2101", Justification = "LPUTF8Str is given")]
     [DllImport("libc", SetLastError = true)] private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
     [DllImport("libc", SetLastError = true)] private static extern int fsync(int fd);
     [DllImport("libc", SetLastError = true)] private static extern int close(int fd);

@@ -8,10 +8,11 @@ public sealed class SaveNotice : Component
 {
     public const string Template = "ui/SaveNotice";
 
-    /// <summary>The note's three reasons; the one that applies is shown.</summary>
+    /// <summary>The note's reasons; the one that applies is shown.</summary>
     public SceneObject? save_notice_full;
     public SceneObject? save_notice_readonly;
     public SceneObject? save_notice_other;
+    public SceneObject? save_notice_nofolder;
 
     /// <summary>Shows and hides the note as the store's saves fail and succeed again.</summary>
     public static void Watch(Engine engine, ISaveHealth store)
@@ -23,6 +24,12 @@ public sealed class SaveNotice : Component
             try { Update(problem); }
             catch (Exception e) { engine.Services.Log.Error($"Could not show the note that saving failed: {e.Message}"); }
         };
+        // A store that cannot save from the start (no data folder) says so before the first save.
+        if (store.LastSaveProblem != SaveProblem.None)
+        {
+            try { Update(store.LastSaveProblem); }
+            catch (Exception e) { engine.Services.Log.Error($"Could not show the note that the game cannot be saved: {e.Message}"); }
+        }
 
         void Update(SaveProblem problem)
         {
@@ -48,6 +55,7 @@ public sealed class SaveNotice : Component
     {
         save_notice_full?.SetActive(problem == SaveProblem.DiskFull);
         save_notice_readonly?.SetActive(problem == SaveProblem.NotWritable);
-        save_notice_other?.SetActive(problem is not (SaveProblem.DiskFull or SaveProblem.NotWritable));
+        save_notice_nofolder?.SetActive(problem == SaveProblem.NoFolder);
+        save_notice_other?.SetActive(problem is not (SaveProblem.DiskFull or SaveProblem.NotWritable or SaveProblem.NoFolder));
     }
 }

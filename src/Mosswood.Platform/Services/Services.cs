@@ -86,8 +86,8 @@ public class MemoryKeyValueStore : IKeyValueStore
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
     public bool HasKey(string key) => values.ContainsKey(key);
-    public void SetInt(string key, int value) => values[key] = value;
-    public void SetString(string key, string value) => values[key] = value ?? "";
+    public virtual void SetInt(string key, int value) => values[key] = value;
+    public virtual void SetString(string key, string value) => values[key] = value ?? "";
     public virtual void Save() => SaveCount++;
     public virtual void DeleteAll() => values.Clear();
     public virtual string? WipeNote => null;

@@ -64,6 +64,20 @@ public sealed partial class ContentStore
         return File.Exists(file) ? file : null;
     }
 
+    private LanguageTable? languages;
+    private IReadOnlyList<string> languageErrors = Array.Empty<string>();
+
+    /// <summary>The languages the content declares (languages.yaml), read once.</summary>
+    public LanguageTable Languages => languages ??= LanguageTable.Read(this, out languageErrors);
+
+    private TextTable? texts;
+
+    /// <summary>The texts the game's code shows, by key and language.</summary>
+    public TextTable Texts => texts ??= new TextTable(this);
+
+    /// <summary>What was wrong with languages.yaml when it was read, with file and line.</summary>
+    public IReadOnlyList<string> LanguageErrors { get { _ = Languages; return languageErrors; } }
+
     /// <summary>Resource paths of every template under content/ (screens, stages, views).</summary>
     public IEnumerable<string> AllTemplatePaths()
     {

@@ -53,7 +53,7 @@ public sealed class TemplateNode
 
 public abstract record VisualSpec;
 public sealed record ImageSpec(Picture? Picture, Rgba Color, bool PreserveAspect) : VisualSpec;
-public sealed record LabelSpec(string Text, string? Ja, string? En, float Size, Rgba Color, TextAlign Align, TextVAlign VAlign, bool Bold, bool Shrink, float LineSpacing) : VisualSpec;
+public sealed record LabelSpec(string Text, IReadOnlyDictionary<string, string>? Texts, float Size, Rgba Color, TextAlign Align, TextVAlign VAlign, bool Bold, bool Shrink, float LineSpacing) : VisualSpec;
 public sealed record SliderSpec(float Min, float Max, float Value) : VisualSpec;
 public sealed record AreaSpec : VisualSpec;
 

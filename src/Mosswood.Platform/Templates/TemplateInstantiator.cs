@@ -34,7 +34,7 @@ internal static class TemplateInstantiator
                 LabelSpec l => new Label
                 {
                     Text = l.Text, FontSize = l.Size, Color = l.Color, Align = l.Align, VAlign = l.VAlign, Bold = l.Bold,
-                    ShrinkToFit = l.Shrink, LineSpacing = l.LineSpacing, Ja = l.Ja, En = l.En,
+                    ShrinkToFit = l.Shrink, LineSpacing = l.LineSpacing, Texts = l.Texts,
                 },
                 SliderSpec s => new Slider { Min = s.Min, Max = s.Max, Value = s.Value },
                 AreaSpec => new TapArea(),
@@ -76,28 +76,28 @@ internal static class TemplateInstantiator
                 var c = spec.Kind.Create();
                 foreach (var (field, value) in spec.Values) field.SetValue(c, Resolve(value, o));
                 c.Owner = o;
-                o.components.Add(c);
+                o.componentList.Add(c);
             }
             if (n.Animation != null)
             {
                 var a = new Animator();
                 a.Configure(n.Animation, name => byName.GetValueOrDefault(name), o);
                 a.Owner = o;
-                o.components.Add(a);
+                o.componentList.Add(a);
             }
             made.Add((n, o));
         }
         foreach (var (_, o) in made)
-            foreach (var c in o.components) engine.StampCreation(c);
+            foreach (var c in o.componentList) engine.StampCreation(c);
 
         Component? FindTarget(SceneObject from, Type type)
         {
             for (var o = from; o != null; o = o.Parent)
-                foreach (var c in o.components)
+                foreach (var c in o.componentList)
                     if (type.IsInstanceOfType(c)) return c;
             foreach (var r in roots)
                 foreach (var o in r.SelfAndDescendants())
-                    foreach (var c in o.components)
+                    foreach (var c in o.componentList)
                         if (type.IsInstanceOfType(c)) return c;
             return null;
         }

@@ -202,10 +202,11 @@ public sealed class TemplateLoader
     {
         var color = colorNode != null ? Color(colorNode) : new Rgba(0.23f, 0.16f, 0.125f, 1);
         if (text is YamlScalarNode s)
-            return new LabelSpec(s.Value ?? "", null, null, 28, color, TextAlign.Center, TextVAlign.Middle, false, true, 1.25f);
-        if (text is not YamlMappingNode m) { Error(text, "'text' must be a text or a mapping"); return new LabelSpec("", null, null, 28, color, TextAlign.Center, TextVAlign.Middle, false, true, 1.25f); }
+            return new LabelSpec(s.Value ?? "", null, 28, color, TextAlign.Center, TextVAlign.Middle, false, true, 1.25f);
+        if (text is not YamlMappingNode m) { Error(text, "'text' must be a text or a mapping"); return new LabelSpec("", null, 28, color, TextAlign.Center, TextVAlign.Middle, false, true, 1.25f); }
         string value = "";
-        string? ja = null, en = null;
+        var languages = content.Languages;
+        Dictionary<string, string>? texts = null;
         float size = 28, spacing = 1.25f;
         var align = TextAlign.Center;
         var valign = TextVAlign.Middle;
@@ -215,8 +216,9 @@ public sealed class TemplateLoader
             switch (Scalar(k))
             {
                 case "value": value = Scalar(v); break;
-                case "ja": ja = Scalar(v); break;
-                case "en": en = Scalar(v); break;
+                case var code when languages.Written.Any(l => l.Code == code):
+                    (texts ??= new Dictionary<string, string>(StringComparer.Ordinal))[code] = Scalar(v);
+                    break;
                 case "size": size = Float(v); break;
                 case "bold": bold = Bool(v); break;
                 case "shrink": shrink = Bool(v); break;
@@ -231,8 +233,9 @@ public sealed class TemplateLoader
                 default: Error(k, $"unknown text key '{Scalar(k)}'"); break;
             }
         }
-        if ((ja == null) != (en == null)) Error(text, "a text in two languages needs both 'ja' and 'en'");
-        return new LabelSpec(value, ja, en, size, color, align, valign, bold, shrink, spacing);
+        if (texts != null && languages.Written.Where(l => !texts.ContainsKey(l.Code)).Select(l => l.Code).ToList() is { Count: > 0 } missing)
+            Error(text, $"a text in several languages needs every one: {string.Join(", ", missing.Select(c => $"'{c}'"))} missing");
+        return new LabelSpec(value, texts, size, color, align, valign, bold, shrink, spacing);
     }
 
     private void ParseComponents(YamlNode yaml, TemplateNode node)
@@ -444,11 +447,21 @@ public sealed class TemplateLoader
         }
         else if (type == typeof(float))
         {
-            if (float.TryParse(s, NumberStyles.Float, inv, out var f)) { value = f; return true; }
+            if (float.TryParse(s, NumberStyles.Float, inv, out var f))
+            {
+                if (float.IsFinite(f) && Math.Abs(f) <= MaxMagnitude) { value = f; return true; }
+                Error(line, $"{what}: '{s}' is outside the numbers a template may give (-{MaxMagnitude:0} to {MaxMagnitude:0})");
+                return false;
+            }
         }
         else if (type == typeof(double))
         {
-            if (double.TryParse(s, NumberStyles.Float, inv, out var d)) { value = d; return true; }
+            if (double.TryParse(s, NumberStyles.Float, inv, out var d))
+            {
+                if (double.IsFinite(d) && Math.Abs(d) <= MaxMagnitude) { value = d; return true; }
+                Error(line, $"{what}: '{s}' is outside the numbers a template may give (-{MaxMagnitude:0} to {MaxMagnitude:0})");
+                return false;
+            }
         }
         else if (type == typeof(bool))
         {
@@ -495,9 +508,18 @@ public sealed class TemplateLoader
         return false;
     }
 
+    /// <summary>The largest number a template may give: many times the canvas, yet far from where positions and
+    /// sizes stop adding up (1e308 is infinity as a float, and infinity cannot be drawn).</summary>
+    public const float MaxMagnitude = 100_000;
+
     private float Float(YamlNode n)
     {
-        if (float.TryParse(Scalar(n), NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) return f;
+        if (float.TryParse(Scalar(n), NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
+        {
+            if (float.IsFinite(f) && Math.Abs(f) <= MaxMagnitude) return f;
+            Error(n, $"'{Scalar(n)}' is outside the numbers a template may give (-{MaxMagnitude:0} to {MaxMagnitude:0})");
+            return 0;
+        }
         Error(n, $"'{Scalar(n)}' is not a number");
         return 0;
     }
@@ -517,9 +539,11 @@ public sealed class TemplateLoader
 }
 
 /// <summary>A list value of a template field, converted to an array or a List when it is set.</summary>
-public sealed record ListValue(Type Element, bool IsArray, IReadOnlyList<object?> Items) : IEnumerable
+public sealed record ListValue(Type Element, bool IsArray, IReadOnlyList<object?> Items) : IEnumerable<object?>
 {
-    public IEnumerator GetEnumerator() => Items.GetEnumerator();
+    public IEnumerator<object?> GetEnumerator() => Items.GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
     /// <summary>
     /// The field's value from the resolved items. The element types are the loader's closed set of plain values

@@ -61,6 +61,8 @@ public sealed partial class Run : IDisposable
             var step = steps[k];
             try
             {
+                // The code box of room 4 open at 0 0 0 0 before its first lever: a wrong OK first.
+                if (!wrongChecked && step is { Verb: "tap", Arg: "lever0" } && last is { Stage: "room4_sofa" }) CheckWrongAnswerShows();
                 Do(step);
             }
             catch (PlayFailure e)
@@ -123,6 +125,41 @@ public sealed partial class Run : IDisposable
                 ShootPending();
                 break;
         }
+    }
+
+    private bool wrongChecked;
+
+    /// <summary>A wrong OK on the code box: 0.8 s after the click the cross of the wrong mark is on the screen,
+    /// 4 s after it the box is back to its plain look. Counted by the pixels of the cross's own red.</summary>
+    private void CheckWrongAnswerShows()
+    {
+        wrongChecked = true;
+        ShootPending();
+        var plain = MarkRed("wrong-0-before");
+        var sent = clock.Elapsed;
+        Tap("enter");
+        SleepUntil(sent + TimeSpan.FromSeconds(0.8));
+        var shown = MarkRed("wrong-1-at-0.8s");
+        SleepUntil(sent + TimeSpan.FromSeconds(4));
+        var gone = MarkRed("wrong-2-at-4s");
+        if (shown < plain + 80) throw new PlayFailure($"a wrong OK on the code box shows no mark 0.8 s after the click ({shown} red pixels, {plain} before)");
+        if (gone > plain + 20) throw new PlayFailure($"the wrong mark of the code box still shows 4 s after the click ({gone} red pixels, {plain} before)");
+        Console.WriteLine($"window[{o.Name}]: a wrong OK on the code box: {shown - plain} pixels of its mark at 0.8 s, {gone - plain} at 4 s");
+    }
+
+    private void SleepUntil(TimeSpan at)
+    {
+        var left = at - clock.Elapsed;
+        if (left > TimeSpan.Zero) Thread.Sleep(left);
+    }
+
+    private int MarkRed(string name)
+    {
+        var file = Path.Combine(o.Out, name + ".png");
+        Tool("import", "-window", "root", file);
+        var count = Tool("convert", file, "-fuzz", "2%", "-fill", "black", "+opaque", "#c0392b", "-fill", "white", "-opaque", "#c0392b",
+            "-format", "%[fx:round(mean*w*h)]", "info:");
+        return int.Parse(count.Trim(), CultureInfo.InvariantCulture);
     }
 
     /// <summary>Clicks the object of that name once it is on screen, and waits until the game counted the tap.</summary>

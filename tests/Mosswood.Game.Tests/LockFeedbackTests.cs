@@ -1,0 +1,179 @@
+using System.Reflection;
+using Mosswood.Platform;
+using Mosswood.Platform.Rendering;
+using SkiaSharp;
+
+namespace Mosswood.Game.Tests;
+
+/// <summary>Every lock that checks an answer shows a wrong one — its display red with a cross, still there 0.8 s
+/// after the click and gone by 4 s — with the "wrong" sound, and changes nothing of the game; every solved lock
+/// shows what opened it when it is opened again, also in a later run.</summary>
+public class LockFeedbackTests
+{
+    /// <summary>A lock: how to reach it unsolved, the taps of a wrong try (the last one is the check), the object
+    /// its mark falls on, the flags of the solved lock, the taps that open it again, and what then shows
+    /// (a name, or name=text for a label).</summary>
+    private sealed record Lock(string Stage, Action<Global>? Given, string Open, string Wrong, string Display,
+        Action<Global> Solved, params string[] Face);
+
+    private static readonly Dictionary<string, Lock> Locks = new()
+    {
+        ["six dials"] = new("room1_ondrawer", null, "", "enter", "dials",
+            g => g.icebutton = true, "a3", "b2", "c1", "d2", "e3", "f1", "open"),
+        ["colour dials"] = new("room1_drawer", null, "drawer2_close", "bw dials_ok", "aw",
+            g => g.drawer2_open = true, "drawer2_open"),
+        ["fruit reels"] = new("room2_box", g => g.status[4] = "used", "", "a_s ok", "dials",
+            g => g.fruitsbutton = true, "a_a", "b_b", "c_l", "notice"),
+        ["code box"] = new("room4_sofa", null, "cushion2 box", "lever0 enter", "num",
+            g => g.room4box_ok = true, "cushion2_2", "box_small_unlocked"),
+        ["keypad"] = new("item6", null, "close_lid", "key2 key8 key_enter", "numText",
+            g => { g.item6_open = true; g.status[5] = "used"; }, "open_lid", "Item7"),
+        ["shape buttons"] = new("scene4", g => { g.eat_dessert = true; g.staires_anima_ok = true; }, "push",
+            "circle hexagon circle square square square", "entry_strip",
+            g => g.pushbutton_ok = true, "push"),
+        ["fifteen buttons"] = new("room6_button", null, "", "bbutton ibutton fbutton obutton ebutton nbutton", "entry_strip",
+            g => g.room6button_ok = true, "openbutton", "entry=b i f o e m"),
+        ["floor letters"] = new("room9_floor", null, "", "letter0 enter", "letter0",
+            g => g.room9floor_ok = true, "soil", "a0=G"),
+        ["leaf colours"] = new("room10_leaf", null, "leaf6", "button_b button_y button_r button_p button_y button_y", "entry_strip",
+            g => g.room10leaf_ok = true, "Item19"),
+        ["green box"] = new("item17", null, "", "ok", "closelid",
+            g => { g.open_item17 = true; g.status[12] = g.status[13] = g.status[14] = "used"; }, "openlid", "Item18"),
+    };
+
+    public static TheoryData<string, string> Cases()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var name in Locks.Keys)
+            foreach (var lang in new[] { "en", "ja" })
+                data.Add(name, lang);
+        return data;
+    }
+
+    private static HeadlessHost Reach(Lock l, string lang, Action<Global>? more = null)
+    {
+        var item = l.Stage.StartsWith("item") ? int.Parse(l.Stage[4..]) : -1;
+        var host = Rooms.At(item >= 0 ? "room1" : l.Stage, g =>
+        {
+            l.Given?.Invoke(g);
+            more?.Invoke(g);
+        }, lang);
+        OpenAgain(host, l, item);
+        return host;
+    }
+
+    private static void OpenAgain(HeadlessHost host, Lock l, int item)
+    {
+        if (item >= 0)
+        {
+            host.Give(item);                 // its view opens with it
+            host.Step();
+        }
+        else host.Step();
+        foreach (var t in l.Open.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            if (host.IsVisible(t)) host.Tap(t);   // a cushion already lifted stays lifted
+    }
+
+    /// <summary>All of the game a wrong try must leave alone: the state in memory, the store and its saves.</summary>
+    private static string Game(HeadlessHost host)
+    {
+        host.Engine.MakeCurrent();
+        var g = Global.instance!;
+        var parts = typeof(Global).GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f =>
+            f.Name + "=" + (f.GetValue(g) is System.Collections.IEnumerable e and not string ? string.Join(",", e.Cast<object?>()) : f.GetValue(g)));
+        var store = (MemoryKeyValueStore)host.Store;
+        return string.Join("\n", parts.Concat(store.Snapshot().OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key}:{p.Value}"))
+            .Append("saves=" + store.SaveCount));
+    }
+
+    // Pixels of the cross's own red.
+    private static int CrossRed(SceneRenderer renderer, HeadlessHost host, string? shot = null)
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(1280, 720));
+        renderer.Render(host.Engine, surface.Canvas, 1280, 720);
+        using var image = surface.Snapshot();
+        using var bmp = SKBitmap.FromImage(image);
+        if (shot != null && Environment.GetEnvironmentVariable("MOSSWOOD_SHOTS") is { Length: > 0 } dir)
+        {
+            Directory.CreateDirectory(dir);
+            using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+            File.WriteAllBytes(Path.Combine(dir, shot + ".png"), data.ToArray());
+        }
+        var n = 0;
+        foreach (var c in bmp.Pixels)
+            if (Math.Abs(c.Red - 0xc0) < 6 && Math.Abs(c.Green - 0x39) < 6 && Math.Abs(c.Blue - 0x2b) < 6) n++;
+        return n;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_wrong_try_shows_red_with_a_cross_sounds_wrong_and_changes_nothing(string name, string lang)
+    {
+        var l = Locks[name];
+        var host = Reach(l, lang);
+        var taps = l.Wrong.Split(' ');
+        foreach (var t in taps[..^1]) host.Tap(t);
+        using var renderer = new SceneRenderer(host.Engine.Content, host.Log);
+        var rest = CrossRed(renderer, host);
+        var before = Game(host);
+        host.ClearRecord();
+
+        host.Tap(taps[^1]);
+        var display = host.Find(l.Display)!;
+        var feedback = Feedback.Of(host.Engine);
+        Assert.True(feedback.IsMarkedWrong(display), $"{name}: {l.Display} is not marked");
+        Assert.Equal((int)SoundEffect.Wrong, host.Effects()[^1]);
+        Assert.DoesNotContain((int)SoundEffect.Success, host.Effects());
+        Assert.Equal(before, Game(host));
+        Assert.True(CrossRed(renderer, host, $"wrong-{Slug(name)}-{lang}") > rest + 150, $"{name}: no red cross drawn");
+
+        // Still there 0.8 s after the click, gone by 4 s; frames drawn or not, nothing of the game moves.
+        for (var t = 0; t < 8; t++) host.Step();
+        Assert.True(feedback.IsMarkedWrong(display));
+        Assert.True(CrossRed(renderer, host) > rest + 150, $"{name}: the mark went before 0.8 s");
+        for (var t = 8; t < 40; t++) host.Step();
+        Assert.False(feedback.AnyMarkedWrong);
+        Assert.InRange(CrossRed(renderer, host, $"after-{Slug(name)}-{lang}"), 0, rest + 20);
+        Assert.Equal(before, Game(host));
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_solved_lock_shows_what_opened_it_when_opened_again_and_in_a_later_run(string name, string lang)
+    {
+        var l = Locks[name];
+        var host = Reach(l, lang, l.Solved);
+        AssertFace(host, l, name);
+        using (var renderer = new SceneRenderer(host.Engine.Content, host.Log)) CrossRed(renderer, host, $"solved-{Slug(name)}-{lang}");
+
+        host.G().OnSave();
+        var later = Rooms.NewRun(host);
+        var item = l.Stage.StartsWith("item") ? int.Parse(l.Stage[4..]) : -1;
+        if (item >= 0)
+        {
+            later.Engine.RunOperation("view", () => later.Inventory().OnView(item));
+            OpenAgain(later, l with { Stage = "view" }, -1);
+        }
+        else
+        {
+            later.Show(l.Stage);
+            OpenAgain(later, l, -1);
+        }
+        AssertFace(later, l, name);
+        Assert.Empty(later.Log.Errors);
+    }
+
+    private static void AssertFace(HeadlessHost host, Lock l, string name)
+    {
+        foreach (var want in l.Face)
+        {
+            var eq = want.IndexOf('=');
+            var obj = eq < 0 ? want : want[..eq];
+            Assert.True(host.IsVisible(obj), $"{name}: {obj} does not show");
+            if (eq >= 0) Assert.Equal(want[(eq + 1)..], host.Find(obj)!.Label!.Text);
+        }
+    }
+
+    private static string Slug(string name) => name.Replace(' ', '_');
+}
