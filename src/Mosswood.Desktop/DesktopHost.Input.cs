@@ -44,6 +44,7 @@ public sealed unsafe partial class DesktopHost
                 gameWindow.ToCanvas(ref e);
                 var p = new Vector2(e.button.x, e.button.y);
                 pointer = p;
+                engine.PointerNames.MoveTo(p);
                 if (e.Type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN)
                 {
                     engine.Input.PadInUse = false;
@@ -70,6 +71,7 @@ public sealed unsafe partial class DesktopHost
                 var p = new Vector2(e.motion.x, e.motion.y);
                 pointer = p;
                 if (buttonHeld) engine.PointerMove(p);
+                engine.PointerNames.MoveTo(p);
                 UpdateCursor();
                 break;
             }
@@ -114,6 +116,7 @@ public sealed unsafe partial class DesktopHost
 
             case SDL_EventType.SDL_EVENT_WINDOW_MOUSE_LEAVE:
                 pointer = null;
+                engine.PointerNames.MoveTo(null);
                 gameWindow.ShowCursor(CursorKind.Arrow);
                 break;
 
@@ -179,6 +182,7 @@ public sealed unsafe partial class DesktopHost
     {
         gate.Focused = focused;
         gate.Minimized = minimized;
+        gate.KeepPlaying = settings != null && Mosswood.Game.GameFacade.KeepsPlaying(settings);
         var rest = gate.Resting;
         audio?.SetPaused(rest);
         if (soundResting == rest) return;

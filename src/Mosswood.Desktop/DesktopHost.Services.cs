@@ -18,12 +18,15 @@ public sealed unsafe partial class DesktopHost
     private IKeyValueStore store = null!;
     private DesktopPlatform platform = null!;
     private SdlAudio? audio;
+    private IKeyValueStore? settings;
     private FileStream? folderLock;
 
     /// <summary>Where the save and the logs live: --data-dir, else the desktop's folder for this game's data
     /// (see <see cref="DataFolder"/>); null with the reason when there is none.</summary>
     public static string? ResolveDataDir(string? overrideDir, out string problem) =>
         DataFolder.Resolve(overrideDir, Environment.GetEnvironmentVariable, () => SDL_GetPrefPath("", DataFolder.AppName), out problem);
+
+    private string ContentRoot => options.ContentDir != null ? Path.GetFullPath(options.ContentDir) : DefaultContentRoot();
 
     /// <summary>The data folder, made if need be and locked to this copy; false when another copy plays on it,
     /// after telling the player so (nothing is written then, not even the log).</summary>
@@ -96,7 +99,7 @@ public sealed unsafe partial class DesktopHost
         string screen;
         try
         {
-            content = new ContentStore(options.ContentDir != null ? Path.GetFullPath(options.ContentDir) : DefaultContentRoot());
+            content = new ContentStore(ContentRoot);
             log.Log($"Language {language}; content {content.Root}.");
             if (!Directory.Exists(content.Root)) log.Error($"The content folder {content.Root} is missing; the game has nothing to show.");
             screen = options.Screen ?? GameStart.FirstScreen(content);
@@ -119,7 +122,7 @@ public sealed unsafe partial class DesktopHost
             store = dataDir == null ? new UnsavedStore()
                 : new FileKeyValueStore(SaveFileFor(options, dataDir, log), log, holdsGame: Mosswood.Game.GameFacade.HoldsSavedGame);
             var ads = adsFactory(platform, log);
-            var services = new EngineServices { Store = store, Audio = audio, Ads = ads, Platform = platform, Log = log };
+            var services = new EngineServices { Store = store, Audio = audio, Ads = ads, Platform = platform, Log = log, Settings = settings! };
             engine = new Engine(services, content, GameStart.Components);
             GameStart.Open(engine, screen, options.Stage, 1f / 10);
             startup.Mark("screen loaded");

@@ -56,7 +56,11 @@ public sealed unsafe partial class DesktopHost : IDisposable
         // there within milliseconds) now and then found "no available video device". GameWindow.Open reports a failure.
         GameWindow.SetVideoHints();
         SDL_Init(SDL.SDL_InitFlags.SDL_INIT_VIDEO);
-        startLanguage = options.Language ?? DesktopPlatform.PreferredLanguage();
+        // The player's settings are kept with the real save, also for a development start on its copy.
+        // Without a data folder they last for this run, as the game does.
+        settings = dataDir == null ? new MemoryKeyValueStore() : new PlayerSettingsFile(Path.Combine(dataDir, PlayerSettingsFile.FileName), log);
+        var languages = new ContentStore(ContentRoot).Languages;
+        startLanguage = Mosswood.Game.GameFacade.StartLanguage(options.Language, settings, DesktopPlatform.PreferredLanguage(), languages);
         var prepared = PrepareGame(startLanguage);
         gameWindow = new GameWindow(log);
         var windowOpen = gameWindow.Open(options, WindowSettingsPath);
@@ -126,6 +130,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         if (engine == null) return;
         // A clean exit keeps the game as it is now, whatever the game saved last.
         store.Save();
+        settings?.Save();
         gameWindow.SaveSettings();
         log.Log(closeReason != null ? $"Mosswood closed: {closeReason}." : "Mosswood closed.");
     }

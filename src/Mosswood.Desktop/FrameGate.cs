@@ -21,12 +21,15 @@ public sealed class FrameGate
     public bool Focused { get; set; } = true;
     public bool Minimized { get; set; }
 
+    /// <summary>The player asked the game to play on in the background: only this keeps the clock going there.</summary>
+    public bool KeepPlaying { get; set; }
+
     /// <summary>Set once the first frame is on screen: a window that opens behind another still shows its
     /// first picture.</summary>
     public bool Started { get; set; }
 
-    /// <summary>In the background or minimised: nothing runs and nothing is drawn.</summary>
-    public bool Resting => Started && (!Focused || Minimized);
+    /// <summary>In the background or minimised (unless the player keeps it playing): nothing runs and nothing is drawn.</summary>
+    public bool Resting => Started && !KeepPlaying && (!Focused || Minimized);
 
     /// <summary>The duration of the frame due now, or null when none is due (too early, or resting).</summary>
     public float? Due(ulong nowNs, double periodSeconds)

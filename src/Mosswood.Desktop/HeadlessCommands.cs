@@ -77,6 +77,13 @@ public static class HeadlessCommands
             output.WriteLine(p);
             problems++;
         }
+        // Everything a click reaches is named under the pointer, in every written language, on one line.
+        using (var renderer = new Mosswood.Platform.Rendering.SceneRenderer(engine.Content, null))
+            foreach (var p in NameChecks.All(engine, renderer))
+            {
+                output.WriteLine(p);
+                problems++;
+            }
         // Every outlined object answers a tap, also once it has been used.
         foreach (var p in SpentTapCheck.Check(() => NewHost("en", contentDir)))
         {

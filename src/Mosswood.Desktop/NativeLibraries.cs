@@ -19,7 +19,8 @@ public static class NativeLibraries
     /// <summary>Installs the rule for every assembly that calls native code; before any such call.</summary>
     public static void LoadOnlyOwn()
     {
-        if (Interlocked.Exchange(ref installed, 1) != 0) return;
+        // Windows looks in the program's own folder first already.
+        if (OperatingSystem.IsWindows() || Interlocked.Exchange(ref installed, 1) != 0) return;
         foreach (var assembly in new[]
         {
             typeof(SDL.SDL3).Assembly, typeof(SkiaSharp.SKCanvas).Assembly, typeof(HarfBuzzSharp.Blob).Assembly,

@@ -8,7 +8,8 @@ namespace Mosswood.Desktop;
 
 /// <summary>
 /// Sound through SDL3 audio streams bound to one playback device, which SDL mixes. Every effect in the content's
-/// sounds folder is decoded once at start, the music when it is first played. Effects each get a stream of their own, so they overlap; the music
+/// sounds folder is decoded once at start, the music when it is first played. Effects each get a stream of
+/// their own, so they overlap; the music
 /// has one stream fed from the audio thread, which wraps round to the start of the clip without a gap. With no
 /// sound device the game runs silently after one log line.
 /// </summary>
@@ -176,6 +177,7 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
             }
         }
         else SDL_SetAudioStreamFormat(s, &spec, null);
+        SDL_SetAudioStreamGain(s, effectVolume);
         fixed (byte* p = data.Data) SDL_PutAudioStreamData(s, (nint)p, data.Data.Length);
         SDL_FlushAudioStream(s);
         effects.Add((nint)s);
@@ -190,6 +192,18 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
             spareEffects.Push(s);
         }
         effects.Clear();
+    }
+
+    private float effectVolume = 1;
+
+    float IEffectChannel.Volume
+    {
+        get => effectVolume;
+        set
+        {
+            effectVolume = Math.Clamp(float.IsFinite(value) ? value : 1, 0, 1);
+            foreach (var s in effects) SDL_SetAudioStreamGain((SDL_AudioStream*)s, effectVolume);
+        }
     }
 
     /// <summary>Effect streams that played out go back to the spare pile.</summary>

@@ -1,3 +1,4 @@
+using Mosswood.Game;
 using Mosswood.Platform;
 using Mosswood.Platform.Rendering;
 
@@ -7,8 +8,8 @@ namespace Mosswood.Desktop;
 /// Whether texts fit their labels as the renderer lays them out: wrapped to the box and shrunk from the
 /// label's own size where it may shrink. A text that spills out, that fits only below
 /// <see cref="MinReadableSize"/> (or below its own size when that is smaller), or whose paragraph ends on a line
-/// of one or two letters the layout could not avoid, or whose Japanese breaks a line inside a phrase, is a problem, reported with the template file and line of
-/// its label.
+/// of one or two letters the layout could not avoid, or whose Japanese breaks a line inside a phrase, is a problem,
+/// reported with the template file and line of its label. Every text is checked at each of the player's text sizes.
 /// </summary>
 public sealed class TextFit : IDisposable
 {
@@ -26,13 +27,25 @@ public sealed class TextFit : IDisposable
         renderer = new SceneRenderer(content, null);
     }
 
+    /// <summary>The player's text sizes, each with its name for the problems found at it.</summary>
+    public static readonly IReadOnlyList<(float Scale, string Name)> Sizes =
+        GameFacade.TextScales.Select((s, i) => (s, i == 0 ? "" : $" at text size {GameFacade.TextSizeNames[i]}")).ToList();
+
+    /// <summary>The problem with this text in this box at any text size, or null when it reads well at all.</summary>
+    public string? CheckAllSizes(string text, float fontSize, bool bold, float lineSpacing, bool shrink, float width, float height)
+    {
+        foreach (var (scale, name) in Sizes)
+            if (Check(text, fontSize, bold, lineSpacing, shrink, width, height, scale) is { } p) return p + name;
+        return null;
+    }
+
     /// <summary>The problem with this text in this box, or null when it reads well.</summary>
-    public string? Check(string text, float fontSize, bool bold, float lineSpacing, bool shrink, float width, float height)
+    public string? Check(string text, float fontSize, bool bold, float lineSpacing, bool shrink, float width, float height, float scale = 1)
     {
         if (string.IsNullOrWhiteSpace(text) || width <= 0 || height <= 0) return null;
         // Measuring grows faster than the text; no label of the game comes near this.
         if (text.Length > MaxLabelLength) return $"is {text.Length} characters long; a label holds at most {MaxLabelLength}";
-        var layout = renderer.Layout(text, fontSize, bold, lineSpacing, shrink, width, height);
+        var layout = renderer.Layout(text, fontSize, bold, lineSpacing, shrink, width, height, scale);
         var widest = renderer.WidestLine(layout, bold);
         if (layout.Height > height + 0.5f || widest > width + 0.5f)
             return $"does not fit its {width:0}x{height:0} box ({layout.Lines.Count} line(s), {widest:0} px wide, {layout.Height:0} px high at {layout.FontSize:0.#} px)";
@@ -68,7 +81,7 @@ public sealed class TextFit : IDisposable
                 var h = node.H * node.Scale;
                 var texts = l.Texts == null ? new[] { ("", l.Text) } : languages.Select(code => (code, table.Pick(l.Texts, code)));
                 foreach (var (lang, text) in texts)
-                    if (Check(text, l.Size, l.Bold, l.LineSpacing, l.Shrink, w, h) is { } p)
+                    if (CheckAllSizes(text, l.Size, l.Bold, l.LineSpacing, l.Shrink, w, h) is { } p)
                         yield return $"{content.Relative(t.File)}:{node.Line}: {node.Name}{(lang.Length > 0 ? " (" + lang + ")" : "")}: \"{Short(text)}\" {p}";
             }
         }
@@ -81,7 +94,7 @@ public sealed class TextFit : IDisposable
         {
             if (!o.ActiveInHierarchy || o.Visual is not Label label) continue;
             var r = o.WorldRect;
-            if (Check(label.Text, label.FontSize, label.Bold, label.LineSpacing, label.ShrinkToFit, r.Width, r.Height) is { } p)
+            if (CheckAllSizes(label.Text, label.FontSize, label.Bold, label.LineSpacing, label.ShrinkToFit, r.Width, r.Height) is { } p)
                 yield return $"{Where(engine, o)}: {o.Name} ({engine.Language()}): \"{Short(label.Text)}\" {p}";
         }
     }

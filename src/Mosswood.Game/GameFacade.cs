@@ -41,6 +41,17 @@ public static class GameFacade
     /// <summary>The slots of the inventory bar.</summary>
     public static int SlotCount => Item.SlotCount;
 
+    /// <summary>The language a run starts in: --lang, else the player's last choice, else the system's.</summary>
+    public static string StartLanguage(string? commandLine, IKeyValueStore settings, string system, LanguageTable languages) =>
+        PlayerSettings.StartLanguage(commandLine, PlayerSettings.StoredLanguage(settings), system, languages);
+
+    /// <summary>The player's text sizes as factors on every text (normal, large, larger) and their names.</summary>
+    public static IReadOnlyList<float> TextScales => PlayerSettings.TextScales;
+    public static IReadOnlyList<string> TextSizeNames => PlayerSettings.TextSizeNames;
+
+    /// <summary>The player asked the game to play on while its window is in the background.</summary>
+    public static bool KeepsPlaying(IKeyValueStore settings) => PlayerSettings.KeepsPlaying(settings);
+
     /// <summary>The game's first screen: the splash when it exists, else straight to the game screen.</summary>
     public static string FirstScreen(ContentStore content) =>
         content.TemplateFile("screens/Splash") != null ? "Splash" : GameScreen;

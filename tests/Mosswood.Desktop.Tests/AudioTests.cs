@@ -131,6 +131,24 @@ public class AudioTests
     }
 
     [Fact]
+    public void The_effects_volume_is_apart_from_the_musics_and_reaches_the_effects_sounding()
+    {
+        Assert.True(device.Ready, SDL_GetError());
+        using var audio = new SdlAudio(GameContent, new CapturingLog(), audioSubsystemReady: true);
+        audio.Music.Volume = 0.6f;
+        audio.Effects.PlayOneShot(new AudioClip("sounds/se5"));
+        audio.Effects.Volume = 0.25f;
+        Assert.Equal((0.25f, 0.6f), (audio.Effects.Volume, audio.Music.Volume));
+        audio.Effects.PlayOneShot(new AudioClip("sounds/se6"));
+        Assert.Equal(2, audio.EffectsPlaying);
+        audio.Effects.Volume = -1;
+        Assert.Equal(0, audio.Effects.Volume);
+        audio.Effects.Volume = float.PositiveInfinity;
+        Assert.Equal(1, audio.Effects.Volume);
+        audio.Effects.StopAll();
+    }
+
+    [Fact]
     public void Without_a_device_the_game_is_silent_and_nothing_fails()
     {
         var log = new CapturingLog();

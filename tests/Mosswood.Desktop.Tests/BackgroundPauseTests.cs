@@ -49,6 +49,27 @@ public class BackgroundPauseTests
         Assert.Equal("HintScene", host.Engine.ActiveScreenName);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void With_keep_playing_on_the_countdown_goes_on_in_the_background(bool unfocused, bool minimised)
+    {
+        var host = new HeadlessHost(new HeadlessOptions { Components = GameStart.Components, Ads = new HouseAdsClient() });
+        host.LoadScreen(GameStart.GameScreen);
+        host.Step();
+        host.Tap("hint_button");
+        var card = host.Engine.FindComponent<HouseAdCard>()!;
+        ulong now = 1000 * Ms;
+        var gate = new FrameGate(now) { Started = true, KeepPlaying = true };
+        Run(host, gate, ref now, 1);
+        var left = card.Remaining;
+        gate.Focused = !unfocused;
+        gate.Minimized = minimised;
+        Assert.False(gate.Resting);
+        Run(host, gate, ref now, 2);
+        Assert.InRange(card.Remaining, left - 2.2, left - 1.8);
+    }
+
     [Fact]
     public void Before_the_first_frame_is_shown_a_window_behind_others_still_runs()
     {

@@ -118,18 +118,22 @@ public class KeyboardTests
     [InlineData("ending", "Tab Enter", "screen Title")]
     // Settings: the first key shows the ring on the first switch; Tab and the arrows walk, Enter and Space press.
     [InlineData("settings", "Tab", "focus se_bg")]
-    [InlineData("settings", "Tab Tab", "focus bgm_bg")]
+    [InlineData("settings", "Tab Tab", "focus se_slider")]
     [InlineData("settings", "Tab Shift+Tab", "focus system_close")]
-    [InlineData("settings", "Down Down Down", "focus slider")]
-    [InlineData("settings", "Down Down Down Up", "focus bgm_bg")]
-    [InlineData("settings", "Down Down Down Right", "slider 0.65")]
-    [InlineData("settings", "Down Down Down Left Left", "slider 0.5")]
+    [InlineData("settings", "Down Down Right", "focus slider")]
+    [InlineData("settings", "Down Down Right Up", "focus se_slider")]
+    [InlineData("settings", "Down Down Right Right", "slider 0.65")]
+    [InlineData("settings", "Down Down Right Left Left", "slider 0.5")]
     [InlineData("settings", "Enter Enter", "picture se_bg pictures/settings/se_off")]
     [InlineData("settings", "Tab Space", "picture se_bg pictures/settings/se_on")]
+    [InlineData("settings", "Tab Down Down Down", "focus textsize1")]
+    [InlineData("settings", "Tab Down Down Down Right", "focus textsize2")]
     [InlineData("settings", "Tab Down Down Down Down Enter", "fullscreen")]
-    [InlineData("settings", "Tab Down Down Down Down Down Enter", "quit")]
-    [InlineData("settings", "Tab Down Down Down Down Down Left Enter", "shown privacypolicy")]
-    [InlineData("settings", "Tab Down Down Down Down Down Left Enter Enter", "hidden privacypolicy")]
+    [InlineData("settings", "Tab Down Down Down Down Down Enter", "picture background_bg pictures/settings/background_on")]
+    [InlineData("settings", "Tab Down Down Down Down Down Down Enter", "picture names_bg pictures/settings/names_off")]
+    [InlineData("settings", "Tab Down Down Down Down Down Down Down Right Enter", "quit")]
+    [InlineData("settings", "Tab Down Down Down Down Down Down Down Enter", "shown privacypolicy")]
+    [InlineData("settings", "Tab Down Down Down Down Down Down Down Enter Enter", "hidden privacypolicy")]
     [InlineData("settings", "Esc", "hidden system")]
     [InlineData("settings", "Left", "stage room1")]
     // The confirmation opens with the focus on its safe answer.
@@ -210,7 +214,7 @@ public class KeyboardTests
         Assert.False(host.Engine.Focus.Visible);
 
         host.Tap("settings_button");
-        Press(host, keys, "Down Down Down");
+        Press(host, keys, "Down Down Right");
         for (var i = 0; i < 4; i++) keys.KeyDown(right, repeat: true);
         Assert.Equal(0.8f, host.Find("slider")!.Slider!.Value, 3);
     }
@@ -226,7 +230,7 @@ public class KeyboardTests
         // A stray Enter only shows the ring: nothing unseen is pressed.
         Press(host, keys, "Enter");
         Assert.True(host.Engine.Focus.Visible);
-        Assert.Equal("bgm_bg", host.Engine.Focus.Current?.Name);
+        Assert.Equal("se_slider", host.Engine.Focus.Current?.Name);
         Assert.Equal("pictures/settings/bgm_on", host.Find("bgm_bg")!.Image!.Picture!.Path);
     }
 

@@ -7,14 +7,19 @@ namespace Mosswood.Desktop.Tests;
 
 /// <summary>Pictures of views that need a few taps to reach (the settings window, the how-to panel, the hint
 /// screen with its buttons, the advert, the ending), in both languages, for looking at after a change.
-/// Written only when MOSSWOOD_LOOKBOOK names a folder.</summary>
+/// Written only when MOSSWOOD_LOOKBOOK names a folder; MOSSWOOD_LOOKBOOK_TEXTSIZE=1 or 2 draws them at the large
+/// or the larger text size.</summary>
 public class LookBook
 {
     private static readonly string? Folder = Environment.GetEnvironmentVariable("MOSSWOOD_LOOKBOOK");
 
+    private static readonly int TextSize = int.TryParse(Environment.GetEnvironmentVariable("MOSSWOOD_LOOKBOOK_TEXTSIZE"), out var t) ? t : 0;
+
     private static HeadlessHost Game(string lang, string? stage = null, IAdsClient? ads = null)
     {
-        var host = new HeadlessHost(new HeadlessOptions { Components = GameStart.Components, Language = lang, Ads = ads });
+        var settings = new MemoryKeyValueStore();
+        settings.SetInt(PlayerSettings.TextSize, TextSize);
+        var host = new HeadlessHost(new HeadlessOptions { Components = GameStart.Components, Language = lang, Ads = ads, Settings = settings });
         host.LoadScreen(GameStart.GameScreen);
         host.Step();
         if (stage != null) GameStart.ShowStage(host.Engine, stage);
@@ -25,7 +30,7 @@ public class LookBook
     private static void Save(HeadlessHost host, string name)
     {
         using var renderer = new SceneRenderer(host.Engine.Content, host.Log);
-        renderer.RenderToPngWith(host.Engine, Path.Combine(Folder!, name + ".png"));
+        renderer.RenderToPngWith(host.Engine, Path.Combine(Folder!, name + (TextSize > 0 ? "-size" + TextSize : "") + ".png"));
     }
 
     [Fact]

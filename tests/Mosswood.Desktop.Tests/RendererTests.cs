@@ -159,6 +159,23 @@ public class RendererTests
         Assert.Equal(40, renderer.Layout(label, new RectF(0, 0, 300, 100)).FontSize);
     }
 
+    [Theory]
+    // text, box → at the larger text size: grown by the whole factor, by part of it, or kept (the box is full)
+    [InlineData("A short line", 600, 100, 1.3f)]
+    [InlineData("A line that fills most of its box already", 560, 40, 0)]
+    [InlineData("Several words that wrap onto a second line in a box with room below", 400, 200, 1.3f)]
+    public void A_larger_text_size_grows_letters_where_the_box_has_room_and_never_shrinks_them(string text, float w, float h, float expectedFactor)
+    {
+        using var renderer = new SceneRenderer(new ContentStore(HeadlessHost.FindContentRoot()), null);
+        var usual = renderer.Layout(text, 24, false, 1.25f, true, w, h);
+        var larger = renderer.Layout(text, 24, false, 1.25f, true, w, h, 1.3f);
+        Assert.True(larger.FontSize >= usual.FontSize);
+        Assert.True(larger.Height <= h + 0.5f && renderer.WidestLine(larger, false) <= w + 0.5f);
+        if (expectedFactor > 0) Assert.Equal(usual.FontSize * expectedFactor, larger.FontSize, 1);
+        else Assert.True(larger.FontSize < usual.FontSize * 1.3f);
+        Assert.Same(usual, renderer.Layout(text, 24, false, 1.25f, true, w, h, 1));
+    }
+
     [Fact]
     public void Render_to_png_writes_a_picture_of_the_requested_size()
     {

@@ -56,7 +56,7 @@ public class TextFitTests
         {
             var text = host.Engine.Content.Texts.Of(language)[GameTexts.Hint(number)];
             lock (Fit)
-                if (Fit.Check(text, label.FontSize, label.Bold, label.LineSpacing, label.ShrinkToFit, box.Width, box.Height) is { } p)
+                if (Fit.CheckAllSizes(text, label.FontSize, label.Bold, label.LineSpacing, label.ShrinkToFit, box.Width, box.Height) is { } p)
                     problems.Add($"{Fit.Where(host.Engine, label.Owner)}: \"{text[..Math.Min(30, text.Length)]}…\" {p}");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));

@@ -5,7 +5,7 @@ namespace Mosswood.Game.Tests;
 /// <summary>The headless host on the real content, with the game's controllers.</summary>
 public static class GameHost
 {
-    public static HeadlessHost New(string language = "en", IKeyValueStore? store = null, bool network = true, IAdsClient? ads = null) =>
+    public static HeadlessHost New(string language = "en", IKeyValueStore? store = null, bool network = true, IAdsClient? ads = null, IKeyValueStore? settings = null) =>
         new(new HeadlessOptions
         {
             Components = GameComponents.All,
@@ -13,6 +13,7 @@ public static class GameHost
             Store = store,
             NetworkReachable = network,
             Ads = ads,
+            Settings = settings,
         });
 
     /// <summary>A new game on the game screen, first stage shown and first run done.</summary>

@@ -2,6 +2,10 @@ namespace Mosswood.Game.Tests;
 
 public class HowtoplayTests
 {
+    private static string Text(string language) =>
+        new Mosswood.Platform.ContentStore(Mosswood.Platform.HeadlessHost.FindContentRoot()).Texts.Of(language)[GameTexts.HowToPlay];
+    private static readonly string TextJa = Text("ja"), TextEn = Text("en");
+
     [Theory]
     [InlineData("Title")]
     [InlineData("GameScene")]
@@ -11,16 +15,17 @@ public class HowtoplayTests
         if (screen == "GameScene") { host.LoadScreen("GameScene"); host.Step(); }
         host.Tap("howto_button");
         Assert.True(host.IsVisible("howtoplay"));
-        Assert.Equal(HowtoplayManager.TextJa, host.Find("comment")!.Label!.Text);
+        Assert.Equal(TextJa, host.Find("comment")!.Label!.Text);
+        Assert.StartsWith("気になる所や物をクリックで調べてください。", TextJa, StringComparison.Ordinal);
 
         host.G().ChooseLanguage("en");
         host.Step();
-        Assert.Equal(HowtoplayManager.TextJa, host.Find("comment")!.Label!.Text);
+        Assert.Equal(TextJa, host.Find("comment")!.Label!.Text);
 
         host.Tap("howto_close");
         Assert.False(host.IsVisible("howtoplay"));
         host.Tap("howto_button");
-        Assert.Equal(HowtoplayManager.TextEn, host.Find("comment")!.Label!.Text);
+        Assert.Equal(TextEn, host.Find("comment")!.Label!.Text);
     }
 
     [Fact]
@@ -34,8 +39,8 @@ public class HowtoplayTests
     [Fact]
     public void The_how_to_text_reads_cleanly_in_both_languages()
     {
-        Assert.DoesNotContain("をを", HowtoplayManager.TextJa);     // the doubled particle of the text as given
-        foreach (var text in new[] { HowtoplayManager.TextJa, HowtoplayManager.TextEn })
+        Assert.DoesNotContain("をを", TextJa);     // the doubled particle of the text as given
+        foreach (var text in new[] { TextJa, TextEn })
             for (var i = text.IndexOf('〇'); i >= 0; i = text.IndexOf('〇', i + 1))
                 Assert.Equal(' ', text[i + 1]);
     }

@@ -4,9 +4,9 @@ namespace Mosswood.Game.Tests;
 
 public class SettingsTests
 {
-    private static HeadlessHost OpenOnGame(IKeyValueStore? store = null, string language = "en")
+    private static HeadlessHost OpenOnGame(IKeyValueStore? store = null, string language = "en", IKeyValueStore? settings = null)
     {
-        var host = GameHost.New(language, store);
+        var host = GameHost.New(language, store, settings: settings);
         host.LoadScreen("GameScene");
         host.Step();
         host.Tap("settings_button");
@@ -132,17 +132,117 @@ public class SettingsTests
     }
 
     [Fact]
-    public void The_volume_slider_sets_the_music_volume_for_this_run_only()
+    public void Both_volumes_are_kept_in_the_players_settings_and_the_switches_stay_in_the_save()
     {
         var store = new MemoryKeyValueStore();
-        var host = OpenOnGame(store);
-        var designed = host.Audio.Volume;
+        var settings = new MemoryKeyValueStore();
+        var untouched = OpenOnGame(store, settings: settings);
+        untouched.Tap("system_close");
+        // A volume never moved is not kept: the designed one stays the default.
+        Assert.False(settings.HasKey(PlayerSettings.MusicVolume) || settings.HasKey(PlayerSettings.EffectsVolume));
+        var host = OpenOnGame(store, settings: settings);
+        Assert.Equal(1f, host.Find("se_slider")!.Slider!.Value, 3);
         host.SetSlider("slider", 0.25f);
+        host.SetSlider("se_slider", 0.4f);
         Assert.Equal(0.25f, host.Audio.Volume, 2);
+        Assert.Equal(0.4f, host.Audio.EffectVolume, 2);
+        host.Tap("se_bg");
         host.Tap("system_close");
+        Assert.Equal((25, 40), (settings.GetInt(PlayerSettings.MusicVolume), settings.GetInt(PlayerSettings.EffectsVolume)));
+        // The switches keep their keys and meaning in the save, and nothing else of the settings goes there.
+        Assert.Equal(0, store.GetInt("se", -1));
+        Assert.False(store.HasKey(PlayerSettings.MusicVolume) || store.HasKey(PlayerSettings.EffectsVolume));
 
-        var next = GameHost.New(store: store).ToTitle();
-        Assert.Equal(designed, next.Audio.Volume, 3);
+        var next = OpenOnGame(store, settings: settings);
+        Assert.Equal((0.25f, 0.4f), (next.Audio.Volume, next.Audio.EffectVolume));
+        Assert.Equal(0.4f, next.Find("se_slider")!.Slider!.Value, 3);
+        Assert.False(AudioManager.instance!.se);
+    }
+
+    [Theory]
+    // stored percentage → the volume the next run starts with (the music's designed volume, 0.6, without one)
+    [InlineData(null, 0.6f)]
+    [InlineData(0, 0f)]
+    [InlineData(100, 1f)]
+    [InlineData(101, 0.6f)]
+    [InlineData(-5, 0.6f)]
+    public void A_stored_music_volume_outside_the_scale_is_not_used(int? stored, float expected)
+    {
+        var settings = new MemoryKeyValueStore();
+        if (stored is { } v) settings.SetInt(PlayerSettings.MusicVolume, v);
+        var host = GameHost.New(settings: settings).ToTitle();
+        Assert.Equal(expected, host.Audio.Volume, 3);
+    }
+
+    [Fact]
+    public void The_background_and_names_switches_flip_and_are_kept()
+    {
+        var settings = new MemoryKeyValueStore();
+        var host = OpenOnGame(settings: settings);
+        Assert.Equal("pictures/settings/background_off", Picture(host, "background_bg"));
+        Assert.Equal("pictures/settings/names_on", Picture(host, "names_bg"));
+        Assert.True(host.Engine.PointerNames.Enabled);
+        host.Tap("background_bg");
+        host.Tap("names_bg");
+        Assert.Equal("pictures/settings/background_on", Picture(host, "background_bg"));
+        Assert.Equal("pictures/settings/names_off", Picture(host, "names_bg"));
+        Assert.True(PlayerSettings.KeepsPlaying(settings));
+        Assert.False(host.Engine.PointerNames.Enabled);
+
+        var next = OpenOnGame(settings: settings);
+        Assert.False(next.Engine.PointerNames.Enabled);
+        Assert.Equal("pictures/settings/background_on", Picture(next, "background_bg"));
+        Assert.Equal("pictures/settings/names_off", Picture(next, "names_bg"));
+        next.Tap("names_bg");
+        Assert.True(next.Engine.PointerNames.Enabled);
+        Assert.True(PlayerSettings.ShowsNames(settings));
+    }
+
+    [Fact]
+    public void The_text_size_applies_at_once_is_kept_and_brightens_the_chosen_size()
+    {
+        var settings = new MemoryKeyValueStore();
+        var host = OpenOnGame(settings: settings);
+        Assert.Equal(1f, host.Engine.TextScale);
+        Assert.Equal(1f, host.Find("textsize0")!.Image!.Color.A);
+        host.Tap("textsize2");
+        host.Step();
+        Assert.Equal(PlayerSettings.TextScales[2], host.Engine.TextScale);
+        Assert.Equal(2, settings.GetInt(PlayerSettings.TextSize));
+        Assert.Equal((1f, 0.3f), (host.Find("textsize2")!.Image!.Color.A, host.Find("textsize0")!.Image!.Color.A));
+        Assert.Equal(PlayerSettings.TextScales[2], OpenOnGame(settings: settings).Engine.TextScale);
+        // A value no size has is the normal size.
+        settings.SetInt(PlayerSettings.TextSize, 7);
+        Assert.Equal(1f, OpenOnGame(settings: settings).Engine.TextScale);
+    }
+
+    [Fact]
+    public void The_language_chosen_is_kept_in_the_players_settings_at_once()
+    {
+        var settings = new MemoryKeyValueStore();
+        var host = OpenOnGame(settings: settings);
+        host.Tap("language");
+        Assert.Equal("ja", settings.GetString(PlayerSettings.Language));
+        Assert.Equal(1, settings.SaveCount);
+        host.Tap("language");
+        Assert.Equal("en", PlayerSettings.StoredLanguage(settings));
+    }
+
+    [Theory]
+    // (--lang, stored choice, system language) → the language the game starts in
+    [InlineData(null, null, "en", "en")]
+    [InlineData(null, null, "ja", "ja")]
+    [InlineData(null, "ja", "en", "ja")]
+    [InlineData(null, "en", "ja", "en")]
+    [InlineData("en", "ja", "ja", "en")]
+    [InlineData("ja", "en", "en", "ja")]
+    [InlineData(null, "fr", "ja", "ja")]
+    [InlineData(null, "", "en", "en")]
+    public void The_players_choice_wins_over_the_system_and_the_command_line_over_both(string? commandLine, string? stored, string system, string expected)
+    {
+        var settings = new MemoryKeyValueStore();
+        if (stored != null) settings.SetString(PlayerSettings.Language, stored);
+        Assert.Equal(expected, PlayerSettings.StartLanguage(commandLine, PlayerSettings.StoredLanguage(settings), system, LanguageTable.Default));
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Mosswood.Platform.Tests;
 /// broken declaration or a text missing a language says.</summary>
 public class LanguageTests
 {
-    private const string Declared = "languages:\n  - code: ja\n    breaking: japanese\n  - code: en\n  - code: qps\n    pseudo: en\nfallback: en\n";
+    private const string Declared = "languages:\n  - code: ja\n  - code: en\n  - code: qps\n    pseudo: en\nfallback: en\n";
 
     private static LanguageTable Table(string yaml, out IReadOnlyList<string> errors)
     {
@@ -53,7 +53,7 @@ public class LanguageTests
     [InlineData("languages:\n  - code: EN\n", "language code 'EN'")]
     [InlineData("languages:\n  - code: en\n  - code: en\n", "declared twice")]
     [InlineData("languages:\n  - code: en\n  - code: qps\n    pseudo: de\n", "'de', which is no written language")]
-    [InlineData("languages:\n  - code: en\n    breaking: runes\n", "line breaking 'runes'")]
+    [InlineData("languages:\n  - code: en\n    script: runes\n", "unknown language key 'script'")]
     [InlineData("languages:\n  - code: en\nfallback: ja\n", "the fallback 'ja'")]
     public void A_broken_declaration_is_reported_with_file_and_line(string yaml, string expected)
     {

@@ -33,6 +33,22 @@ public class StoreTests
         Assert.Empty(log.Errors);
     }
 
+    // A fresh install closed on the title has nothing to save: no file is written, so the next start finds no
+    // "empty, damaged" save to move aside.
+    [Fact]
+    public void An_empty_store_with_no_file_writes_none_and_the_next_start_is_quiet()
+    {
+        var file = Path.Combine(TempDir(), "save.json");
+        var log = new CapturingLog();
+        new FileKeyValueStore(file, log, holdsGame: e => e.ContainsKey("presentScene")).Save();
+        Assert.False(File.Exists(file));
+        var next = new FileKeyValueStore(file, log, holdsGame: e => e.ContainsKey("presentScene"));
+        next.SetInt("se", 0);
+        next.Save();
+        Assert.True(File.Exists(file));
+        Assert.Empty(log.Errors);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("{\"presentScene\": \"room1\", ")]

@@ -113,7 +113,12 @@ listing() { (cd "$1" && find . ! -name player.log -printf '%p %s %T@\n' | sort; 
 (
   display
   set -m # so that a job started here does not ignore SIGQUIT, as a game started from a terminal does not
-  for sig in TERM HUP QUIT; do
+  sigs="TERM HUP QUIT"
+  # A signal ignored by whoever started these tests is ignored by every program they start, the game included
+  # (a background job of a script gets SIGQUIT ignored, and no shell can take that back): QUIT is then left out.
+  ign=$(awk '/^SigIgn:/ { print $2 }' /proc/$$/status)
+  if (( (16#$ign >> 2) & 1 )); then sigs="TERM HUP"; echo "QUIT left out: SIGQUIT is ignored where the tests run"; fi
+  for sig in $sigs; do
     data=$WORK/sig-$sig
     "$BIN" --data-dir "$data" >"$WORK/sig-$sig.out" 2>&1 &
     game=$!
@@ -128,7 +133,7 @@ listing() { (cd "$1" && find . ! -name player.log -printf '%p %s %T@\n' | sort; 
     ! grep -q ERROR "$data/player.log" || { echo "$sig: errors logged"; grep ERROR "$data/player.log"; exit 1; }
   done
   exit 0
-) >"$WORK/signals.log" 2>&1 && pass signals "SIGTERM, SIGHUP, SIGQUIT" || fail signals "$(cat "$WORK/signals.log")"
+) >"$WORK/signals.log" 2>&1 && pass signals "$(grep -q 'QUIT left out' "$WORK/signals.log" && echo 'SIGTERM, SIGHUP (SIGQUIT is ignored where the tests run)' || echo 'SIGTERM, SIGHUP, SIGQUIT')" || fail signals "$(cat "$WORK/signals.log")"
 
 # --- the display lost under the game ---
 (

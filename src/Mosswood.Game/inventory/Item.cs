@@ -173,6 +173,8 @@ public sealed class Item : Component
 
     private void SetIcon(int slot, string path)
     {
+        // Under the pointer a slot is named after the item it holds.
+        if (list[slot] is { } frame) frame.NameKey = "item" + G.positions[slot];
         var image = images[slot];
         if (image == null) return;
         if (Engine.Content.PictureFile(path) == null) LogError($"{path}: missing icon picture.");

@@ -11,7 +11,7 @@ public sealed class AudioManager : Component
     public AudioClip[] clip_bgm = Array.Empty<AudioClip>();
     public bool se = true;
     public bool bgm = true;
-    /// <summary>The music channel's volume as designed; the settings slider changes it for the run.</summary>
+    /// <summary>The music channel's volume as designed, until the player sets one with the settings slider.</summary>
     public float musicVolume = 0.6f;
     public bool musicLoop = true;
 
@@ -28,7 +28,9 @@ public sealed class AudioManager : Component
         Engine.KeepAcrossScreens(Owner);
         if (Store.GetInt("se", -1) == 0) se = false;
         if (Store.GetInt("bgm", -1) == 0) bgm = false;
-        Output.Music.Volume = musicVolume;
+        var settings = Engine.Services.Settings;
+        Output.Music.Volume = PlayerSettings.ReadVolume(settings, PlayerSettings.MusicVolume) ?? musicVolume;
+        Output.Effects.Volume = PlayerSettings.ReadVolume(settings, PlayerSettings.EffectsVolume) ?? 1;
         Output.Music.Loop = musicLoop;
     }
 

@@ -2,9 +2,10 @@ using Mosswood.Platform;
 
 namespace Mosswood.Game;
 
-/// <summary>The settings window: sound switches, music volume, language, fullscreen, the privacy policy, the
-/// game's version and a way to quit. It keeps no state of its own: the switches live in the sound singleton,
-/// the language in the game state, fullscreen in the host's window.</summary>
+/// <summary>The settings window: sound switches and volumes, language, text size, fullscreen, playing in the
+/// background, names under the pointer, the privacy policy, the game's version and a way to quit. It keeps no state of its
+/// own: the switches live in the sound singleton, the language in the game state, fullscreen in the host's
+/// window; what outlasts the run besides the two sound switches is kept in the player's settings.</summary>
 public sealed class SystemWindow : Component
 {
     public SceneObject? system;
@@ -22,6 +23,16 @@ public sealed class SystemWindow : Component
     public Picture? fullscreen_on;
     public Picture? fullscreen_off;
     public Label? version;
+    public Slider? se_slider;
+    public Image? background_bg;
+    public Picture? background_on;
+    public Picture? background_off;
+    public Image? names_bg;
+    public Picture? names_on;
+    public Picture? names_off;
+    public SceneObject? textsize0;
+    public SceneObject? textsize1;
+    public SceneObject? textsize2;
 
     private const float Dim = 0.3f;
 
@@ -34,6 +45,16 @@ public sealed class SystemWindow : Component
         if (se_bg != null) se_bg.Picture = audio?.se != false ? se_on : se_off;
         if (bgm_bg != null) bgm_bg.Picture = audio?.bgm != false ? bgm_on : bgm_off;
         if (slider != null) slider.Value = Engine.Services.Audio.Music.Volume;
+        if (se_slider != null) se_slider.Value = Engine.Services.Audio.Effects.Volume;
+        ShowSwitches();
+    }
+
+    private IKeyValueStore Settings => Engine.Services.Settings;
+
+    private void ShowSwitches()
+    {
+        if (background_bg != null) background_bg.Picture = PlayerSettings.KeepsPlaying(Settings) ? background_on : background_off;
+        if (names_bg != null) names_bg.Picture = Engine.PointerNames.Enabled ? names_on : names_off;
     }
 
     public override void Update()
@@ -41,9 +62,13 @@ public sealed class SystemWindow : Component
         var japanese = Global.instance?.jpn == true;
         MarkLanguage(jpn, japanese);
         MarkLanguage(eng, !japanese);
+        var size = PlayerSettings.StoredTextSize(Settings);
+        MarkLanguage(textsize0, size == 0);
+        MarkLanguage(textsize1, size == 1);
+        MarkLanguage(textsize2, size == 2);
         // F11 changes it too: the switch shows the window as it is.
         if (fullscreen_bg != null) fullscreen_bg.Picture = Engine.Services.Platform.Fullscreen ? fullscreen_on : fullscreen_off;
-        if (version != null) version.Text = (japanese ? "バージョン " : "Version ") + GameVersion;
+        if (version != null) version.Text = Engine.Text(GameTexts.SettingsVersion).Replace("{0}", GameVersion, StringComparison.Ordinal);
     }
 
     /// <summary>The game's version as built, without the source revision some builds append.</summary>
@@ -75,7 +100,7 @@ public sealed class SystemWindow : Component
     private static readonly Rgba Cream = new(0xf3 / 255f, 0xe6 / 255f, 0xcf / 255f, 1);
     private static readonly Rgba Ink = new(0x3b / 255f, 0x2a / 255f, 0x20 / 255f, 1);
 
-    // The language not chosen fades its half, but its name stays readable: dark ink on the faded half.
+    // The choice not made fades its part (a language, a text size), but its name stays readable: dark ink on it.
     private static void MarkLanguage(SceneObject? half, bool chosen)
     {
         if (half == null) return;
@@ -85,11 +110,42 @@ public sealed class SystemWindow : Component
             if (child.Label != null) child.Label.Color = chosen ? Cream : Ink;
     }
 
-    /// <summary>Goes to the next language whichever half of the control was pressed; the choice lasts for this run.</summary>
+    /// <summary>Goes to the next language whichever half of the control was pressed. The choice is the player's
+    /// from now on: the next start opens in it (the system's language only chooses for a first start).</summary>
     public void click_Language()
     {
         var g = Global.instance;
-        g?.ChooseLanguage(Engine.Languages.Next(g.language).Code);
+        if (g == null) return;
+        g.ChooseLanguage(Engine.Languages.Next(g.language).Code);
+        Settings.SetString(PlayerSettings.Language, g.language);
+        Settings.Save();
+    }
+
+    /// <summary>The text size, 0 normal, 1 large, 2 larger: every text at once, and kept for the next start.</summary>
+    public void OnTextSize(int size)
+    {
+        if (size < 0 || size >= PlayerSettings.TextScales.Length) return;
+        Settings.SetInt(PlayerSettings.TextSize, size);
+        Settings.Save();
+        Engine.TextScale = PlayerSettings.TextScales[size];
+    }
+
+    /// <summary>Whether the game plays on while its window is in the background (the host reads it).</summary>
+    public void OnBackground()
+    {
+        Settings.SetInt(PlayerSettings.KeepPlaying, PlayerSettings.KeepsPlaying(Settings) ? 0 : 1);
+        Settings.Save();
+        ShowSwitches();
+    }
+
+    /// <summary>Names of what is under the pointer (and in the focus ring), on or off.</summary>
+    public void OnNames()
+    {
+        var on = !Engine.PointerNames.Enabled;
+        Engine.PointerNames.Enabled = on;
+        Settings.SetInt(PlayerSettings.ThingNames, on ? 1 : 0);
+        Settings.Save();
+        ShowSwitches();
     }
 
     public void OnOpen() => system?.Show();
@@ -97,6 +153,8 @@ public sealed class SystemWindow : Component
     public void OnClose()
     {
         system?.Hide();
+        // A volume the player set is written now; the two switches stay in the save, as they always were.
+        Settings.Save();
         var audio = Audio;
         if (audio == null) return;
         Store.SetInt("se", audio.se ? 1 : 0);
@@ -139,7 +197,17 @@ public sealed class SystemWindow : Component
 
     public void OnVolumeBGM()
     {
-        if (slider != null) Engine.Services.Audio.Music.Volume = slider.Value;
+        if (slider == null) return;
+        Engine.Services.Audio.Music.Volume = slider.Value;
+        PlayerSettings.WriteVolume(Settings, PlayerSettings.MusicVolume, slider.Value);
+    }
+
+    /// <summary>The effects' loudness; the effects switch still silences them whatever it is.</summary>
+    public void OnVolumeSE()
+    {
+        if (se_slider == null) return;
+        Engine.Services.Audio.Effects.Volume = se_slider.Value;
+        PlayerSettings.WriteVolume(Settings, PlayerSettings.EffectsVolume, se_slider.Value);
     }
 
     public void PrivacypolicyButton() => privacypolicy?.Show();

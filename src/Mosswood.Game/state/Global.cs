@@ -90,6 +90,8 @@ public sealed class Global : Component
         knob_status = "";
         status = Enumerable.Repeat("", Items.Count).ToArray();
         ChooseLanguage(Engine.Languages.Match(Engine.Services.Platform.SystemLanguage).Code);
+        Engine.PointerNames.Enabled = PlayerSettings.ShowsNames(Engine.Services.Settings);
+        Engine.TextScale = PlayerSettings.TextScales[PlayerSettings.StoredTextSize(Engine.Services.Settings)];
         ResetProgress();
         ApplyPlatformSettings();
         Engine.Language = () => IsDestroyed ? Engine.Languages.Fallback.Code : language;

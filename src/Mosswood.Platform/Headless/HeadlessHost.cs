@@ -11,6 +11,8 @@ public sealed class HeadlessOptions
     public IEnumerable<ComponentType> Components { get; set; } = Array.Empty<ComponentType>();
     public string Language { get; set; } = "en";
     public IKeyValueStore? Store { get; set; }
+    /// <summary>The player's settings; a fresh store in memory when not given.</summary>
+    public IKeyValueStore? Settings { get; set; }
     public IAdsClient? Ads { get; set; }
     public bool NetworkReachable { get; set; } = true;
 }
@@ -35,7 +37,8 @@ public sealed class HeadlessHost
         Platform = new HeadlessPlatform { SystemLanguage = options.Language, IsNetworkReachable = options.NetworkReachable };
         Store = options.Store ?? new MemoryKeyValueStore();
         Ads = options.Ads ?? new ScriptedAds();
-        var services = new EngineServices { Store = Store, Audio = Audio, Ads = Ads, Platform = Platform, Log = Log };
+        Settings = options.Settings ?? new MemoryKeyValueStore();
+        var services = new EngineServices { Store = Store, Audio = Audio, Ads = Ads, Platform = Platform, Log = Log, Settings = Settings };
         Engine = new Engine(services, new ContentStore(options.ContentRoot ?? FindContentRoot()), options.Components);
     }
 
@@ -44,6 +47,7 @@ public sealed class HeadlessHost
     public HeadlessAudio Audio { get; }
     public HeadlessPlatform Platform { get; }
     public IKeyValueStore Store { get; }
+    public IKeyValueStore Settings { get; }
     public IAdsClient Ads { get; }
 
     /// <summary>The repository's content/ folder, found upwards from the running program.</summary>

@@ -66,12 +66,14 @@ public sealed class SceneRenderer : IDisposable
         canvas.Scale(scale);
         canvas.ClipRect(new SKRect(0, 0, Engine.CanvasWidth, Engine.CanvasHeight));
         feedback = Feedback.Of(engine);
+        TextScale = engine.TextScale;
         foreach (var top in engine.Root.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1, 1);
         foreach (var top in engine.Overlay.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1, 1);
         foreach (var cover in feedback.WrongCrosses()) DrawWrongCross(canvas, cover);
         DrawGui(canvas, engine.LastGui);
         if (engine.ShowHotspots) DrawHotspots(canvas, engine);
         if (engine.Focus.Visible && engine.Focus.Current is { } focused) DrawFocusRing(canvas, focused);
+        if (engine.PointerNames.Current() is { } named) DrawThingName(canvas, named.Text, named.Box, named.Pointer);
         canvas.Restore();
         feedback.FrameDrawn();
         feedback = null;
@@ -139,23 +141,30 @@ public sealed class SceneRenderer : IDisposable
     }
 
     // A red cross on a cream disc at the top left: unlike a close button (a white cross on red, top right).
+    // A red frame round what was wrong and a cross on the middle of its top edge: no disc and no corner, so it
+    // cannot be taken for a close button; a cream edge keeps the cross clear on any picture.
     private void DrawWrongCross(SKCanvas canvas, RectF box)
     {
-        var r = Math.Clamp(Math.Min(box.Width, box.Height) * 0.3f, 22, 28);
-        var cx = Math.Max(box.X + r * 0.3f, r + 2);
-        var cy = Math.Max(box.Y + r * 0.3f, r + 2);
+        var frame = SKRect.Create(box.X - 6, box.Y - 6, box.Width + 12, box.Height + 12);
         paint.Reset();
         paint.IsAntialias = true;
-        paint.Color = Cream;
-        canvas.DrawCircle(cx, cy, r, paint);
         paint.Style = SKPaintStyle.Stroke;
-        paint.StrokeWidth = 3.5f;
-        paint.Color = Outline;
-        canvas.DrawCircle(cx, cy, r, paint);
-        paint.StrokeWidth = r * 0.32f;
-        paint.StrokeCap = SKStrokeCap.Round;
+        paint.StrokeWidth = 9;
+        paint.Color = Cream;
+        canvas.DrawRoundRect(frame, 12, 12, paint);
+        paint.StrokeWidth = 5;
         paint.Color = WrongRed;
-        var d = r * 0.48f;
+        canvas.DrawRoundRect(frame, 12, 12, paint);
+        var d = 13f;
+        var cx = frame.MidX;
+        var cy = Math.Max(frame.Top, d + 8);
+        paint.StrokeCap = SKStrokeCap.Round;
+        paint.StrokeWidth = 15;
+        paint.Color = Cream;
+        canvas.DrawLine(cx - d, cy - d, cx + d, cy + d, paint);
+        canvas.DrawLine(cx - d, cy + d, cx + d, cy - d, paint);
+        paint.StrokeWidth = 8;
+        paint.Color = WrongRed;
         canvas.DrawLine(cx - d, cy - d, cx + d, cy + d, paint);
         canvas.DrawLine(cx - d, cy + d, cx + d, cy - d, paint);
         paint.Style = SKPaintStyle.Fill;
@@ -250,7 +259,50 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>How a label lays out in its box: wrapped to the box width and, when it may shrink, at the
     /// largest size (down from its own) at which every line fits inside the box.</summary>
-    public LabelLayout Layout(Label label, RectF box) => Layout(label.Text, label.FontSize, label.Bold, label.LineSpacing, label.ShrinkToFit, box.Width, box.Height);
+    public LabelLayout Layout(Label label, RectF box) => Layout(label.Text, label.FontSize, label.Bold, label.LineSpacing, label.ShrinkToFit, box.Width, box.Height, TextScale);
+
+    /// <summary>The player's text size as a factor on every label's letters (the engine's, taken at each frame).</summary>
+    public float TextScale { get; set; } = 1;
+
+    /// <summary>A label at a larger text size: its letters that much larger where its box has room, wrapping to
+    /// more lines; where the box is full, the largest size that fits, but never smaller than at the usual size.
+    /// The box itself stays, so no text grows over the pictures beside it.</summary>
+    public LabelLayout Layout(string text, float fontSize, bool bold, float lineSpacing, bool shrink, float width, float height, float scale)
+    {
+        var usual = Layout(text, fontSize, bold, lineSpacing, shrink, width, height);
+        if (scale <= 1.001f) return usual;
+        var key = (text, fontSize * scale, bold, width, height, lineSpacing, shrink);
+        if (scaledLayouts.TryGetValue(key, out var cached)) return cached;
+        var size = fontSize * scale;
+        LabelLayout result;
+        while (true)
+        {
+            result = LayoutAt(text, size, bold, lineSpacing, width);
+            // A size whose lines break worse (a last line of a letter or two, a Japanese line broken inside a phrase)
+            // reads worse than a smaller one.
+            if (Fits(result, width, height, bold) && PoorBreaks(text, size, bold, lineSpacing, width) <= PoorBreaks(text, usual.FontSize, bold, lineSpacing, width)) break;
+            size -= Math.Max(1, size * 0.04f);
+            if (size <= usual.FontSize) { result = usual; break; }
+        }
+        if (scaledLayouts.Count > 2000) scaledLayouts.Clear();
+        scaledLayouts[key] = result;
+        return result;
+    }
+
+    private readonly Dictionary<(string Text, float Size, bool Bold, float W, float H, float Spacing, bool Shrink), LabelLayout> scaledLayouts = new();
+
+    private int PoorBreaks(string text, float size, bool bold, float lineSpacing, float width)
+    {
+        var poor = 0;
+        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            if (paragraph.Length == 0) continue;
+            var lines = LayoutAt(paragraph, size, bold, lineSpacing, width).Lines;
+            if (lines.Count > 1 && lines[^1].Count(char.IsLetterOrDigit) is 1 or 2) poor++;
+            if (TextLayout.BreakInsidePhrase(paragraph, lines) != null) poor++;
+        }
+        return poor;
+    }
 
     public LabelLayout Layout(string text, float fontSize, bool bold, float lineSpacing, bool shrink, float width, float height)
     {
@@ -533,6 +585,48 @@ public sealed class SceneRenderer : IDisposable
     }
 
     public const float FocusGap = 7;
+
+    /// <summary>The name of what is under the pointer: one line, cream on the dark outline colour, set below and
+    /// to the right of the pointer's tip (left of it near the right edge, above it near the bottom); the focus
+    /// ring's name sits under the ring, or over it where there is no room below.</summary>
+    private void DrawThingName(SKCanvas canvas, string text, RectF box, Vector2? pointer)
+    {
+        var size = ThingNameSize * TextScale;
+        using var font = MakeFont(true, size);
+        var w = MeasureLine(font, text);
+        var (bw, bh) = (w + 2 * ThingNamePadX, size * 1.5f);
+        float x, y;
+        if (pointer is { } p)
+        {
+            (x, y) = (p.X + 18, p.Y + 26);
+            if (x + bw > Engine.CanvasWidth - 4) x = p.X - 8 - bw;
+            if (y + bh > Engine.CanvasHeight - 4) y = p.Y - 12 - bh;
+        }
+        else
+        {
+            (x, y) = (box.X + (box.Width - bw) / 2, box.Bottom + FocusGap + 8);
+            if (y + bh > Engine.CanvasHeight - 4) y = box.Y - FocusGap - 8 - bh;
+        }
+        x = Math.Clamp(x, 4, Math.Max(4, Engine.CanvasWidth - 4 - bw));
+        y = Math.Clamp(y, 4, Math.Max(4, Engine.CanvasHeight - 4 - bh));
+        paint.Reset();
+        paint.IsAntialias = true;
+        paint.Color = HaloColor.WithAlpha(235);
+        canvas.DrawRoundRect(new SKRect(x, y, x + bw, y + bh), 8, 8, paint);
+        paint.Color = new SKColor(0xf3, 0xe6, 0xcf);
+        var m = font.Metrics;
+        DrawLine(canvas, text, x + ThingNamePadX, y + (bh - (m.Descent - m.Ascent)) / 2 - m.Ascent, font, paint);
+    }
+
+    /// <summary>The name's letter size and the room beside it; the lint checks every name fits <see cref="ThingNameMaxWidth"/>.</summary>
+    public const float ThingNameSize = 22, ThingNamePadX = 12, ThingNameMaxWidth = 540;
+
+    /// <summary>How wide a name is drawn under the pointer, its box's padding included.</summary>
+    public float ThingNameWidth(string text, float scale = 1)
+    {
+        using var font = MakeFont(true, ThingNameSize * scale);
+        return MeasureLine(font, text) + 2 * ThingNamePadX;
+    }
 
     private static SKRect Outside(RectF r, float gap) => new(r.X - gap, r.Y - gap, r.Right + gap, r.Bottom + gap);
 

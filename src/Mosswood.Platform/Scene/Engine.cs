@@ -584,4 +584,34 @@ public sealed class Engine
     public KeyboardFocus Focus => focus ??= new KeyboardFocus(this);
 
     private KeyboardFocus? focus;
+
+    /// <summary>The names of what can be clicked (content/names.yaml), read once; a fault of the file is logged
+    /// and the names that could be read are shown.</summary>
+    public ObjectNames Names
+    {
+        get
+        {
+            if (names != null) return names;
+            names = ObjectNames.Load(Content);
+            foreach (var p in names.Problems) Services.Log.Error(p.ToString());
+            return names;
+        }
+    }
+
+    private ObjectNames? names;
+
+    /// <summary>Where the pointer rests and whether names show there.</summary>
+    public PointerNames PointerNames => pointerNames ??= new PointerNames(this);
+
+    private PointerNames? pointerNames;
+
+    /// <summary>The player's text size: every label's letters and the names under the pointer, by this factor
+    /// where their boxes have room (see SceneRenderer.Layout).</summary>
+    public float TextScale
+    {
+        get => textScale;
+        set { if (!textScale.Equals(value)) { textScale = value; MarkDirty(); } }
+    }
+
+    private float textScale = 1;
 }

@@ -77,8 +77,8 @@ public sealed class Feedback
 
     private readonly List<Mark> marks = new();
 
-    /// <summary>A wrong answer on a lock's display: its parts are drawn red, with one red cross at the top right
-    /// of what they cover, for <see cref="WrongSeconds"/> of frame time from now (a clock that stands still in
+    /// <summary>A wrong answer on a lock's display: its parts are drawn red, framed in red with one red cross on
+    /// the middle of the frame's top edge, for <see cref="WrongSeconds"/> of frame time from now (a clock that stands still in
     /// the background keeps it). A part as large as the stage counts by what it holds.</summary>
     public void MarkWrong(params SceneObject?[] parts)
     {

@@ -34,6 +34,13 @@ public sealed class SceneObject
     /// <summary>The template file and line this object came from, for messages.</summary>
     public string? Source { get; internal set; }
 
+    /// <summary>The template this object came from ("gameScenes/room1"), where its name under the pointer is looked up.</summary>
+    public string? TemplatePath { get; internal set; }
+
+    /// <summary>Set by a controller whose object stands for something else (a slot for the item in it): the
+    /// shared name to show for it instead of the object's own.</summary>
+    public string? NameKey { get; set; }
+
     /// <summary>A hint for the host's pointer over this object ("left", "right", "back", ...).</summary>
     public string? Cursor { get; set; }
 

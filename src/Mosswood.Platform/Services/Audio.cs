@@ -15,6 +15,8 @@ public interface IEffectChannel
     /// <summary>Plays a clip once on top of whatever plays.</summary>
     void PlayOneShot(AudioClip clip);
     void StopAll();
+    /// <summary>The loudness of every effect, 0 to 1; an effect already sounding follows it.</summary>
+    float Volume { get; set; }
 }
 
 public interface IAudioOutput
@@ -42,6 +44,9 @@ public sealed class HeadlessAudio : IAudioOutput, IMusicChannel, IEffectChannel
     public float Volume { get; set; } = 1;
     public bool Loop { get; set; } = true;
     public bool Paused { get; private set; }
+    /// <summary>The effect channel's volume (the music's is <see cref="Volume"/>).</summary>
+    public float EffectVolume { get; set; } = 1;
+    float IEffectChannel.Volume { get => EffectVolume; set => EffectVolume = value; }
 
     public void Play() { IsPlaying = Clip != null; Events.Add("music play " + Clip); }
     public void Stop() { IsPlaying = false; Events.Add("music stop"); }

@@ -203,6 +203,8 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore, ISaveHealth
     public override void Save()
     {
         base.Save();
+        // Nothing to keep and nothing kept: an empty file would read as a damaged save at the next start.
+        if (values.Count == 0 && !System.IO.File.Exists(File) && new FileInfo(File).LinkTarget == null) return;
         try
         {
             SafeFile.WriteAtomically(File, Serialize(), log.Error);

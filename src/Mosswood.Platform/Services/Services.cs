@@ -50,6 +50,9 @@ public sealed class EngineServices
     public required IAdsClient Ads { get; init; }
     public required IPlatformServices Platform { get; init; }
     public required ILogSink Log { get; init; }
+    /// <summary>The player's own settings (language, volumes, switches), kept apart from the saved game so that
+    /// the save's readers never meet them; in memory unless the host keeps them in a file.</summary>
+    public IKeyValueStore Settings { get; init; } = new MemoryKeyValueStore();
 }
 
 /// <summary>A log sink that keeps every line, for tests and for the headless host.</summary>

@@ -21,6 +21,7 @@ internal static class TemplateInstantiator
                 Blocks = n.Blocks,
                 KeepAcrossScreens = n.Keep,
                 Source = $"{file}:{n.Line}",
+                TemplatePath = template.ResourcePath,
                 Cursor = n.Cursor,
             };
             o.LocalPosition = new Vector2(n.X, n.Y);

@@ -4,13 +4,10 @@ using YamlDotNet.RepresentationModel;
 
 namespace Mosswood.Platform;
 
-/// <summary>How a language's lines are broken: at spaces, or by the Japanese rules (between phrases, never
-/// before closing punctuation).</summary>
-public enum LineBreaking { Words, Japanese }
-
 /// <summary>A language the game's texts are written in. A pseudo language has no texts of its own: it shows
-/// those of <see cref="PseudoOf"/> accented and lengthened, to see what a longer language would do.</summary>
-public sealed record Language(string Code, string Name, LineBreaking Breaking, string? PseudoOf = null)
+/// those of <see cref="PseudoOf"/> accented and lengthened, to see what a longer language would do. Lines break
+/// by the script of the text, whatever the language (TextLayout: Japanese between phrases, others at spaces).</summary>
+public sealed record Language(string Code, string Name, string? PseudoOf = null)
 {
     public bool IsPseudo => PseudoOf != null;
 }
@@ -32,8 +29,8 @@ public sealed class LanguageTable
     /// <summary>Japanese and English, for content that declares no languages (test fixtures).</summary>
     public static LanguageTable Default { get; } = new(new[]
     {
-        new Language("ja", "日本語", LineBreaking.Japanese),
-        new Language("en", "English", LineBreaking.Words),
+        new Language("ja", "日本語"),
+        new Language("en", "English"),
     }, "en");
 
     public IReadOnlyList<Language> All { get; }
@@ -130,14 +127,11 @@ public sealed class LanguageTable
                     continue;
                 }
                 if (all.Any(l => l.Code == code)) { problems.Add($"{name}:{item.Start.Line}: language '{code}' is declared twice"); continue; }
-                var breaking = Get("breaking") switch
-                {
-                    "japanese" => LineBreaking.Japanese,
-                    "words" or "" => LineBreaking.Words,
-                    var other => Fail(item, $"line breaking '{other}' must be 'words' or 'japanese'"),
-                };
+                foreach (var (k, _) in m.Children)
+                    if ((k as YamlScalarNode)?.Value is not ("code" or "name" or "pseudo") and var unknown)
+                        problems.Add($"{name}:{k.Start.Line}: unknown language key '{unknown}'");
                 var pseudo = Get("pseudo");
-                all.Add(new Language(code, Get("name") is { Length: > 0 } n ? n : code, breaking, pseudo.Length > 0 ? pseudo : null));
+                all.Add(new Language(code, Get("name") is { Length: > 0 } n ? n : code, pseudo.Length > 0 ? pseudo : null));
             }
             foreach (var l in all.Where(l => l.IsPseudo && all.All(b => b.Code != l.PseudoOf || b.IsPseudo)))
                 problems.Add($"{name}: pseudo language '{l.Code}' is made from '{l.PseudoOf}', which is no written language here");
@@ -157,11 +151,5 @@ public sealed class LanguageTable
             problems.Add($"{name}: cannot be read: {e.Message}");
         }
         return Default;
-
-        LineBreaking Fail(YamlNode at, string problem)
-        {
-            problems.Add($"{name}:{at.Start.Line}: {problem}");
-            return LineBreaking.Words;
-        }
     }
 }

@@ -1,0 +1,59 @@
+using Mosswood.Platform;
+
+namespace Mosswood.Game;
+
+/// <summary>
+/// The player's own choices in the settings window that outlast the run, kept in the engine's settings store
+/// (beside the save, never in it). The effects and music switches stay where they always were, as "se" and
+/// "bgm" in the save; the volumes here are percentages.
+/// </summary>
+public static class PlayerSettings
+{
+    /// <summary>The code of the language last chosen; the host starts in it unless told otherwise.</summary>
+    public const string Language = "language";
+    public const string MusicVolume = "music_volume";
+    public const string EffectsVolume = "effects_volume";
+    /// <summary>1: the game plays on while its window is in the background.</summary>
+    public const string KeepPlaying = "keep_playing_in_background";
+    /// <summary>0: no names under the pointer.</summary>
+    public const string ThingNames = "names_under_pointer";
+
+    /// <summary>0, 1 or 2: the text size, normal, large or larger.</summary>
+    public const string TextSize = "text_size";
+
+    /// <summary>How much larger every text is at each text size.</summary>
+    public static readonly float[] TextScales = { 1f, 1.15f, 1.3f };
+    public static readonly string[] TextSizeNames = { "normal", "large", "larger" };
+
+    /// <summary>The stored text size, normal when there is none or it is none of the three.</summary>
+    public static int StoredTextSize(IKeyValueStore settings)
+    {
+        var v = settings.GetInt(TextSize, 0);
+        return v >= 0 && v < TextScales.Length ? v : 0;
+    }
+
+    /// <summary>A stored percentage as a volume, or null when there is none or it is no percentage.</summary>
+    public static float? ReadVolume(IKeyValueStore settings, string key)
+    {
+        var v = settings.GetInt(key, -1);
+        return v is >= 0 and <= 100 ? v / 100f : null;
+    }
+
+    public static void WriteVolume(IKeyValueStore settings, string key, float volume) =>
+        settings.SetInt(key, (int)Math.Round(Math.Clamp(float.IsFinite(volume) ? volume : 1, 0, 1) * 100));
+
+    public static bool KeepsPlaying(IKeyValueStore settings) => settings.GetInt(KeepPlaying, 0) == 1;
+
+    public static bool ShowsNames(IKeyValueStore settings) => settings.GetInt(ThingNames, 1) != 0;
+
+    /// <summary>The stored language choice, or null when the player never chose one.</summary>
+    public static string? StoredLanguage(IKeyValueStore settings) =>
+        settings.GetString(Language, "") is { Length: > 0 } code ? code : null;
+
+    /// <summary>The language a run starts in: the command line's, else the player's last choice when the content
+    /// still has that language, else the system's.</summary>
+    public static string StartLanguage(string? commandLine, string? stored, string system, LanguageTable languages) =>
+        !string.IsNullOrWhiteSpace(commandLine) ? commandLine
+        : languages.Find(stored) is { IsPseudo: false } chosen ? chosen.Code
+        : system;
+}
