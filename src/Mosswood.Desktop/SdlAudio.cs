@@ -9,9 +9,8 @@ namespace Mosswood.Desktop;
 /// <summary>
 /// Sound through SDL3 audio streams bound to one playback device, which SDL mixes. Every effect in the content's
 /// sounds folder is decoded once at start, the music when it is first played. Effects each get a stream of
-/// their own, so they overlap; the music
-/// has one stream fed from the audio thread, which wraps round to the start of the clip without a gap. With no
-/// sound device the game runs silently after one log line.
+/// their own, so they overlap; the music has one stream fed from the audio thread, which wraps round to the
+/// start of the clip without a gap. With no sound device the game runs silently after one log line.
 /// </summary>
 public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChannel, IDisposable
 {
