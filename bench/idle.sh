@@ -1,29 +1,50 @@
 #!/usr/bin/env bash
 # CPU on the title screen, standing still: the player build from a fresh start, once the title has been on
-# screen for 5 s, over the next 30 s; the scheduler's exact per-thread run time. Beside it the bare SDL3
-# window waking ten times a second, as the game's loop does. Fails over 0.5 % of one core.
-#   bash bench/idle.sh [--display N]
+# screen for 5 s, and beside it, at the same time on a display of its own, the bare SDL3 window waking ten times a
+# second as the game's loop does; the scheduler's exact per-thread run time of both over the same 30 s. Rounds
+# (3 unless given) are repeated and the medians compared. Fails when the game takes more than 2x the floor.
+#   bash bench/idle.sh [--display N] [rounds]
 source "$(dirname "$0")/lib.sh"
-TARGET=0.5
+ROUNDS=${ARGS[0]:-3}
+TARGET=2.0
 SECONDS_MEASURED=30
 build_all
 start_display
-measure() { # PID: percent of one core over the measured seconds
-  thread_ns "$1" >"$WORK/a"
-  sleep "$SECONDS_MEASURED"
-  thread_ns "$1" >"$WORK/b"
-  join "$WORK/a" "$WORK/b" | awk -v s="$SECONDS_MEASURED" '{d += $3 - $2} END {printf "%.2f", d / (s * 1e7)}'
+Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$WORK/floor-display" 2>/dev/null &
+FLOOR_XVFB=$!
+trap 'kill $FLOOR_XVFB 2>/dev/null; bench_cleanup' EXIT
+for _ in $(seq 100); do [ -s "$WORK/floor-display" ] && break; sleep 0.1; done
+FLOOR_DISPLAY=":$(head -1 "$WORK/floor-display")"
+ns_of() { thread_ns "$1" | awk '{s += $2} END {print s + 0}'; }
+# The threads that ran, by name, with their milliseconds over the measured time.
+by_thread() { # PID BEFORE-FILE
+  for t in /proc/"$1"/task/*; do echo "${t##*/} $(cat "$t/comm" 2>/dev/null | tr ' ' _) $(cut -d' ' -f1 "$t/schedstat" 2>/dev/null)"; done |
+    awk 'NF == 3' | sort >"$WORK/after"
+  join -a 1 "$WORK/after" "$2" | awk '{d = $3 - ($4 == "" ? 0 : $4); if (d >= 5e5) printf "%s %.0f ms, ", $2, d / 1e6}'
 }
-"$FLOOR" --idle >/dev/null 2>&1 &
-floor_pid=$!
-sleep 2
-floor=$(measure $floor_pid)
-kill $floor_pid; wait $floor_pid 2>/dev/null || true
-start_at_title 5
-game=$(measure "$GAME_PID")
-kill "$GAME_PID"; wait "$GAME_PID" 2>/dev/null || true
-echo "idle over ${SECONDS_MEASURED} s, % of one core:"
-echo "  bare SDL3 window waking 10x a second   $floor"
-echo "  mosswood on the title                  $game   (target <= $TARGET)"
-check "$game" "$TARGET" || { echo "idle: FAIL: $game % of a core on the title"; exit 1; }
+: >"$WORK/floor"; : >"$WORK/game"
+for r in $(seq "$ROUNDS"); do
+  # The floor on a display of its own: on the game's, it would take the focus and the game would rest.
+  # Settled long enough that the silent title has closed the sound device (10 s after its last sound).
+  start_at_title 8
+  DISPLAY=$FLOOR_DISPLAY "$FLOOR" --idle >/dev/null 2>&1 &
+  floor_pid=$!
+  sleep 2
+  thread_ns "$GAME_PID" >"$WORK/ga"
+  f0=$(ns_of "$floor_pid"); g0=$(ns_of "$GAME_PID")
+  sleep "$SECONDS_MEASURED"
+  f1=$(ns_of "$floor_pid"); g1=$(ns_of "$GAME_PID")
+  threads=$(by_thread "$GAME_PID" "$WORK/ga")
+  kill "$GAME_PID" "$floor_pid"; wait "$GAME_PID" "$floor_pid" 2>/dev/null || true
+  f=$(awk -v a="$f0" -v b="$f1" -v s="$SECONDS_MEASURED" 'BEGIN {printf "%.3f", (b - a) / (s * 1e7)}')
+  g=$(awk -v a="$g0" -v b="$g1" -v s="$SECONDS_MEASURED" 'BEGIN {printf "%.3f", (b - a) / (s * 1e7)}')
+  echo "$f" >>"$WORK/floor"; echo "$g" >>"$WORK/game"
+  echo "  round $r: floor $f %, game $g % (game threads: ${threads%, })"
+done
+F=$(median <"$WORK/floor"); G=$(median <"$WORK/game")
+R=$(awk -v a="$G" -v b="$F" 'BEGIN {printf "%.2f", (b > 0) ? a / b : 99}')
+echo "idle over ${SECONDS_MEASURED} s, % of one core, median of $ROUNDS rounds:"
+echo "  bare SDL3 window waking 10x a second   $F"
+echo "  mosswood on the title                  $G   ${R}x the floor (target <= ${TARGET}x)"
+check "$R" "$TARGET" || { echo "idle: FAIL: ${R}x the floor on the title"; exit 1; }
 echo "idle: PASS"

@@ -65,3 +65,20 @@ thread_ns() { for t in /proc/"$1"/task/*; do echo "${t##*/} $(cut -d' ' -f1 "$t/
 
 # "FIGURE TARGET": exit 1 (after printing) when FIGURE is over TARGET.
 check() { awk -v f="$1" -v t="$2" 'BEGIN {exit !(f <= t)}'; }
+
+# Where a process's resident memory lies, in MiB by kind of mapping ("kind MiB" lines): the program's own code
+# and data, Skia, SDL, Mesa's software OpenGL, fonts, the C heap, other anonymous memory (the managed heap,
+# large pictures and pixel buffers), and the rest.
+rss_by_kind() {
+  awk '/^[0-9a-f]+-[0-9a-f]+ / {n = $6; k = "other libraries"
+         if (n == "") k = "anonymous (managed heap, large buffers)"
+         else if (n == "[heap]") k = "C heap"
+         else if (n ~ /\/(mosswood|MinimalWindow)$/) k = "program code and data"
+         else if (n ~ /Skia|HarfBuzz/) k = "Skia and HarfBuzz"
+         else if (n ~ /SDL3/) k = "SDL"
+         else if (n ~ /LLVM|dri|libGL|mesa|libgallium|libz3/) k = "Mesa software OpenGL"
+         else if (n ~ /\.(otf|ttf)$/) k = "fonts"
+         else if (n ~ /^\[|SYSV/) k = "other anonymous and shared"}
+       /^Rss:/ {r[k] += $2}
+       END {for (k in r) printf "%s\t%.1f\n", k, r[k] / 1024}' /proc/"$1"/smaps | sort
+}

@@ -1,26 +1,73 @@
 #!/usr/bin/env bash
-# Resident memory of the player build: at the title (a fresh start, the title settled for 3 s) and the peak
-# over --tour (every screen and every stage for 1.5 s each, by /usr/bin/time -v), beside the bare SDL3 window.
-# Fails when the title is over 150 MiB or the tour's peak over 165 MiB.
-#   bash bench/memory.sh [--display N]
+# Resident memory of the player build against the bare SDL3 window, in the same run: at the title (a fresh
+# start, the title settled for 3 s) against the bare window open for as long; the peak over --tour (every
+# screen and stage for 1.5 s each, by /usr/bin/time -v) against the bare window's peak; and both again
+# fullscreen on a 3840x2160 screen. Fails when the title is more than 40 MiB over the floor, the tour's peak
+# more than 60 MiB over it, or the 4K title more than 80 MiB over the bare window at 4K.
+#   bash bench/memory.sh [--display N]        (--display: the 4K figures still get a 3840x2160 Xvfb of their own)
 source "$(dirname "$0")/lib.sh"
-TITLE_TARGET=150
-TOUR_TARGET=165
+TITLE_OVER=40
+TOUR_OVER=60
+TITLE_4K_OVER=80
 build_all
 start_display
 peak_mib() { /usr/bin/time -v "$@" 2>&1 >/dev/null | awk '/Maximum resident/ {printf "%.1f", $6 / 1024}'; }
-floor=$(peak_mib "$FLOOR")
-start_at_title 3
-title=$(rss_mib "$GAME_PID")
-kill "$GAME_PID"; wait "$GAME_PID" 2>/dev/null || true
+# The bare window open as long as the game's title is measured after it is shown.
+floor_open_mib() { # extra arguments for the floor
+  "$FLOOR" --idle "$@" >/dev/null 2>&1 &
+  local pid=$!
+  sleep 4
+  rss_mib "$pid"
+  rss_by_kind "$pid" >"$WORK/floor-kinds"
+  kill "$pid"; wait "$pid" 2>/dev/null || true
+}
+title_mib() {
+  start_at_title 3 "$@"
+  rss_mib "$GAME_PID"
+  rss_by_kind "$GAME_PID" >"$WORK/game-kinds"
+  grep -o 'Memory: .*' "$WORK/game.log" | tail -1 >"$WORK/holdings" || true
+  kill "$GAME_PID"; wait "$GAME_PID" 2>/dev/null || true
+}
+floor=$(floor_open_mib)
+floor_peak=$(peak_mib "$FLOOR")
+title=$(title_mib --log-memory)
+held=$(cat "$WORK/holdings")
+kinds=$(join -t $'\t' -a 1 -a 2 -e 0 -o 0,1.2,2.2 "$WORK/game-kinds" "$WORK/floor-kinds" |
+  awk -F '\t' '{printf "    %-42s %6.1f %6.1f %+6.1f\n", $1, $2, $3, $2 - $3}')
 rm -rf "$WORK/data"
 tour=$(peak_mib "$PLAYER" --tour --data-dir "$WORK/data")
+
+# 4K: a display of its own with a 3840x2160 screen, both fullscreen on it.
+Xvfb -displayfd 3 -screen 0 3840x2160x24 -nolisten tcp 3>"$WORK/display4k" 2>/dev/null &
+XVFB4K_PID=$!
+trap 'kill $XVFB4K_PID 2>/dev/null; bench_cleanup' EXIT
+for _ in $(seq 100); do [ -s "$WORK/display4k" ] && break; sleep 0.1; done
+export DISPLAY=":$(head -1 "$WORK/display4k")"
+# Fullscreen is the window manager's to grant.
+openbox --sm-disable >/dev/null 2>&1 &
+WM4K_PID=$!
+trap 'kill $WM4K_PID $XVFB4K_PID 2>/dev/null; bench_cleanup' EXIT
+sleep 1
+floor4k=$(floor_open_mib --fullscreen)
+title4k=$(title_mib --fullscreen)
+size4k=$(jq -r '"\(.window.width)x\(.window.height)"' "$WORK/layout.json")
+rm -rf "$WORK/data"
+tour4k=$(peak_mib "$PLAYER" --tour --fullscreen --data-dir "$WORK/data")
+
+d() { awk -v a="$1" -v b="$2" 'BEGIN {printf "%+.1f", a - b}'; }
 echo "resident memory (MiB):"
-echo "  bare SDL3 window, peak              $floor"
-echo "  mosswood at the title               $title   (target <= $TITLE_TARGET)"
-echo "  mosswood --tour, peak               $tour   (target <= $TOUR_TARGET)"
+echo "  bare SDL3 window open                 $floor   (peak $floor_peak)"
+echo "  mosswood at the title                 $title   $(d "$title" "$floor") (target <= +$TITLE_OVER)"
+echo "  mosswood --tour, peak                 $tour   $(d "$tour" "$floor_peak") over the bare window's peak (target <= +$TOUR_OVER)"
+echo "  bare SDL3 window, fullscreen 4K       $floor4k"
+echo "  mosswood at the title, fullscreen 4K  $title4k   $(d "$title4k" "$floor4k") (target <= +$TITLE_4K_OVER; window $size4k)"
+echo "  mosswood --tour, fullscreen 4K, peak  $tour4k   $(d "$tour4k" "$floor4k")"
+echo "  at the title, by kind of mapping (game, bare window, difference):"
+echo "$kinds"
+echo "  $held"
 failed=0
-check "$title" "$TITLE_TARGET" || { echo "memory: FAIL: $title MiB at the title"; failed=1; }
-check "$tour" "$TOUR_TARGET" || { echo "memory: FAIL: $tour MiB peak over the tour"; failed=1; }
+check "$(d "$title" "$floor")" "$TITLE_OVER" || { echo "memory: FAIL: the title is $(d "$title" "$floor") MiB over the floor"; failed=1; }
+check "$(d "$tour" "$floor_peak")" "$TOUR_OVER" || { echo "memory: FAIL: the tour's peak is $(d "$tour" "$floor_peak") MiB over the floor's"; failed=1; }
+check "$(d "$title4k" "$floor4k")" "$TITLE_4K_OVER" || { echo "memory: FAIL: the 4K title is $(d "$title4k" "$floor4k") MiB over the floor at 4K"; failed=1; }
 [ "$failed" = 0 ] && echo "memory: PASS"
 exit "$failed"

@@ -1,10 +1,10 @@
 #!/usr/bin/env bash
 # Launch to the first frame on screen: the player build (Native AOT) against the bare SDL3 window, also
-# Native AOT, alternating in one run; medians. Fails when the game takes more than 1.2x the floor.
+# Native AOT, alternating in one run; medians. Fails when the game takes more than 1.10x the floor.
 #   bash bench/startup.sh [--display N] [runs]        (runs: 7 unless given; at least 5)
 source "$(dirname "$0")/lib.sh"
 RUNS=${ARGS[0]:-7}
-TARGET=1.2
+TARGET=1.10
 [ "$RUNS" -ge 5 ] || { echo "startup: at least 5 runs" >&2; exit 2; }
 build_all
 start_display

@@ -31,13 +31,15 @@ public static class CommandLine
         var tour = new Option<bool>("--tour") { Description = "Show every screen and every stage in turn, then quit (development)" };
         // For the tests of the last-resort error path: an error escapes the frame loop once the first frame is up.
         var failOnFirstFrame = new Option<bool>("--fail-on-first-frame") { Hidden = true, Description = "Stop on an error as soon as the first frame is shown (tests the crash notice)" };
+        var logMemory = new Option<bool>("--log-memory") { Description = "Every 30 s, log what the game holds in memory (development)" };
+        var logPresents = new Option<bool>("--log-presents") { Description = "Log the time from each click or key read to its frame on screen (development)" };
         var report = new Option<string?>("--report-layout") { Description = "After each drawn frame, write the tappable objects and their window rectangles to this JSON file", HelpName = "FILE" };
 
         var virtualPad = new Option<string?>("--virtual-pad") { Description = "Attach a virtual gamepad worked by the lines appended to this file (for window tests)", HelpName = "FILE" };
 
         var root = new RootCommand("Mosswood, a point-and-click escape game.")
         {
-            dataDir, content, lang, fullscreen, window, screen, stage, exitAfterFirst, report, tour, virtualPad, failOnFirstFrame,
+            dataDir, content, lang, fullscreen, window, screen, stage, exitAfterFirst, report, tour, virtualPad, failOnFirstFrame, logMemory, logPresents,
         };
         root.SetAction(r => DesktopHost.Run(new GameOptions
         {
@@ -54,6 +56,8 @@ public static class CommandLine
             Tour = r.GetValue(tour),
             FailOnFirstFrame = r.GetValue(failOnFirstFrame),
             VirtualPad = r.GetValue(virtualPad),
+            LogMemory = r.GetValue(logMemory),
+            LogPresents = r.GetValue(logPresents),
         }));
 
         root.Subcommands.Add(ScreenshotCommand());

@@ -1,3 +1,4 @@
+using Mosswood.Game;
 using Mosswood.Platform;
 using Mosswood.Platform.Rendering;
 using SDL;
@@ -14,12 +15,14 @@ public sealed unsafe partial class DesktopHost
     private FrameGate gate = new(0);
     private string? lastDrawError;
     private bool firstDrawn;
+    private ulong? inputReadNs;
 
     private double FramePeriodSeconds => 1.0 / Math.Clamp(engine.Clock.TargetFrameRate <= 0 ? 60 : engine.Clock.TargetFrameRate, 1, 240);
 
     private void Loop()
     {
-        tidy = new MemoryTidy(log, verbose: options.Tour);
+        tidy = new MemoryTidy(log, verbose: options.Tour || options.LogMemory, gameWindow.ReleaseFrame,
+            options.LogMemory ? () => $"{sceneRenderer?.Stats}, {engine.AllObjects().Count()} objects" : null);
         if (options.Tour) tour = new HostTour(log);
         gate = new FrameGate(SDL_GetTicksNS()) { Focused = focused, Minimized = minimized };
         var firstPresented = false;
@@ -33,6 +36,7 @@ public sealed unsafe partial class DesktopHost
             if (gate.Due(now, FramePeriodSeconds) is { } dt)
             {
                 engine.Step(dt);
+                audio?.SleepWhenSilent(now);
                 // A panel that opened or closed takes the focus ring to its first button.
                 engine.Focus.Sync();
                 gameWindow.Placement?.CheckPlacement();
@@ -41,8 +45,13 @@ public sealed unsafe partial class DesktopHost
                 if (tour != null && !tour.Step(engine, sceneRenderer)) break;
                 if (engine.Dirty || gameWindow.Changed)
                 {
+                    var rasters = sceneRenderer?.Pictures.Rasterisations ?? 0;
+                    var drawStart = SDL_GetTicksNS();
                     SafeDraw();
                     tidy.OnDrawn(now);
+                    if (inputReadNs is { } read && options.LogPresents)
+                        log.Log($"Input on screen {(SDL_GetTicksNS() - read) / 1e6:F1} ms after it was read ({engine.ActiveScreenName} {GameFacade.Look(engine).Stage}); " +
+                                $"the frame ran {(drawStart - now) / 1e6:F1} ms, drew and presented in {(SDL_GetTicksNS() - drawStart) / 1e6:F1} ms, {(sceneRenderer?.Pictures.Rasterisations ?? 0) - rasters} pictures rasterised.");
                     if (!firstPresented)
                     {
                         firstPresented = true;
@@ -57,6 +66,7 @@ public sealed unsafe partial class DesktopHost
                     }
                 }
                 else if (reportPending) WriteLayoutReport();
+                inputReadNs = null;
                 tidy.OnFrame(now);
                 if (platform.QuitRequested) break;
             }
@@ -68,10 +78,23 @@ public sealed unsafe partial class DesktopHost
             }
             if (SDL_WaitEventTimeout(&e, gate.WaitMs(SDL_GetTicksNS())))
             {
+                NoteInput(ref e);
                 Handle(ref e);
-                while (running && SDL_PollEvent(&e)) Handle(ref e);
+                while (running && SDL_PollEvent(&e))
+                {
+                    NoteInput(ref e);
+                    Handle(ref e);
+                }
             }
         }
+    }
+
+    // A click or a key is answered in a frame run at once, not at the next tick of the frame rate.
+    private void NoteInput(ref SDL_Event e)
+    {
+        if (e.Type is not (SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN or SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP or SDL_EventType.SDL_EVENT_KEY_DOWN)) return;
+        inputReadNs ??= e.common.timestamp;
+        gate.Hurry();
     }
 
     private void EnsureRenderer()

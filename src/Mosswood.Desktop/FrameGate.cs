@@ -55,6 +55,10 @@ public sealed class FrameGate
         return dt;
     }
 
+    /// <summary>The next frame is due now (input came): the player sees the answer without waiting for the
+    /// frame rate's next tick. It lasts the real time since the last frame; the frames after it keep their times.</summary>
+    public void Hurry() => nextFrame = Math.Min(nextFrame, lastFrame);
+
     /// <summary>How long to wait for events before the next frame is due.</summary>
     public int WaitMs(ulong nowNs)
     {

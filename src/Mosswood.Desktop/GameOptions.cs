@@ -24,6 +24,10 @@ public sealed record GameOptions
     public bool FailOnFirstFrame { get; init; }
     /// <summary>A script file whose lines work a virtual gamepad (development and window tests).</summary>
     public string? VirtualPad { get; init; }
+    /// <summary>Log what the game holds in memory now and then, to see what grows.</summary>
+    public bool LogMemory { get; init; }
+    /// <summary>Log how long each click or key took to reach the screen.</summary>
+    public bool LogPresents { get; init; }
 
     /// <summary>Parses "1280x720"; null when it is not a sensible window size.</summary>
     public static (int, int)? ParseWindowSize(string text)

@@ -7,8 +7,10 @@ using static SDL.SDL3;
 namespace Mosswood.Desktop;
 
 /// <summary>
-/// The window: a 1280×720 logical canvas letterboxed into a resizable window, drawn by Skia into a streaming
-/// texture of the letterboxed area's real pixel size, so pictures are rasterised sharp at any window size.
+/// The window: a 1280×720 logical canvas letterboxed into a resizable window, drawn by Skia into a frame of the
+/// letterboxed area's real pixel size, so pictures are rasterised sharp at any window size, and copied into a
+/// texture. Once the screen is still the frame's pixels are let go (the texture keeps the picture): at 4K they
+/// are 33 MB a still screen does not need.
 /// </summary>
 internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
 {
@@ -17,6 +19,7 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
     private SDL_Renderer* renderer;
     private SDL_Texture* texture;
     private int textureW, textureH;
+    private SKBitmap? frame;
     private WindowCursors? cursors;
 
     /// <summary>Something about the window changed (size, exposure, fullscreen): the next frame is drawn.</summary>
@@ -106,7 +109,7 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
         if (texture == null || w != textureW || h != textureH)
         {
             if (texture != null) SDL_DestroyTexture(texture);
-            texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, w, h);
+            texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, w, h);
             if (texture == null)
             {
                 log.Error($"Cannot make a {w}x{h} frame: {SDL_GetError()}");
@@ -116,20 +119,19 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
             textureW = w;
             textureH = h;
         }
-        nint pixels;
-        int pitch;
-        if (!SDL_LockTexture(texture, null, &pixels, &pitch))
+        // ARGB8888 is B,G,R,A in memory on little-endian machines: Skia's BGRA.
+        if (frame == null || frame.Width != w || frame.Height != h)
+        {
+            frame?.Dispose();
+            frame = new SKBitmap(new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul));
+        }
+        using (var surface = SKSurface.Create(frame.Info, frame.GetPixels(), frame.RowBytes))
+            if (surface != null) render(surface.Canvas, w, h);
+        if (!SDL_UpdateTexture(texture, null, frame.GetPixels(), frame.RowBytes))
         {
             log.Error($"Cannot draw the frame: {SDL_GetError()}");
             return false;
         }
-        try
-        {
-            // ARGB8888 is B,G,R,A in memory on little-endian machines: Skia's BGRA.
-            using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul), pixels, pitch);
-            if (surface != null) render(surface.Canvas, w, h);
-        }
-        finally { SDL_UnlockTexture(texture); }
 
         SDL_SetRenderDrawColor(renderer, 0, 0, 0, 255);
         SDL_RenderClear(renderer);
@@ -137,6 +139,13 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
         SDL_RenderPresent(renderer);
         Changed = false;
         return true;
+    }
+
+    /// <summary>Lets the frame's pixels go while the screen stands still; the next frame makes them anew.</summary>
+    public void ReleaseFrame()
+    {
+        frame?.Dispose();
+        frame = null;
     }
 
     /// <summary>The size of the last frame drawn, or the logical canvas before the first.</summary>
@@ -191,6 +200,7 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
     {
         if (texture != null) SDL_DestroyTexture(texture);
         texture = null;
+        ReleaseFrame();
         cursors?.Dispose();
         cursors = null;
         if (renderer != null) SDL_DestroyRenderer(renderer);

@@ -4,19 +4,27 @@ using Mosswood.Platform;
 namespace Mosswood.Desktop;
 
 /// <summary>A second after the screen last changed, while the player looks, what the change left is given back
-/// to the system: a full compacting collection and the native heap trimmed.</summary>
+/// to the system: the frame's pixels, a full compacting collection and the native heap trimmed.</summary>
 internal sealed class MemoryTidy
 {
     private const ulong QuietNs = 1_000_000_000UL;
+    private const ulong ReportEveryNs = 30_000_000_000UL;
     private readonly ILogSink log;
     private readonly bool verbose;
+    private readonly Action? letGo;
+    private readonly Func<string>? holdings;
     private bool pending;
     private ulong lastDrawnNs;
+    private ulong nextReportNs;
 
-    public MemoryTidy(ILogSink log, bool verbose)
+    /// <param name="letGo">Lets go what only drawing needs (the frame's pixels), before the collection.</param>
+    /// <param name="holdings">With it, every 30 s a line says what the process and the game hold.</param>
+    public MemoryTidy(ILogSink log, bool verbose, Action? letGo = null, Func<string>? holdings = null)
     {
         this.log = log;
         this.verbose = verbose;
+        this.letGo = letGo;
+        this.holdings = holdings;
     }
 
     public void OnDrawn(ulong nowNs)
@@ -28,11 +36,20 @@ internal sealed class MemoryTidy
     /// <summary>Tidies once the screen has been still long enough since the last frame drawn.</summary>
     public void OnFrame(ulong nowNs)
     {
+        if (holdings != null && nowNs >= nextReportNs)
+        {
+            nextReportNs = nowNs + ReportEveryNs;
+            log.Log($"Memory: {Environment.WorkingSet / 1048576.0:F1} MB resident, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB " +
+                    $"({GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections); {holdings()}.");
+        }
         if (!pending || nowNs - lastDrawnNs <= QuietNs) return;
         pending = false;
         var started = Stopwatch.GetTimestamp();
+        letGo?.Invoke();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeMemory.ReturnFreedToSystem();
+        // The memory log says what is left once tidied.
+        if (holdings != null) nextReportNs = 0;
         if (verbose) log.Log($"Tidied up in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms; memory now {Environment.WorkingSet / 1048576} MB.");
     }
 }

@@ -7,10 +7,10 @@ using static SDL.SDL3;
 namespace Mosswood.Desktop;
 
 /// <summary>
-/// Sound through SDL3 audio streams bound to one playback device, which SDL mixes. Every WAV in the content's
-/// sounds folder is decoded once at start. Effects each get a stream of their own, so they overlap; the music
-/// has one stream fed from the audio thread, which wraps round to the start of the clip without a gap. With no
-/// sound device the game runs silently after one log line.
+/// Sound through SDL3 audio streams bound to one playback device, which SDL mixes. Every effect in the content's
+/// sounds folder is decoded once at start, the music when it is first played. Effects each get a stream of
+/// their own, so they overlap; the music has one stream fed from the audio thread, which wraps round to the
+/// start of the clip without a gap. With no sound device the game runs silently after one log line.
 /// </summary>
 public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChannel, IDisposable
 {
@@ -50,6 +50,8 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
     private bool loop = true;
     private bool playing;
     private bool disposed;
+    private bool hostPaused, asleep, closed, reopenFailed;
+    private ulong? silentSinceNs;
 
     /// <summary>Decodes the clips; the device opens later (<see cref="OpenDevice"/>), so start-up need not wait for it.</summary>
     public SdlAudio(ContentStore content, ILogSink log)
@@ -81,6 +83,7 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
         log.Log($"Sound: {SDL_GetCurrentAudioDriver()} at {deviceSpec.freq} Hz, {clips.Count(c => c.Value != null)} clips.");
         if (playing) Play();
         Volume = volume;
+        ApplyPause();
     }
 
     /// <summary>A device is open; otherwise every call is silent.</summary>
@@ -94,8 +97,15 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
         var dir = Path.Combine(content.Root, "sounds");
         if (!Directory.Exists(dir)) { log.Error($"The sounds folder {dir} is missing; the game plays without sound."); return; }
         foreach (var f in Directory.GetFiles(dir, "*.wav").Order(StringComparer.Ordinal))
+        {
+            // The music waits until it is first played: megabytes a silent title does not need.
+            if (new FileInfo(f).Length > LongClipBytes) continue;
             Decode("sounds/" + Path.GetFileNameWithoutExtension(f));
+        }
     }
+
+    /// <summary>Clips longer than this (the music) are decoded when first played, the effects at start.</summary>
+    public const long LongClipBytes = 1024 * 1024;
 
     private Decoded? Decode(string path)
     {
@@ -142,7 +152,7 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
     public void PlayOneShot(AudioClip c)
     {
         var data = Decode(c.Path);
-        if (!Available || data == null || data.Data.Length == 0) return;
+        if (!Available || data == null || data.Data.Length == 0 || !Reopen()) return;
         Recycle();
         if (effects.Count >= MaxEffects)
         {
@@ -170,6 +180,7 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
         fixed (byte* p = data.Data) SDL_PutAudioStreamData(s, (nint)p, data.Data.Length);
         SDL_FlushAudioStream(s);
         effects.Add((nint)s);
+        Wake();
     }
 
     public void StopAll()
@@ -269,6 +280,7 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
         playing = true;
         var data = Decode(clip.Path);
         if (!Available || data == null) return;
+        if (!Reopen()) { playing = false; return; }
         if (music == null && !OpenMusic(data)) { playing = false; return; }
         SDL_LockAudioStream(music);
         if (!SameSpec(musicSpec, data.Spec))
@@ -284,6 +296,7 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
         feed.Active = true;
         SDL_UnlockAudioStream(music);
         SDL_SetAudioStreamGain(music, volume);
+        Wake();
     }
 
     public void Stop()
@@ -351,8 +364,83 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
 
     public void SetPaused(bool paused)
     {
-        if (!Available) return;
-        if (paused) SDL_PauseAudioDevice(device);
+        hostPaused = paused;
+        ApplyPause();
+    }
+
+    /// <summary>How long nothing must have sounded before the device is paused: the last buffer the device
+    /// took has long played out by then, so pausing cuts nothing.</summary>
+    public const ulong SilenceBeforeSleepNs = 500_000_000UL;
+
+    /// <summary>How long a silence lasts before the device is closed: a paused device's thread still wakes to
+    /// hand the system silence, a closed one has no thread at all. The next sound opens it again.</summary>
+    public const ulong SilenceBeforeCloseNs = 10_000_000_000UL;
+
+    /// <summary>Called every frame: a device that has had nothing to play for a moment is paused, and after a
+    /// long silence closed, so SDL's mixer thread sleeps while the game is silent. The next sound wakes it.</summary>
+    public void SleepWhenSilent(ulong nowNs)
+    {
+        if (!Available || closed) return;
+        if (IsPlaying || EffectsPlaying > 0) { silentSinceNs = null; return; }
+        silentSinceNs ??= nowNs;
+        var silent = nowNs - silentSinceNs.Value;
+        if (silent >= SilenceBeforeCloseNs) { CloseForSilence(); return; }
+        if (asleep || silent < SilenceBeforeSleepNs) return;
+        asleep = true;
+        ApplyPause();
+    }
+
+    /// <summary>The device is paused now (in the background, or asleep or closed in a silence).</summary>
+    public bool DevicePaused => Available && (closed || SDL_AudioDevicePaused(device));
+
+    /// <summary>The device is open (it is closed during a long silence).</summary>
+    public bool DeviceOpen => Available && !closed;
+
+    // Nothing sounds: the streams go with the device, and are made anew for the next sound.
+    private void CloseForSilence()
+    {
+        foreach (var s in effects.Concat(spareEffects)) SDL_DestroyAudioStream((SDL_AudioStream*)s);
+        effects.Clear();
+        spareEffects.Clear();
+        if (music != null) SDL_DestroyAudioStream(music);
+        music = null;
+        SDL_CloseAudioDevice(device);
+        device = 0;
+        closed = true;
+    }
+
+    /// <summary>Opens the device again after a long silence, before a sound is queued; false when it cannot be had.</summary>
+    private bool Reopen()
+    {
+        if (!closed) return true;
+        device = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, null);
+        if (device == 0)
+        {
+            if (!reopenFailed) log.Error($"The sound device could not be opened again ({SDL_GetError()}); the game plays silently until it can.");
+            reopenFailed = true;
+            return false;
+        }
+        reopenFailed = false;
+        closed = false;
+        asleep = false;
+        silentSinceNs = null;
+        ApplyPause();
+        return true;
+    }
+
+    // Called with the sound's data already queued, so the device's first request after resuming has it.
+    private void Wake()
+    {
+        silentSinceNs = null;
+        if (!asleep) return;
+        asleep = false;
+        ApplyPause();
+    }
+
+    private void ApplyPause()
+    {
+        if (!Available || closed) return;
+        if (hostPaused || asleep) SDL_PauseAudioDevice(device);
         else SDL_ResumeAudioDevice(device);
     }
 

@@ -65,6 +65,72 @@ public class AudioTests
     }
 
     [Fact]
+    public void The_device_sleeps_through_a_silence_closes_in_a_long_one_and_wakes_for_the_next_sound()
+    {
+        Assert.True(device.Ready, SDL_GetError());
+        var log = new CapturingLog();
+        using var audio = new SdlAudio(GameContent, log, audioSubsystemReady: true);
+        const ulong second = 1_000_000_000UL;
+        var t = 10 * second;
+        void Silence()
+        {
+            audio.SleepWhenSilent(t);
+            Assert.False(audio.DevicePaused);
+            t += SdlAudio.SilenceBeforeSleepNs;
+            audio.SleepWhenSilent(t);
+            t += second;
+        }
+
+        // Nothing sounds yet: paused only once the silence has lasted.
+        Silence();
+        Assert.True(audio.DevicePaused);
+
+        audio.Effects.PlayOneShot(new AudioClip("sounds/se5"));
+        Assert.False(audio.DevicePaused);
+        audio.SleepWhenSilent(t += 5 * second);
+        Assert.False(audio.DevicePaused);
+        audio.Effects.StopAll();
+        Silence();
+        Assert.True(audio.DevicePaused);
+
+        // Music keeps it awake for as long as it plays, however long.
+        audio.Music.Clip = new AudioClip("sounds/bgm0");
+        audio.Music.Play();
+        Assert.False(audio.DevicePaused);
+        audio.SleepWhenSilent(t += 60 * second);
+        Assert.False(audio.DevicePaused);
+        audio.Music.Stop();
+        Silence();
+        Assert.True(audio.DevicePaused);
+
+        // A long silence closes it; the next sound opens it again and plays, and so does the music.
+        audio.SleepWhenSilent(t += SdlAudio.SilenceBeforeCloseNs);
+        Assert.False(audio.DeviceOpen);
+        audio.Effects.PlayOneShot(new AudioClip("sounds/se5"));
+        Assert.True(audio.DeviceOpen);
+        Assert.False(audio.DevicePaused);
+        Assert.Equal(1, audio.EffectsPlaying);
+        audio.Effects.StopAll();
+        Silence();
+        audio.SleepWhenSilent(t += SdlAudio.SilenceBeforeCloseNs);
+        Assert.False(audio.DeviceOpen);
+        audio.Music.Play();
+        Assert.True(audio.DeviceOpen);
+        Assert.True(audio.Music.IsPlaying);
+        audio.Music.Stop();
+
+        // The window in the background pauses it whatever plays; back in front, it plays on.
+        audio.Music.Play();
+        audio.SetPaused(true);
+        Assert.True(audio.DevicePaused);
+        audio.Effects.PlayOneShot(new AudioClip("sounds/se5"));
+        Assert.True(audio.DevicePaused);
+        audio.SetPaused(false);
+        Assert.False(audio.DevicePaused);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void The_effects_volume_is_apart_from_the_musics_and_reaches_the_effects_sounding()
     {
         Assert.True(device.Ready, SDL_GetError());

@@ -90,4 +90,25 @@ public class BackgroundPauseTests
         Assert.Equal(FrameGate.MaxFrameSeconds, gate.Due(3000 * Ms, 0.1));
         Assert.Equal(100, gate.WaitMs(3000 * Ms));
     }
+
+    [Fact]
+    public void Input_makes_a_frame_due_at_once_and_the_frames_after_it_keep_their_times()
+    {
+        var gate = new FrameGate(0);
+        Assert.Equal(0f, gate.Due(0, 0.1));
+        Assert.Null(gate.Due(30 * Ms, 0.1));
+        gate.Hurry();
+        Assert.Equal(0, gate.WaitMs(30 * Ms));
+        Assert.Equal(0.03f, gate.Due(30 * Ms, 0.1)!.Value, 3);
+        // The frame rate's own tick still comes when it was due, counting from the frame that was hurried.
+        Assert.Null(gate.Due(60 * Ms, 0.1));
+        Assert.Equal(0.07f, gate.Due(100 * Ms, 0.1)!.Value, 3);
+        Assert.Null(gate.Due(150 * Ms, 0.1));
+        Assert.NotNull(gate.Due(200 * Ms, 0.1));
+        // In the background input changes nothing.
+        gate.Started = true;
+        gate.Focused = false;
+        gate.Hurry();
+        Assert.Null(gate.Due(210 * Ms, 0.1));
+    }
 }

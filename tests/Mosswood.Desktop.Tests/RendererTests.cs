@@ -63,6 +63,25 @@ public class RendererTests
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(3840, 2160)]
+    public void A_still_title_is_drawn_from_its_rasters_at_any_screen_size(int width, int height)
+    {
+        // At 4K the title's background alone is 33 MB: a budget that did not grow with the screen threw it out
+        // for the next picture, and every frame rasterised the whole screen again.
+        var host = Mosswood.Game.Tests.GameHost.New();
+        host.LoadScreen("Title");
+        host.StepFrames(3);
+        using var renderer = new SceneRenderer(host.Engine.Content, host.Log);
+        Fixture.Render(renderer, host.Engine, width, height).Dispose();
+        var cold = renderer.Pictures.Rasterisations;
+        Assert.True(cold > 0);
+        Fixture.Render(renderer, host.Engine, width, height).Dispose();
+        Assert.Equal(cold, renderer.Pictures.Rasterisations);
+        Assert.InRange(renderer.Pictures.RasterBytes, 1, renderer.Pictures.BudgetBytes);
+    }
+
+    [Theory]
     [InlineData("pictures/nothing_here")]
     [InlineData("pictures/broken")]
     [InlineData("../../etc/passwd")]

@@ -27,7 +27,17 @@ public sealed class PictureCache : IDisposable
     public PictureCache(ILogSink? log = null, long budgetBytes = 12L * 1024 * 1024)
     {
         this.log = log;
-        BudgetBytes = budgetBytes;
+        BudgetBytes = minimumBudget = budgetBytes;
+    }
+
+    private readonly long minimumBudget;
+
+    /// <summary>Rasters grow with the screen: the budget is two and a half frames of this size (the pictures of
+    /// the stage shown and of the one before), never less than the budget the cache was made with.</summary>
+    public void FitBudgetTo(int pixelWidth, int pixelHeight)
+    {
+        BudgetBytes = Math.Max(minimumBudget, 5L * pixelWidth * pixelHeight * 4 / 2);
+        Trim();
     }
 
     // Touches the parts of the SVG reader that a first picture needs; their first use costs a quarter second.
@@ -50,7 +60,7 @@ public sealed class PictureCache : IDisposable
         catch (Exception) { /* the real pictures will report their own problems */ }
     });
 
-    public long BudgetBytes { get; }
+    public long BudgetBytes { get; private set; }
     public long RasterBytes => rasterBytes;
     public int RasterCount => rasters.Count;
     public int SourceCount => sources.Count;

@@ -36,6 +36,11 @@ public sealed class SceneRenderer : IDisposable
 
     public PictureCache Pictures { get; }
 
+    /// <summary>What the renderer holds, for the memory log.</summary>
+    public string Stats =>
+        $"pictures {Pictures.SourceCount} parsed ({Pictures.SourceBytes / 1048576.0:F1} MB), {Pictures.RasterCount} rasters ({Pictures.RasterBytes / 1048576.0:F1} MB), " +
+        $"{layouts.Count} text layouts, {fallbackFaces.Count}/{fallbackFonts.Count} fallback faces/fonts";
+
     /// <summary>Logical canvas pixels per target pixel, and where the canvas lies in the target.</summary>
     public static (float Scale, float OffsetX, float OffsetY) Fit(int pixelWidth, int pixelHeight)
     {
@@ -51,6 +56,7 @@ public sealed class SceneRenderer : IDisposable
         {
             // Rasters of the old size would only be resampled copies: make them anew at the new size.
             if (lastScale > 0) Pictures.ClearRasters();
+            Pictures.FitBudgetTo(pixelWidth, pixelHeight);
             lastScale = scale;
         }
         canvas.Save();

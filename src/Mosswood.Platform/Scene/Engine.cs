@@ -197,6 +197,18 @@ public sealed class Engine
         if (depth == 0) Settle();
     }
 
+    // A component's part of the frame, as one operation; its name is made only when it fails, so a still
+    // screen's frames build no strings.
+    private void RunPart(Component c, string part, Action action)
+    {
+        using var entry = Enter();
+        depth++;
+        try { action(); }
+        catch (Exception e) { Report($"{c.GetType().Name}.{part}", e); }
+        finally { depth--; }
+        if (depth == 0) Settle();
+    }
+
     internal void Report(string what, Exception e)
     {
         if (e is TargetInvocationException { InnerException: { } inner }) e = inner;
@@ -489,7 +501,7 @@ public sealed class Engine
 
         foreach (var c in RunningComponents())
             if (!c.IsDestroyed && c.started && c.Owner.ActiveInHierarchy)
-                RunOperation($"{c.GetType().Name}.Update", c.Update);
+                RunPart(c, "Update", c.Update);
 
         scheduler.RunDueCalls();
         scheduler.RunRoutines();
@@ -498,7 +510,7 @@ public sealed class Engine
         var gui = new Gui();
         foreach (var c in RunningComponents())
             if (!c.IsDestroyed && c.started && c.Owner.ActiveInHierarchy)
-                RunOperation($"{c.GetType().Name}.OnGUI", () => c.OnGUI(gui));
+                RunPart(c, "OnGUI", () => c.OnGUI(gui));
         if (gui.drawn.Count > 0 || LastGui.drawn.Count > 0) MarkDirty();
         LastGui = gui;
     }
