@@ -34,7 +34,7 @@ public static class BenchContent
 
 /// <summary>First visit to a stage: its template is read and its pictures parsed and rasterised.</summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 30, invocationCount: 1)]
-public class ColdStageSwitch
+public sealed class ColdStageSwitch : IDisposable
 {
     private HeadlessHost host = null!;
     private SceneRenderer renderer = null!;
@@ -59,11 +59,18 @@ public class ColdStageSwitch
 
     [Benchmark]
     public void FirstVisit() => BenchContent.SwitchAndDraw(host, renderer, surface, "room1");
+
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        renderer?.Dispose();
+        surface?.Dispose();
+    }
 }
 
 /// <summary>Moving between two stages seen before: template and rasters come from the caches.</summary>
 [MemoryDiagnoser]
-public class WarmStageSwitch
+public sealed class WarmStageSwitch : IDisposable
 {
     private HeadlessHost host = null!;
     private SceneRenderer renderer = null!;
@@ -85,5 +92,12 @@ public class WarmStageSwitch
     {
         toA = !toA;
         BenchContent.SwitchAndDraw(host, renderer, surface, toA ? "room1" : "room2");
+    }
+
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        renderer.Dispose();
+        surface.Dispose();
     }
 }

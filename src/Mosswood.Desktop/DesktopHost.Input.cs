@@ -1,5 +1,5 @@
-using Mosswood.Game;
 using System.Numerics;
+using Mosswood.Game;
 using Mosswood.Platform;
 using SDL;
 using static SDL.SDL3;

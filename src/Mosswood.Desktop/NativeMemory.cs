@@ -9,8 +9,9 @@ namespace Mosswood.Desktop;
 /// </summary>
 internal static partial class NativeMemory
 {
-    private const int M_MMAP_THRESHOLD = -3;
-    private const int M_ARENA_MAX = -8;
+    // glibc's M_MMAP_THRESHOLD and M_ARENA_MAX.
+    private const int MmapThreshold = -3;
+    private const int ArenaMax = -8;
 
     /// <summary>Blocks of 128 KB and more get pages of their own, returned to the system when freed; the many
     /// threads of the graphics driver share two heaps instead of keeping one each.</summary>
@@ -20,8 +21,8 @@ internal static partial class NativeMemory
         try
         {
             // A refused tuning leaves glibc as it was: nothing to do about it.
-            _ = mallopt(M_MMAP_THRESHOLD, 128 * 1024);
-            _ = mallopt(M_ARENA_MAX, 2);
+            _ = mallopt(MmapThreshold, 128 * 1024);
+            _ = mallopt(ArenaMax, 2);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* not glibc */ }
     }

@@ -22,7 +22,7 @@ public sealed class PlayerSettingsFile : MemoryKeyValueStore
         File = Path.GetFullPath(file);
         this.log = log;
         Load();
-        written = values.Count == 0 && !System.IO.File.Exists(File) ? Serialize() : written ?? Array.Empty<byte>();
+        written = Values.Count == 0 && !System.IO.File.Exists(File) ? Serialize() : written ?? Array.Empty<byte>();
     }
 
     public string File { get; }
@@ -34,7 +34,7 @@ public sealed class PlayerSettingsFile : MemoryKeyValueStore
         if (SafeFile.TryRead(File, MaxBytes, out var bytes, out var problem) && FileKeyValueStore.TryDecode(bytes, read, out problem))
         {
             foreach (var (k, v) in read)
-                if (v is int or string) values[k] = v;
+                if (v is int or string) Values[k] = v;
             written = bytes;
             return;
         }
@@ -62,7 +62,7 @@ public sealed class PlayerSettingsFile : MemoryKeyValueStore
         }
     }
 
-    public override void DeleteAll() => values.Clear();
+    public override void DeleteAll() => Values.Clear();
 
     /// <summary>The settings as JSON of the save's kind: numbers and texts.</summary>
     private byte[] Serialize()
@@ -71,7 +71,7 @@ public sealed class PlayerSettingsFile : MemoryKeyValueStore
         using (var w = new System.Text.Json.Utf8JsonWriter(ms, new System.Text.Json.JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            foreach (var (k, v) in values)
+            foreach (var (k, v) in Values)
             {
                 if (v is int i) w.WriteNumber(k, i);
                 else if (v is string s) w.WriteString(k, s);

@@ -149,9 +149,9 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
 
     // ---- effects ----
 
-    public void PlayOneShot(AudioClip c)
+    public void PlayOneShot(AudioClip clip)
     {
-        var data = Decode(c.Path);
+        var data = Decode(clip.Path);
         if (!Available || data == null || data.Data.Length == 0 || !Reopen()) return;
         Recycle();
         if (effects.Count >= MaxEffects)
@@ -170,7 +170,7 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
             s = SDL_CreateAudioStream(&spec, &dst);
             if (s == null || !SDL_BindAudioStream(device, s))
             {
-                log.Error($"Could not play {c.Path}: {SDL_GetError()}");
+                log.Error($"Could not play {clip.Path}: {SDL_GetError()}");
                 if (s != null) SDL_DestroyAudioStream(s);
                 return;
             }

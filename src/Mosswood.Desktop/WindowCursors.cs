@@ -1,6 +1,6 @@
+using Mosswood.Platform;
 using SDL;
 using static SDL.SDL3;
-using Mosswood.Platform;
 
 namespace Mosswood.Desktop;
 

@@ -1,5 +1,5 @@
-using Mosswood.Game;
 using System.Diagnostics;
+using Mosswood.Game;
 using Mosswood.Platform;
 
 namespace Mosswood.Desktop.Tests;

@@ -1,6 +1,6 @@
 using Mosswood.Game.Tests;
-using Mosswood.Platform.Rendering;
 using Mosswood.Platform;
+using Mosswood.Platform.Rendering;
 
 namespace Mosswood.Desktop.Tests;
 

@@ -1,5 +1,5 @@
-using Mosswood.Game.Tests;
 using Mosswood.Game;
+using Mosswood.Game.Tests;
 using Mosswood.Platform;
 using Mosswood.Platform.Rendering;
 

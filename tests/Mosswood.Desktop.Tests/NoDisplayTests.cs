@@ -5,7 +5,7 @@ namespace Mosswood.Desktop.Tests;
 public class NoDisplayTests
 {
     [Fact]
-    public void With_no_display_the_log_says_what_starts_before_why_no_window_opens()
+    public async Task With_no_display_the_log_says_what_starts_before_why_no_window_opens()
     {
         var data = Directory.CreateTempSubdirectory("mosswood-nodisplay-").FullName;
         try
@@ -22,7 +22,7 @@ public class NoDisplayTests
             Assert.Equal(1, p.ExitCode);
             var log = File.ReadAllText(Path.Combine(data, "player.log"));
             var order = new[] { "Language en", "Mosswood starts on screen Splash", "Cannot open a window" }.Select(t => log.IndexOf(t, StringComparison.Ordinal)).ToArray();
-            Assert.True(order.All(i => i >= 0) && order.SequenceEqual(order.Order()), log + output.Result + errors.Result);
+            Assert.True(order.All(i => i >= 0) && order.SequenceEqual(order.Order()), log + await output + await errors);
         }
         finally { Directory.Delete(data, recursive: true); }
     }

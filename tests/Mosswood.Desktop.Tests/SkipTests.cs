@@ -1,6 +1,6 @@
 using System.Numerics;
-using Mosswood.Game.Tests;
 using Mosswood.Game;
+using Mosswood.Game.Tests;
 using Mosswood.Platform;
 
 namespace Mosswood.Desktop.Tests;

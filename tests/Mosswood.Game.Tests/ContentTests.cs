@@ -50,11 +50,10 @@ public class ContentTests
         finally { Directory.Delete(dir, true); }
     }
 
+    public static TheoryData<int> ItemsInPlay() => new(Enumerable.Range(0, GameFacade.ItemsInPlay));
+
     [Theory]
-    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)]
-    [InlineData(5)] [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)]
-    [InlineData(10)] [InlineData(11)] [InlineData(12)] [InlineData(13)] [InlineData(14)]
-    [InlineData(15)] [InlineData(16)] [InlineData(17)] [InlineData(18)] [InlineData(19)]
+    [MemberData(nameof(ItemsInPlay))]
     public void Every_item_has_an_icon_and_a_view_with_a_way_to_close_it(int item)
     {
         Assert.NotNull(Host.Engine.Content.PictureFile("icons/icon" + item));

@@ -22,9 +22,21 @@ public class OutsideTests
     }
 
     [Theory]
-    [InlineData(0)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(7)] [InlineData(8)] [InlineData(10)]
-    [InlineData(11)] [InlineData(12)] [InlineData(13)] [InlineData(14)] [InlineData(15)] [InlineData(16)]
-    [InlineData(18)] [InlineData(19)]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(14)]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(18)]
+    [InlineData(19)]
     public void An_item_view_opens_over_the_stage_and_its_close_button_removes_it(int item)
     {
         var host = GameHost.NewGame();

@@ -309,13 +309,13 @@ public sealed class SceneRenderer : IDisposable
         var key = (text, fontSize, bold, width, height, lineSpacing, shrink);
         if (layouts.TryGetValue(key, out var cached)) return cached;
         var size = Math.Max(1, fontSize);
-        const float MinSize = 6;
+        const float minSize = 6;
         LabelLayout result;
         while (true)
         {
             result = LayoutAt(text, size, bold, lineSpacing, width);
-            if (!shrink || size <= MinSize || Fits(result, width, height, bold)) break;
-            size = Math.Max(MinSize, size - Math.Max(1, size * 0.04f));
+            if (!shrink || size <= minSize || Fits(result, width, height, bold)) break;
+            size = Math.Max(minSize, size - Math.Max(1, size * 0.04f));
         }
         if (layouts.Count > 2000) layouts.Clear();
         layouts[key] = result;

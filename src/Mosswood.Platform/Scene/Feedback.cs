@@ -12,7 +12,7 @@ namespace Mosswood.Platform;
 /// </summary>
 public sealed class Feedback
 {
-    private static readonly ConditionalWeakTable<Engine, Feedback> all = new();
+    private static readonly ConditionalWeakTable<Engine, Feedback> ByEngine = new();
 
     public const float ShakeSeconds = 0.3f;
     public const float ShakeAmplitude = 14f;
@@ -27,7 +27,7 @@ public sealed class Feedback
 
     private Feedback(Engine engine) => this.engine = engine;
 
-    public static Feedback Of(Engine engine) => all.GetValue(engine, e => new Feedback(e));
+    public static Feedback Of(Engine engine) => ByEngine.GetValue(engine, e => new Feedback(e));
 
     private sealed class Motion
     {

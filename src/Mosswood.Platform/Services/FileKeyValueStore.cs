@@ -110,8 +110,8 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore, ISaveHealth
 
     private void Replace(Dictionary<string, object> read)
     {
-        values.Clear();
-        foreach (var (k, v) in read) values[k] = v;
+        Values.Clear();
+        foreach (var (k, v) in read) Values[k] = v;
     }
 
     // Written beside and renamed over, as the save is: a full disk then leaves the old backup whole, and a link
@@ -174,7 +174,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore, ISaveHealth
         if (bytes.Length <= MaxFileBytes) return bytes;
         bytes = Write(_ => true, indented: false);
         if (bytes.Length <= MaxFileBytes) return bytes;
-        var leftOut = values.Keys.Count(k => !touched.Contains(k));
+        var leftOut = Values.Keys.Count(k => !touched.Contains(k));
         bytes = Write(touched.Contains, indented: false);
         if (bytes.Length > MaxFileBytes) throw new IOException($"the game would be larger than the {MaxFileBytes / (1024 * 1024)} MiB a save may be");
         if (!toldLeftOut) log.Error($"The save file held {leftOut} {(leftOut == 1 ? "entry" : "entries")} the game does not use, left out so that {File} stays within the {MaxFileBytes / (1024 * 1024)} MiB the game reads.");
@@ -188,7 +188,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore, ISaveHealth
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = indented, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
-            foreach (var (k, v) in values)
+            foreach (var (k, v) in Values)
             {
                 if (!keep(k)) continue;
                 if (v is int i) w.WriteNumber(k, i);
@@ -204,7 +204,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore, ISaveHealth
     {
         base.Save();
         // Nothing to keep and nothing kept: an empty file would read as a damaged save at the next start.
-        if (values.Count == 0 && !System.IO.File.Exists(File) && new FileInfo(File).LinkTarget == null) return;
+        if (Values.Count == 0 && !System.IO.File.Exists(File) && new FileInfo(File).LinkTarget == null) return;
         try
         {
             SafeFile.WriteAtomically(File, Serialize(), log.Error);

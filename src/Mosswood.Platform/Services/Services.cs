@@ -82,21 +82,21 @@ public sealed class ConsoleLog : ILogSink
 /// <summary>A store that lives in memory only.</summary>
 public class MemoryKeyValueStore : IKeyValueStore
 {
-    protected readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    protected Dictionary<string, object> Values { get; } = new(StringComparer.Ordinal);
 
     public int SaveCount { get; private set; }
 
-    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public bool HasKey(string key) => values.ContainsKey(key);
-    public virtual void SetInt(string key, int value) => values[key] = value;
-    public virtual void SetString(string key, string value) => values[key] = value ?? "";
+    public int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public string GetString(string key, string defaultValue = "") => Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public bool HasKey(string key) => Values.ContainsKey(key);
+    public virtual void SetInt(string key, int value) => Values[key] = value;
+    public virtual void SetString(string key, string value) => Values[key] = value ?? "";
     public virtual void Save() => SaveCount++;
-    public virtual void DeleteAll() => values.Clear();
+    public virtual void DeleteAll() => Values.Clear();
     public virtual string? WipeNote => null;
 
     /// <summary>A copy of every entry, for comparing two stores.</summary>
-    public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(values, StringComparer.Ordinal);
+    public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(Values, StringComparer.Ordinal);
 }
 
 public sealed class HeadlessPlatform : IPlatformServices
