@@ -34,7 +34,10 @@ export SDL_AUDIO_DRIVER=dummy
 # 1. A plain start on the game's own content reaches its first frame and exits cleanly.
 "$BIN" --data-dir "$WORK/data-plain" --exit-after-first-frame >"$WORK/plain.log" 2>&1 || fail "plain start exited $?: $(cat "$WORK/plain.log")"
 grep -q "First frame presented" "$WORK/plain.log" || fail "plain start presented no frame"
-[ -f "$WORK/data-plain/save.json" ] || fail "plain start wrote no store"
+# Nothing was played, so nothing is saved; and whatever the first start left, the second reads without a word.
+"$BIN" --data-dir "$WORK/data-plain" --exit-after-first-frame >"$WORK/plain2.log" 2>&1 || fail "second plain start exited $?: $(cat "$WORK/plain2.log")"
+! grep -q "ERROR" "$WORK/data-plain/player.log" || fail "the second plain start logged an error: $(grep ERROR "$WORK/data-plain/player.log")"
+! ls "$WORK/data-plain" | grep -q "damaged" || fail "the second plain start found a damaged file: $(ls "$WORK/data-plain")"
 echo "smoke: plain start: $(grep -o 'First frame presented [0-9]* ms' "$WORK/plain.log")"
 
 # 2. The game's content plus two small stages of this test, so there is something known to click.
