@@ -66,11 +66,11 @@ public class RoomPages
             var changed = now.Where(kv => !progress.TryGetValue(kv.Key, out var v) || v != kv.Value).Select(kv => kv.Key + "=" + kv.Value).ToList();
             if (changed.Count == 0) continue;
             progress = now;
-            var saved = Copy(store);
+            var saved = StageShots.Copy(store);
             foreach (var (room, members) in rooms)
             {
                 var cells = members.SelectMany(s => Looks(renderer, saved, lang, room, s)).ToList();
-                var look = string.Join(",", cells.Select(c => c.Title + Hash(c.Png)));
+                var look = string.Join(",", cells.Select(c => c.Title + StageShots.Hash(c.Png)));
                 if (lastLook.TryGetValue(room, out var before) && before == look) continue;
                 lastLook[room] = look;
                 var title = pages[room].Count == 0 ? $"{step}: the first visit" : $"{step}: {string.Join(" ", changed)}";
@@ -87,7 +87,7 @@ public class RoomPages
     {
         if (stage.EndsWith("_animation", StringComparison.Ordinal))
         {
-            var scene = Continue(saved, lang, room);
+            var scene = StageShots.Continue(saved, lang, room);
             scene.Show(stage);
             scene.Step();
             var at = 0f;
@@ -100,7 +100,7 @@ public class RoomPages
             }
             yield break;
         }
-        var host = Continue(saved, lang, stage);
+        var host = StageShots.Continue(saved, lang, stage);
         if (host.Present() != stage) yield break;
         yield return new Cell(stage, Render(renderer, host.Engine));
         foreach (var cell in Panels(renderer, host, host.Engine.FindComponent<Move>()!.now!, stage)) yield return cell;
@@ -134,37 +134,10 @@ public class RoomPages
         return cells;
     }
 
-    private static HeadlessHost Continue(MemoryKeyValueStore saved, string language, string stage)
-    {
-        var store = new MemoryKeyValueStore();
-        var host = GameHost.New(language, store);
-        host.LoadScreen("GameScene");
-        host.Step();
-        // The continue: the saved game put back, then the game screen again with load set.
-        foreach (var (k, v) in saved.Snapshot())
-            if (v is int i) store.SetInt(k, i);
-            else store.SetString(k, (string)v);
-        store.SetString("presentScene", stage);
-        host.G().load = true;
-        host.LoadScreen("GameScene");
-        host.Step();
-        host.Step();
-        return host;
-    }
-
     /// <summary>Everything saved but where the player stands and what the bar shows.</summary>
     private static Dictionary<string, string> Progress(MemoryKeyValueStore store) => store.Snapshot()
         .Where(kv => kv.Key != "presentScene" && !kv.Key.StartsWith("positions", StringComparison.Ordinal))
         .ToDictionary(kv => kv.Key, kv => kv.Value.ToString() ?? "");
-
-    private static MemoryKeyValueStore Copy(MemoryKeyValueStore from)
-    {
-        var to = new MemoryKeyValueStore();
-        foreach (var (k, v) in from.Snapshot())
-            if (v is int i) to.SetInt(k, i);
-            else to.SetString(k, (string)v);
-        return to;
-    }
 
     /// <summary>The stage area at half size (the bar below is the same on every page).</summary>
     private static byte[] Render(SceneRenderer renderer, Engine engine)
@@ -225,5 +198,4 @@ public class RoomPages
         return text + "…";
     }
 
-    private static string Hash(byte[] png) => Convert.ToHexString(SHA256.HashData(png));
 }

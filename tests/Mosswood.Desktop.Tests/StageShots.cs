@@ -61,7 +61,7 @@ public class StageShots
         }
     }
 
-    private static HeadlessHost Continue(MemoryKeyValueStore saved, string language, string stage)
+    internal static HeadlessHost Continue(MemoryKeyValueStore saved, string language, string stage)
     {
         var store = new MemoryKeyValueStore();
         var host = GameHost.New(language, store);
@@ -84,7 +84,7 @@ public class StageShots
         .Where(kv => kv.Key != "presentScene" && !kv.Key.StartsWith("positions", StringComparison.Ordinal))
         .OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Key + "=" + kv.Value));
 
-    private static MemoryKeyValueStore Copy(MemoryKeyValueStore from)
+    internal static MemoryKeyValueStore Copy(MemoryKeyValueStore from)
     {
         var to = new MemoryKeyValueStore();
         foreach (var (k, v) in from.Snapshot())
@@ -103,7 +103,7 @@ public class StageShots
         return data.ToArray();
     }
 
-    private static string Hash(byte[] png) => Convert.ToHexString(SHA256.HashData(png));
+    internal static string Hash(byte[] png) => Convert.ToHexString(SHA256.HashData(png));
 
     private static void Write(string path, byte[] png)
     {

@@ -141,18 +141,6 @@ public sealed class Thrower : Component
     public void Evented() => Fault("event");
     public void Later() => Fault("later");
 
-    public void First() => Log($"first at {Engine.Clock.Time:0.0}");
-    public void Second() => Log($"second at {Engine.Clock.Time:0.0}");
-    public void Third() => Log($"third at {Engine.Clock.Time:0.0}");
-
-    /// <summary>Three calls that fall due within one frame of 0.5 s: two asked for the same moment, one earlier.</summary>
-    public void BeginThreeInOneFrame()
-    {
-        Invoke(nameof(Second), 0.3f);
-        Invoke(nameof(Third), 0.3f);
-        Invoke(nameof(First), 0.2f);
-    }
-
     private System.Collections.IEnumerator Routine()
     {
         yield return null;
