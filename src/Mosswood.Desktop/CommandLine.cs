@@ -69,14 +69,15 @@ public static class CommandLine
 
     private static Option<string?> LanguageOption()
     {
-        var known = new Mosswood.Platform.ContentStore(DesktopHost.DefaultContentRoot()).Languages;
-        var codes = string.Join("|", known.All.Select(l => l.Code));
-        var lang = new Option<string?>("--lang") { Description = "Language of the game's texts, instead of the system's (a code of content/languages.yaml)", HelpName = codes };
+        var lang = new Option<string?>("--lang") { Description = "Language of the game's texts, instead of the system's (a code of content/languages.yaml)", HelpName = "ja|en|qps" };
+        // The table is read only when a language is asked for: a plain start does not pay for it twice.
         lang.Validators.Add(r =>
         {
             var code = r.GetValueOrDefault<string?>();
-            if (code != null && known.Find(code)?.Code != code)
-                r.AddError($"--lang takes a language code such as {codes.Replace("|", ", ", StringComparison.Ordinal)}, not '{code}'.");
+            if (code == null) return;
+            var known = new Mosswood.Platform.ContentStore(DesktopHost.DefaultContentRoot()).Languages;
+            if (known.Find(code)?.Code != code)
+                r.AddError($"--lang takes a language code such as {string.Join(", ", known.All.Select(l => l.Code))}, not '{code}'.");
         });
         return lang;
     }
