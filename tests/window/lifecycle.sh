@@ -186,7 +186,13 @@ else
     display
     for kb in 131072 524288 786432; do
       out=$WORK/low-$kb.out
-      (ulimit -v "$kb"; timeout 60 "$BIN" --data-dir "$WORK/low-$kb" >"$out" 2>&1); rc=$?
+      # Now and then the runtime itself cannot reserve its memory, before any of the game runs: exit 255 and no
+      # word, which no code of the game can change. Such a start is tried again; any other answer counts.
+      for _ in 1 2 3; do
+        (ulimit -v "$kb"; timeout 60 "$BIN" --data-dir "$WORK/low-$kb" >"$out" 2>&1); rc=$?
+        [ "$rc" -eq 255 ] && [ ! -s "$out" ] || break
+        echo "ulimit -v $kb: the runtime did not start (exit 255, no output); once more"
+      done
       [ "$rc" -eq 1 ] || { echo "ulimit -v $kb: exit $rc, not 1"; cat "$out"; exit 1; }
       [ "$(wc -l <"$out")" -eq 1 ] && grep -q "^ERROR Mosswood cannot start: not enough memory allowed" "$out" || { echo "ulimit -v $kb: not one line saying why"; cat "$out"; exit 1; }
       [ ! -e "$WORK/low-$kb" ] || { echo "ulimit -v $kb: the data folder was made"; exit 1; }
