@@ -3,7 +3,8 @@
 # start, the title settled for 3 s) against the bare window open for as long; the peak over --tour (every
 # screen and stage for 1.5 s each, by /usr/bin/time -v) against the bare window's peak; and both again
 # fullscreen on a 3840x2160 screen. Fails when the title is more than 40 MiB over the floor, the tour's peak
-# more than 60 MiB over it, or the 4K title more than 80 MiB over the bare window at 4K.
+# more than 60 MiB over it, or the 4K title more than 80 MiB over the bare window at 4K. The bare window is
+# also measured presenting as the game does on X11 (--software), and the differences printed beside.
 #   bash bench/memory.sh [--display N]        (--display: the 4K figures still get a 3840x2160 Xvfb of their own)
 source "$(dirname "$0")/lib.sh"
 TITLE_OVER=40
@@ -28,6 +29,7 @@ title_mib() {
   grep -o 'Memory: .*' "$WORK/game.log" | tail -1 >"$WORK/holdings" || true
   kill "$GAME_PID"; wait "$GAME_PID" 2>/dev/null || true
 }
+floor_sw=$(floor_open_mib --software)
 floor=$(floor_open_mib)
 floor_peak=$(peak_mib "$FLOOR")
 title=$(title_mib --log-memory)
@@ -48,6 +50,7 @@ openbox --sm-disable >/dev/null 2>&1 &
 WM4K_PID=$!
 trap 'kill $WM4K_PID $XVFB4K_PID 2>/dev/null; bench_cleanup' EXIT
 sleep 1
+floor4k_sw=$(floor_open_mib --fullscreen --software)
 floor4k=$(floor_open_mib --fullscreen)
 title4k=$(title_mib --fullscreen)
 size4k=$(jq -r '"\(.window.width)x\(.window.height)"' "$WORK/layout.json")
@@ -62,6 +65,9 @@ echo "  mosswood --tour, peak                 $tour   $(d "$tour" "$floor_peak")
 echo "  bare SDL3 window, fullscreen 4K       $floor4k"
 echo "  mosswood at the title, fullscreen 4K  $title4k   $(d "$title4k" "$floor4k") (target <= +$TITLE_4K_OVER; window $size4k)"
 echo "  mosswood --tour, fullscreen 4K, peak  $tour4k   $(d "$tour4k" "$floor4k")"
+echo "  the bare window presenting as the game does (software renderer), for comparison:"
+echo "    open $floor_sw: the title is $(d "$title" "$floor_sw"), the tour's peak $(d "$tour" "$floor_sw")"
+echo "    fullscreen 4K $floor4k_sw: the 4K title is $(d "$title4k" "$floor4k_sw")"
 echo "  at the title, by kind of mapping (game, bare window, difference):"
 echo "$kinds"
 echo "  $held"

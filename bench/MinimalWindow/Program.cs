@@ -1,6 +1,8 @@
 // The floor for the window benchmarks: a bare SDL3 window like the game's, one cleared frame presented, then exit.
 //   --idle         stays open, waking ten times a second like the game's loop (the idle-CPU and memory floor)
 //   --fullscreen   opens fullscreen on its display
+//   --software     presents through SDL's software renderer into the window system's own image, as the game
+//                  does on X11 and Windows (the default is SDL's choice: OpenGL here)
 //   --clicks       stays open; each click turns the window another colour at once and prints the time from the
 //                  click being read to that frame presented (the click-latency floor)
 using System.Diagnostics;
@@ -11,6 +13,11 @@ unsafe
 {
     var idle = args.Contains("--idle");
     var clicks = args.Contains("--clicks");
+    if (args.Contains("--software"))
+    {
+        SDL_SetHint("SDL_RENDER_DRIVER", "software");
+        SDL_SetHint("SDL_FRAMEBUFFER_ACCELERATION", "0");
+    }
     if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO)) { Console.Error.WriteLine(SDL_GetError()); return 1; }
     var window = SDL_CreateWindow("Mosswood", 1280, 720, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
     if (args.Contains("--fullscreen"))

@@ -7,7 +7,8 @@ using static SDL.SDL3;
 namespace Mosswood.Desktop;
 
 // The frame loop: frames run at the game's target rate with their real duration; between frames the host sleeps
-// in SDL's event wait, so a still screen costs next to nothing, and it draws only when something changed.
+// in SDL's event wait, and it draws only when something changed. Once nothing moves on frame time, no frames run
+// at all until an event or a change to draw wakes the loop.
 public sealed unsafe partial class DesktopHost
 {
     private HostTour? tour;
@@ -33,6 +34,7 @@ public sealed unsafe partial class DesktopHost
             if (engine.ShowHotspots) engine.MarkDirty();
             var now = SDL_GetTicksNS();
             PadTick(now);
+            if (gate.Asleep && (engine.Dirty || gameWindow.Changed || !firstPresented)) gate.Wake(now);
             if (gate.Due(now, FramePeriodSeconds) is { } dt)
             {
                 engine.Step(dt);
@@ -69,11 +71,13 @@ public sealed unsafe partial class DesktopHost
                 inputReadNs = null;
                 tidy.OnFrame(now);
                 if (platform.QuitRequested) break;
+                gate.AfterFrame(engine.Still && !HostKeepsTime(now));
             }
-            else if (gate.Resting)
+            else if (gate.Resting || gate.Asleep)
             {
                 // The still frame is drawn again where the window was uncovered or resized; nothing moves.
                 if (gameWindow.Changed) SafeDraw();
+                audio?.SleepWhenSilent(now);
                 tidy.OnFrame(now);
             }
             if (SDL_WaitEventTimeout(&e, gate.WaitMs(SDL_GetTicksNS())))
@@ -89,9 +93,16 @@ public sealed unsafe partial class DesktopHost
         }
     }
 
-    // A click or a key is answered in a frame run at once, not at the next tick of the frame rate.
+    // What the host itself does on frame time: a frame to draw again, a report to write, the tour, the icon not
+    // yet set, a pad direction held.
+    private bool HostKeepsTime(ulong now) =>
+        gameWindow.Changed || reportPending || tour != null || windowIcon?.Pending == true || pad?.UntilRepeat(now) != null;
+
+    // A click or a key is answered in a frame run at once, not at the next tick of the frame rate; any other
+    // event but a stick's drift wakes the frames too (the engine hears of it in the next one).
     private void NoteInput(ref SDL_Event e)
     {
+        if (e.Type != SDL_EventType.SDL_EVENT_GAMEPAD_AXIS_MOTION) gate.Wake(SDL_GetTicksNS());
         if (e.Type is not (SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN or SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP or SDL_EventType.SDL_EVENT_KEY_DOWN)) return;
         inputReadNs ??= e.common.timestamp;
         gate.Hurry();

@@ -7,10 +7,11 @@ using static SDL.SDL3;
 namespace Mosswood.Desktop;
 
 /// <summary>
-/// The window: a 1280×720 logical canvas letterboxed into a resizable window, drawn by Skia into a frame of the
-/// letterboxed area's real pixel size, so pictures are rasterised sharp at any window size, and copied into a
-/// texture. Once the screen is still the frame's pixels are let go (the texture keeps the picture): at 4K they
-/// are 33 MB a still screen does not need.
+/// The window: a 1280×720 logical canvas letterboxed into a resizable window, drawn by Skia at the letterboxed
+/// area's real pixel size, so pictures are rasterised sharp at any window size. With SDL's software renderer
+/// Skia draws straight into the texture's own pixels. With a GPU renderer it draws into a frame of its own,
+/// copied into a static texture, and once the screen is still the frame's pixels are let go (the texture keeps
+/// the picture): at 4K they are 33 MB a still screen does not need.
 /// </summary>
 internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
 {
@@ -19,6 +20,7 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
     private SDL_Renderer* renderer;
     private SDL_Texture* texture;
     private int textureW, textureH;
+    private bool softwareRenderer;
     private SKBitmap? frame;
     private WindowCursors? cursors;
 
@@ -74,15 +76,42 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
         if (fullscreen) SDL_SetWindowFullscreen(window, true);
         if (place == null) Placement.Remember();
         SDL_SetWindowMinimumSize(window, WindowSettings.MinWidth, WindowSettings.MinHeight);
+        var software = PreferSoftwarePresenting();
         renderer = SDL_CreateRenderer(window, (byte*)null);
+        if (renderer == null && software)
+        {
+            log.Log($"The window cannot show frames itself ({SDL_GetError()}); SDL chooses how to draw them.");
+            SDL_ResetHint(RenderDriverHint);
+            SDL_ResetHint(FramebufferAccelerationHint);
+            renderer = SDL_CreateRenderer(window, (byte*)null);
+        }
         if (renderer == null)
         {
             log.Error($"Cannot draw into the window: {SDL_GetError()}");
             return false;
         }
+        softwareRenderer = SDL_GetRendererName(renderer) == "software";
         SDL_SetRenderLogicalPresentation(renderer, (int)Engine.CanvasWidth, (int)Engine.CanvasHeight, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_LETTERBOX);
         cursors = new WindowCursors(window, log);
         log.Log($"Window {width}x{height}{(place is { } p ? $" at {p.X},{p.Y} as last time" : "")}{(fullscreen ? ", fullscreen" : "")}, renderer {SDL_GetRendererName(renderer)}.");
+        return true;
+    }
+
+    public const string RenderDriverHint = "SDL_RENDER_DRIVER";
+    public const string FramebufferAccelerationHint = "SDL_FRAMEBUFFER_ACCELERATION";
+
+    /// <summary>
+    /// Skia draws every frame on the CPU. Where the window system shows such a frame itself (X11's shared-memory
+    /// images, Windows' GDI), SDL's software renderer hands it over without an OpenGL driver, which on a machine
+    /// with no GPU is Mesa's software one: some 60 MB of code and shaders for copying one picture. Wayland and
+    /// macOS keep SDL's own choice. Normal priority: SDL_RENDER_DRIVER and SDL_FRAMEBUFFER_ACCELERATION in the
+    /// environment still decide.
+    /// </summary>
+    private static bool PreferSoftwarePresenting()
+    {
+        if (SDL_GetCurrentVideoDriver() is not ("x11" or "windows")) return false;
+        SDL_SetHint(RenderDriverHint, "software");
+        SDL_SetHint(FramebufferAccelerationHint, "0");
         return true;
     }
 
@@ -109,25 +138,22 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
         if (texture == null || w != textureW || h != textureH)
         {
             if (texture != null) SDL_DestroyTexture(texture);
-            texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, w, h);
+            // A software renderer's streaming texture is its pixels, handed out as they are; a GPU renderer's
+            // keeps a copy of them for good, so there the texture is static.
+            var access = softwareRenderer ? SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING : SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC;
+            texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, access, w, h);
             if (texture == null)
             {
                 log.Error($"Cannot make a {w}x{h} frame: {SDL_GetError()}");
                 return false;
             }
             SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+            // The frame covers the canvas: copied as it is, not blended over the bars' black.
+            SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_NONE);
             textureW = w;
             textureH = h;
         }
-        // ARGB8888 is B,G,R,A in memory on little-endian machines: Skia's BGRA.
-        if (frame == null || frame.Width != w || frame.Height != h)
-        {
-            frame?.Dispose();
-            frame = new SKBitmap(new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul));
-        }
-        using (var surface = SKSurface.Create(frame.Info, frame.GetPixels(), frame.RowBytes))
-            if (surface != null) render(surface.Canvas, w, h);
-        if (!SDL_UpdateTexture(texture, null, frame.GetPixels(), frame.RowBytes))
+        if (!(softwareRenderer ? DrawIntoTexture(render, w, h) : DrawAndCopy(render, w, h)))
         {
             log.Error($"Cannot draw the frame: {SDL_GetError()}");
             return false;
@@ -139,6 +165,35 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
         SDL_RenderPresent(renderer);
         Changed = false;
         return true;
+    }
+
+    // ARGB8888 is B,G,R,A in memory on little-endian machines: Skia's BGRA.
+    private static SKImageInfo FrameInfo(int w, int h) => new(w, h, SKColorType.Bgra8888, SKAlphaType.Premul);
+
+    private bool DrawIntoTexture(Action<SKCanvas, int, int> render, int w, int h)
+    {
+        nint pixels;
+        int pitch;
+        if (!SDL_LockTexture(texture, null, &pixels, &pitch)) return false;
+        try
+        {
+            using var surface = SKSurface.Create(FrameInfo(w, h), pixels, pitch);
+            if (surface != null) render(surface.Canvas, w, h);
+        }
+        finally { SDL_UnlockTexture(texture); }
+        return true;
+    }
+
+    private bool DrawAndCopy(Action<SKCanvas, int, int> render, int w, int h)
+    {
+        if (frame == null || frame.Width != w || frame.Height != h)
+        {
+            frame?.Dispose();
+            frame = new SKBitmap(FrameInfo(w, h));
+        }
+        using (var surface = SKSurface.Create(frame.Info, frame.GetPixels(), frame.RowBytes))
+            if (surface != null) render(surface.Canvas, w, h);
+        return SDL_UpdateTexture(texture, null, frame.GetPixels(), frame.RowBytes);
     }
 
     /// <summary>Lets the frame's pixels go while the screen stands still; the next frame makes them anew.</summary>

@@ -48,6 +48,9 @@ public sealed unsafe class WindowIcon
 
     private readonly ILogSink log;
 
+    /// <summary>Not set yet: frames keep coming until it is.</summary>
+    public bool Pending => !applied;
+
     /// <summary>Sets the icon once it is rendered; call each frame, it does its work once.</summary>
     public void Apply(SDL_Window* window)
     {

@@ -19,6 +19,8 @@ public sealed class FadeInScreen : Component
         variation = speed > 0 ? 1 / speed : 1e6f;
     }
 
+    public override bool WantsFrames => alpha > 0;
+
     public override void Update() => alpha -= variation * DeltaTime;
 
     public override void OnGUI(Gui gui)

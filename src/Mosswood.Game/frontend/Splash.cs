@@ -37,6 +37,8 @@ public sealed class Splash : Component
         Invoke(nameof(FadeOut), Math.Max(0, secondsIN) + Math.Max(0, delay));
     }
 
+    public override bool WantsFrames => !passed;
+
     public override void Update()
     {
         // Esc, Enter or Space skip the mark, as a click does.

@@ -47,6 +47,9 @@ public sealed class Room9_floorManager : Component
     }
 
     // Holding a letter steps it every `speed` seconds of frame time; what is left of a frame is not carried over.
+    // A held button steps the letters on by itself.
+    public override bool WantsFrames => down;
+
     public override void Update()
     {
         if (!down) return;

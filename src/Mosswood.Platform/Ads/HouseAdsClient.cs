@@ -190,6 +190,8 @@ public sealed class HouseAdCard : Component
         Refresh();
     }
 
+    public override bool WantsFrames => client != null && !done;
+
     public override void Update()
     {
         if (client == null || done) return;
@@ -235,6 +237,8 @@ public sealed class HouseAdNotice : Component
     private double shown;
 
     public void Restart() => shown = 0;
+
+    public override bool WantsFrames => true;
 
     public override void Update()
     {

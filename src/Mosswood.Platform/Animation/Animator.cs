@@ -32,6 +32,8 @@ public sealed class Animator : Component
 
     public override void Awake() => Apply();
 
+    public override bool WantsFrames => Speed != 0 && !Finished;
+
     public override void Update()
     {
         if (Speed == 0 || Finished) return;

@@ -24,6 +24,11 @@ public abstract class Component
     public virtual void Update() { }
     public virtual void OnGUI(Gui gui) { }
 
+    /// <summary>True while this component's Update or OnGUI changes something by frame time alone (a fade, a
+    /// countdown, a held button): frames keep coming. One that only answers input or mirrors the state leaves
+    /// it false, so a screen where nothing keeps time runs no frames until the player does something.</summary>
+    public virtual bool WantsFrames => false;
+
     /// <summary>Called once when this component or its object is destroyed (a screen change included), if it ever woke:
     /// the place to let go of what it subscribed to.</summary>
     public virtual void OnDestroy() { }

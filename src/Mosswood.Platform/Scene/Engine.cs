@@ -499,9 +499,13 @@ public sealed class Engine
         Feedback.Of(this).OnFrame();
         Settle();
 
+        var keepsTime = false;
         foreach (var c in RunningComponents())
             if (!c.IsDestroyed && c.started && c.Owner.ActiveInHierarchy)
+            {
                 RunPart(c, "Update", c.Update);
+                keepsTime |= !c.IsDestroyed && c.WantsFrames;
+            }
 
         scheduler.RunDueCalls();
         scheduler.RunRoutines();
@@ -513,7 +517,20 @@ public sealed class Engine
                 RunPart(c, "OnGUI", () => c.OnGUI(gui));
         if (gui.drawn.Count > 0 || LastGui.drawn.Count > 0) MarkDirty();
         LastGui = gui;
+        // A GUI drawn this frame may be drawn otherwise in the next.
+        lastFrameKeptTime = keepsTime || gui.drawn.Count > 0;
     }
+
+    private bool lastFrameKeptTime = true;
+
+    /// <summary>
+    /// Frames would change nothing until the player does something: the last frame's components kept no time
+    /// and drew no GUI, no delayed call or routine waits, no touch feedback moves or runs out, no screen is
+    /// loading and nothing waits to be drawn. A host may then stop running frames until input comes; frame time
+    /// stands still meanwhile, as it does in the background.
+    /// </summary>
+    public bool Still => !Dirty && !lastFrameKeptTime && scheduler.Idle && !Feedback.Of(this).Busy
+                         && pendingScreen == null && pendingStarts.Count == 0 && pendingDestroys.Count == 0;
 
     private List<Component> RunningComponents()
     {

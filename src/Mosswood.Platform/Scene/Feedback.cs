@@ -53,6 +53,9 @@ public sealed class Feedback
         engine.MarkDirty();
     }
 
+    /// <summary>Something runs on the frame clock: a motion, a wrong mark, a press to draw up, a frame wanted.</summary>
+    public bool Busy => motions.Count > 0 || marks.Count > 0 || released || wantsFrame;
+
     /// <summary>True while a shake or rattle has frames left to draw.</summary>
     public bool Moving => motions.Count > 0;
 

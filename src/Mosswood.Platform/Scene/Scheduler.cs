@@ -21,6 +21,9 @@ internal sealed class Scheduler
 
     private FrameClock Clock => engine.Clock;
 
+    /// <summary>Nothing waits on frame time: no delayed call and no routine.</summary>
+    public bool Idle => invokes.Count == 0 && routines.Count == 0;
+
     public void Invoke(Component target, string method, float seconds) =>
         invokes.Add((target, method, Clock.Time + Math.Max(0, seconds), ++invokeCounter));
 
