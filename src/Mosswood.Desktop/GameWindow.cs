@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mosswood.Platform;
+using Mosswood.Platform.Rendering;
 using SDL;
 using SkiaSharp;
 using static SDL.SDL3;
@@ -7,11 +8,12 @@ using static SDL.SDL3;
 namespace Mosswood.Desktop;
 
 /// <summary>
-/// The window: a 1280×720 logical canvas letterboxed into a resizable window, drawn by Skia at the letterboxed
-/// area's real pixel size, so pictures are rasterised sharp at any window size. With SDL's software renderer
-/// Skia draws straight into the texture's own pixels. With a GPU renderer it draws into a frame of its own,
-/// copied into a static texture, and once the screen is still the frame's pixels are let go (the texture keeps
-/// the picture): at 4K they are 33 MB a still screen does not need.
+/// The window: a 1280×720 logical canvas letterboxed into a resizable window, drawn by Skia at the window's real
+/// pixel size, so pictures are rasterised sharp at any window size. On X11 and Windows Skia draws straight into
+/// the window's own image. Elsewhere an SDL renderer shows a texture of the letterboxed area: a software
+/// renderer's texture is drawn into directly; for a GPU renderer Skia draws into a frame of its own, copied into
+/// a static texture, and once the screen is still the frame's pixels are let go (the texture keeps the
+/// picture): at 4K they are 33 MB a still screen does not need.
 /// </summary>
 internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
 {
@@ -20,6 +22,7 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
     private SDL_Renderer* renderer;
     private SDL_Texture* texture;
     private int textureW, textureH;
+    private bool direct;
     private bool softwareRenderer;
     private SKBitmap? frame;
     private WindowCursors? cursors;
@@ -76,24 +79,21 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
         if (fullscreen) SDL_SetWindowFullscreen(window, true);
         if (place == null) Placement.Remember();
         SDL_SetWindowMinimumSize(window, WindowSettings.MinWidth, WindowSettings.MinHeight);
-        var software = PreferSoftwarePresenting();
-        renderer = SDL_CreateRenderer(window, (byte*)null);
-        if (renderer == null && software)
+        direct = TryPresentDirectly();
+        if (!direct)
         {
-            log.Log($"The window cannot show frames itself ({SDL_GetError()}); SDL chooses how to draw them.");
-            SDL_ResetHint(RenderDriverHint);
-            SDL_ResetHint(FramebufferAccelerationHint);
             renderer = SDL_CreateRenderer(window, (byte*)null);
+            if (renderer == null)
+            {
+                log.Error($"Cannot draw into the window: {SDL_GetError()}");
+                return false;
+            }
+            softwareRenderer = SDL_GetRendererName(renderer) == "software";
+            SDL_SetRenderLogicalPresentation(renderer, (int)Engine.CanvasWidth, (int)Engine.CanvasHeight, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_LETTERBOX);
         }
-        if (renderer == null)
-        {
-            log.Error($"Cannot draw into the window: {SDL_GetError()}");
-            return false;
-        }
-        softwareRenderer = SDL_GetRendererName(renderer) == "software";
-        SDL_SetRenderLogicalPresentation(renderer, (int)Engine.CanvasWidth, (int)Engine.CanvasHeight, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_LETTERBOX);
         cursors = new WindowCursors(window, log);
-        log.Log($"Window {width}x{height}{(place is { } p ? $" at {p.X},{p.Y} as last time" : "")}{(fullscreen ? ", fullscreen" : "")}, renderer {SDL_GetRendererName(renderer)}.");
+        var how = direct ? "drawn into the window's own image" : $"renderer {SDL_GetRendererName(renderer)}";
+        log.Log($"Window {width}x{height}{(place is { } p ? $" at {p.X},{p.Y} as last time" : "")}{(fullscreen ? ", fullscreen" : "")}, {how}.");
         return true;
     }
 
@@ -102,16 +102,62 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
 
     /// <summary>
     /// Skia draws every frame on the CPU. Where the window system shows such a frame itself (X11's shared-memory
-    /// images, Windows' GDI), SDL's software renderer hands it over without an OpenGL driver, which on a machine
-    /// with no GPU is Mesa's software one: some 60 MB of code and shaders for copying one picture. Wayland and
-    /// macOS keep SDL's own choice. Normal priority: SDL_RENDER_DRIVER and SDL_FRAMEBUFFER_ACCELERATION in the
-    /// environment still decide.
+    /// images, Windows' GDI), Skia draws straight into the window's image and SDL hands it over: no renderer, no
+    /// texture and no OpenGL driver, which on a machine with no GPU is Mesa's software one, some 60 MB of code
+    /// and shaders for copying one picture. Wayland and macOS, a window image of another pixel format, or
+    /// SDL_RENDER_DRIVER in the environment keep an SDL renderer of SDL's choice.
     /// </summary>
-    private static bool PreferSoftwarePresenting()
+    private bool TryPresentDirectly()
     {
         if (SDL_GetCurrentVideoDriver() is not ("x11" or "windows")) return false;
-        SDL_SetHint(RenderDriverHint, "software");
+        if (Environment.GetEnvironmentVariable(RenderDriverHint) is { Length: > 0 }) return false;
+        // Normal priority: the variable of the same name in the environment still decides.
         SDL_SetHint(FramebufferAccelerationHint, "0");
+        var surface = SDL_GetWindowSurface(window);
+        if (surface != null && surface->format is SDL_PixelFormat.SDL_PIXELFORMAT_XRGB8888 or SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888) return true;
+        log.Log(surface == null
+            ? $"The window cannot show frames itself ({SDL_GetError()}); SDL chooses how to draw them."
+            : $"The window's image is {SDL_GetPixelFormatName(surface->format)}; SDL chooses how to draw frames.");
+        SDL_DestroyWindowSurface(window);
+        SDL_ResetHint(FramebufferAccelerationHint);
+        return false;
+    }
+
+    /// <summary>Where the letterboxed canvas lies in the window's pixels, as the scene renderer fits it.</summary>
+    private (float Scale, float OffsetX, float OffsetY, float Density) DirectFit()
+    {
+        int w, h;
+        SDL_GetWindowSizeInPixels(window, &w, &h);
+        var density = SDL_GetWindowPixelDensity(window);
+        var (scale, ox, oy) = SceneRenderer.Fit(Math.Max(1, w), Math.Max(1, h));
+        return (scale, ox, oy, density > 0 ? density : 1);
+    }
+
+    private bool PresentDirectly(Action<SKCanvas, int, int> render)
+    {
+        // Made anew by SDL after the window's size changes.
+        var surface = SDL_GetWindowSurface(window);
+        if (surface == null || !SDL_LockSurface(surface))
+        {
+            log.Error($"Cannot draw the frame: {SDL_GetError()}");
+            return false;
+        }
+        try
+        {
+            // The window's image is B,G,R,X in memory on little-endian machines: Skia's BGRA, the X left unseen.
+            using var sk = SKSurface.Create(FrameInfo(surface->w, surface->h), surface->pixels, surface->pitch);
+            if (sk != null) render(sk.Canvas, surface->w, surface->h);
+        }
+        finally { SDL_UnlockSurface(surface); }
+        var (scale, _, _) = SceneRenderer.Fit(surface->w, surface->h);
+        textureW = Math.Max(1, (int)MathF.Round(Engine.CanvasWidth * scale));
+        textureH = Math.Max(1, (int)MathF.Round(Engine.CanvasHeight * scale));
+        if (!SDL_UpdateWindowSurface(window))
+        {
+            log.Error($"Cannot show the frame: {SDL_GetError()}");
+            return false;
+        }
+        Changed = false;
         return true;
     }
 
@@ -132,6 +178,7 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
     /// false when the frame could not be made.</summary>
     public bool Present(Action<SKCanvas, int, int> render)
     {
+        if (direct) return PresentDirectly(render);
         var rect = PresentationRect();
         var w = Math.Max(1, (int)MathF.Round(rect.w));
         var h = Math.Max(1, (int)MathF.Round(rect.h));
@@ -220,12 +267,35 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
     /// <summary>Turns a mouse event's window coordinates into logical canvas coordinates, in place.</summary>
     public void ToCanvas(ref SDL_Event e)
     {
-        fixed (SDL_Event* pe = &e) SDL_ConvertEventToRenderCoordinates(renderer, pe);
+        if (!direct)
+        {
+            fixed (SDL_Event* pe = &e) SDL_ConvertEventToRenderCoordinates(renderer, pe);
+            return;
+        }
+        var (scale, ox, oy, density) = DirectFit();
+        switch (e.Type)
+        {
+            case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
+                e.motion.x = (e.motion.x * density - ox) / scale;
+                e.motion.y = (e.motion.y * density - oy) / scale;
+                e.motion.xrel *= density / scale;
+                e.motion.yrel *= density / scale;
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN or SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
+                e.button.x = (e.button.x * density - ox) / scale;
+                e.button.y = (e.button.y * density - oy) / scale;
+                break;
+        }
     }
 
     /// <summary>A logical canvas point in window coordinates (what a mouse or xdotool sees).</summary>
     public Vector2 LogicalToWindow(Vector2 p)
     {
+        if (direct)
+        {
+            var (scale, ox, oy, d) = DirectFit();
+            return new Vector2((ox + p.X * scale) / d, (oy + p.Y * scale) / d);
+        }
         var r = PresentationRect();
         var density = SDL_GetWindowPixelDensity(window);
         if (density <= 0) density = 1;
