@@ -2,7 +2,8 @@
 # Every real-window check at once, each on its own Xvfb display: the whole walkthrough at three window sizes
 # (closed with Ctrl+Q and continued in every room at 1280x720, killed with SIGKILL and continued in every
 # room at 1000x700 letterboxed, straight through at 1920x1080 fullscreen, straight through under openbox with
-# every click counted once), the first rooms with a gamepad alone (tests/window/pad-play.sh, at 1280x800 and
+# every click counted once, and straight through at 1000x700 through an SDL renderer's texture, as on Wayland
+# and macOS), the first rooms with a gamepad alone (tests/window/pad-play.sh, at 1280x800 and
 # 2560x1080), the faults of tests/window/faults.sh, and the start and end cases of tests/window/lifecycle.sh
 # (two copies, a crash before load, signals, the display lost).
 # MOSSWOOD_WINDOW_FULL=1 adds the rest of the matrix: the other way of quitting at each size, the Japanese
@@ -40,6 +41,9 @@ for i in "${!runs[@]}"; do
   dotnet "$PLAY" --bin "$BIN" ${runs[$i]} >"$LOGS/run-$i.out" 2>&1 &
   pids+=($!)
 done
+# Through an SDL renderer and its texture, as the game presents on Wayland and macOS, letterboxed.
+SDL_RENDER_DRIVER=opengl dotnet "$PLAY" --bin "$BIN" --size 1000x700 --label 1000x700-renderer >"$LOGS/run-renderer.out" 2>&1 &
+renderer=$!
 bash "$ROOT/tests/window/faults.sh" "$BIN" >"$LOGS/faults.out" 2>&1 &
 faults=$!
 bash "$ROOT/tests/window/lifecycle.sh" "$BIN" >"$LOGS/lifecycle.out" 2>&1 &
@@ -55,6 +59,8 @@ for i in "${!pids[@]}"; do
   wait "${pids[$i]}" || failed=$((failed + 1))
   cat "$LOGS/run-$i.out"
 done
+wait "$renderer" || failed=$((failed + 1))
+cat "$LOGS/run-renderer.out"
 wait "$faults" || failed=$((failed + 1))
 cat "$LOGS/faults.out"
 wait "$lifecycle" || failed=$((failed + 1))
@@ -63,5 +69,5 @@ for i in "${!pads[@]}"; do
   wait "${pads[$i]}" || failed=$((failed + 1))
   cat "$LOGS/pad-$i.out"
 done
-echo "window: ${#runs[@]} playthroughs, two with the gamepad, the faults and the start and end cases; $failed failed (screenshots in artifacts/window/)"
+echo "window: $((${#runs[@]} + 1)) playthroughs (one through an SDL renderer), two with the gamepad, the faults and the start and end cases; $failed failed (screenshots in artifacts/window/)"
 [ "$failed" -eq 0 ]
