@@ -23,6 +23,11 @@ by_thread() { # PID BEFORE-FILE
     awk 'NF == 3' | sort >"$WORK/after"
   join -a 1 "$WORK/after" "$2" | awk '{d = $3 - ($4 == "" ? 0 : $4); if (d >= 5e5) printf "%s %.0f ms, ", $2, d / 1e6}'
 }
+# The nanoseconds the game's threads ran since BEFORE-FILE, thread by thread: a worker that retires meanwhile
+# (the thread pool lets an idle one go after 20 s) would otherwise take its whole life's time off the sum.
+game_ns_since() { # PID BEFORE-FILE
+  thread_ns "$1" | join -a 1 - "$2" | awk '{s += $2 - ($3 == "" ? 0 : $3)} END {printf "%.0f", s}'
+}
 : >"$WORK/floor"; : >"$WORK/game"
 for r in $(seq "$ROUNDS"); do
   # The floor on a display of its own: on the game's, it would take the focus and the game would rest.
@@ -32,9 +37,9 @@ for r in $(seq "$ROUNDS"); do
   floor_pid=$!
   sleep 2
   thread_ns "$GAME_PID" >"$WORK/ga"
-  f0=$(ns_of "$floor_pid"); g0=$(ns_of "$GAME_PID")
+  f0=$(ns_of "$floor_pid")
   sleep "$SECONDS_MEASURED"
-  f1=$(ns_of "$floor_pid"); g1=$(ns_of "$GAME_PID")
+  f1=$(ns_of "$floor_pid"); g0=0; g1=$(game_ns_since "$GAME_PID" "$WORK/ga")
   threads=$(by_thread "$GAME_PID" "$WORK/ga")
   kill "$GAME_PID" "$floor_pid"; wait "$GAME_PID" "$floor_pid" 2>/dev/null || true
   f=$(awk -v a="$f0" -v b="$f1" -v s="$SECONDS_MEASURED" 'BEGIN {printf "%.3f", (b - a) / (s * 1e7)}')

@@ -65,7 +65,7 @@ echo "  mosswood --tour, peak                 $tour   $(d "$tour" "$floor_peak")
 echo "  bare SDL3 window, fullscreen 4K       $floor4k"
 echo "  mosswood at the title, fullscreen 4K  $title4k   $(d "$title4k" "$floor4k") (target <= +$TITLE_4K_OVER; window $size4k)"
 echo "  mosswood --tour, fullscreen 4K, peak  $tour4k   $(d "$tour4k" "$floor4k")"
-echo "  the bare window presenting as the game does (software renderer), for comparison:"
+echo "  the bare window without OpenGL (SDL's software renderer into the window's image), for comparison:"
 echo "    open $floor_sw: the title is $(d "$title" "$floor_sw"), the tour's peak $(d "$tour" "$floor_sw")"
 echo "    fullscreen 4K $floor4k_sw: the 4K title is $(d "$title4k" "$floor4k_sw")"
 echo "  at the title, by kind of mapping (game, bare window, difference):"

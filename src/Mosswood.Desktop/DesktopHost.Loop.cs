@@ -64,6 +64,7 @@ public sealed unsafe partial class DesktopHost
                         OpenAudio();
                         OpenGamepads();
                         windowIcon = new WindowIcon(engine.Content.Root, log);
+                        sceneRenderer?.Pictures.PrepareAll(engine.Content);
                         NativeMemory.ReturnFreedToSystem();
                     }
                 }

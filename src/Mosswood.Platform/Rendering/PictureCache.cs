@@ -24,6 +24,11 @@ public sealed class PictureCache : IDisposable
     private readonly ILogSink? log;
     private long rasterBytes;
 
+    // Pictures a worker parses ahead of their first use; each is parsed once, by whichever thread asks first.
+    private readonly Dictionary<string, Lazy<Source?>> ahead = new(StringComparer.Ordinal);
+    private Task? preparing;
+    private volatile bool stopPreparing;
+
     public PictureCache(ILogSink? log = null, long budgetBytes = 12L * 1024 * 1024)
     {
         this.log = log;
@@ -142,12 +147,52 @@ public sealed class PictureCache : IDisposable
     private Source? Get(ContentStore content, string path)
     {
         if (sources.TryGetValue(path, out var cached)) return cached;
-        var file = content.PictureFile(path);
         Source? s = null;
-        if (file == null) log?.Error($"Picture '{path}' is missing from {content.Root}; it is not drawn.");
-        else s = Load(path, file, content);
+        if (ahead.Remove(path, out var parsed)) s = parsed.Value;
+        else if (content.PictureFile(path) is { } file) s = Load(path, file, content);
+        else log?.Error($"Picture '{path}' is missing from {content.Root}; it is not drawn.");
         sources[path] = s;
         return s;
+    }
+
+    /// <summary>
+    /// Parses every SVG of the content on a worker thread, so that a first visit only rasterises: a stage's
+    /// background takes 15–25 ms to parse. What is kept is the recorded drawing commands, under a megabyte for
+    /// all of the game's pictures. A picture asked for before the worker reaches it is parsed by the asker (or
+    /// waited for, if the worker is at it); either way once, with its problems logged once. Call once, from the
+    /// thread that draws.
+    /// </summary>
+    public void PrepareAll(ContentStore content)
+    {
+        if (preparing != null) return;
+        var folder = Path.Combine(content.Root, "pictures");
+        if (!Directory.Exists(folder)) return;
+        var work = new List<Lazy<Source?>>();
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*.svg", SearchOption.AllDirectories))
+            {
+                var path = Path.ChangeExtension(Path.GetRelativePath(content.Root, file), null).Replace('\\', '/');
+                // Only what a picture reference would find: not an SVG shadowed by another or out of bounds.
+                if (sources.ContainsKey(path) || ahead.ContainsKey(path)) continue;
+                if (content.PictureFile(path) is not { } found || Path.GetFullPath(found) != Path.GetFullPath(file)) continue;
+                var parse = new Lazy<Source?>(() => Load(path, file, content), LazyThreadSafetyMode.ExecutionAndPublication);
+                ahead[path] = parse;
+                work.Add(parse);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Error($"The pictures in {folder} could not be listed ahead of use ({e.Message}); each is read when first shown.");
+        }
+        preparing = Task.Run(() =>
+        {
+            foreach (var parse in work)
+            {
+                if (stopPreparing) return;
+                _ = parse.Value;
+            }
+        });
     }
 
     private Source? Load(string path, string file, ContentStore content)
@@ -201,8 +246,13 @@ public sealed class PictureCache : IDisposable
 
     public void Dispose()
     {
+        stopPreparing = true;
+        preparing?.Wait(TimeSpan.FromSeconds(2));
         ClearRasters();
         foreach (var s in sources.Values) s?.Dispose();
         sources.Clear();
+        foreach (var parse in ahead.Values)
+            if (parse.IsValueCreated) parse.Value?.Dispose();
+        ahead.Clear();
     }
 }

@@ -1,0 +1,62 @@
+using Mosswood.Platform;
+using Mosswood.Platform.Rendering;
+using SkiaSharp;
+
+namespace Mosswood.Desktop.Tests;
+
+/// <summary>The window's pictures are parsed on a worker ahead of their first use: a picture asked for while the
+/// worker is at it, or before it gets there, draws as it would have and is parsed (and its problems logged) once.</summary>
+public class PicturesAheadTests
+{
+    private static byte[] Pixels(SKImage? image)
+    {
+        Assert.NotNull(image);
+        using var pixmap = image!.PeekPixels();
+        return pixmap.GetPixelSpan().ToArray();
+    }
+
+    [Fact]
+    public void Every_picture_of_the_game_asked_for_while_the_worker_parses_draws_as_without_it()
+    {
+        var content = new ContentStore(HeadlessHost.FindContentRoot());
+        var paths = Directory.GetFiles(Path.Combine(content.Root, "pictures"), "*.svg", SearchOption.AllDirectories)
+            .Select(f => Path.ChangeExtension(Path.GetRelativePath(content.Root, f), null).Replace('\\', '/'))
+            .ToArray();
+        var aheadLog = new CapturingLog();
+        var plainLog = new CapturingLog();
+        using var ahead = new PictureCache(aheadLog);
+        using var plain = new PictureCache(plainLog);
+        ahead.PrepareAll(content);
+        // Backwards, so the drawing thread meets the worker somewhere in the middle.
+        foreach (var path in paths.Reverse())
+            Assert.Equal(Pixels(plain.Image(content, new Picture(path), 48, 48)), Pixels(ahead.Image(content, new Picture(path), 48, 48)));
+        Assert.Equal(paths.Length, ahead.SourceCount);
+        Assert.Empty(aheadLog.Errors);
+        Assert.Empty(plainLog.Errors);
+    }
+
+    [Fact]
+    public void A_broken_picture_is_logged_once_whoever_parses_it()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "mosswood-ahead-" + Guid.NewGuid().ToString("N"), "content");
+        var folder = Path.Combine(root, "pictures", "x");
+        Directory.CreateDirectory(folder);
+        for (var i = 0; i < 20; i++)
+            File.WriteAllText(Path.Combine(folder, $"good{i}.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><rect width=\"10\" height=\"10\" fill=\"#0f0\"/></svg>");
+        File.WriteAllText(Path.Combine(folder, "broken.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" <rect");
+        var content = new ContentStore(root);
+        for (var round = 0; round < 20; round++)
+        {
+            var log = new CapturingLog();
+            using (var cache = new PictureCache(log))
+            {
+                cache.PrepareAll(content);
+                if (round % 2 == 0) Assert.Null(cache.Image(content, new Picture("pictures/x/broken"), 10, 10));
+                Assert.NotNull(cache.Image(content, new Picture($"pictures/x/good{round}"), 10, 10));
+                Assert.Null(cache.Image(content, new Picture("pictures/x/broken"), 10, 10));
+            }
+            Assert.Single(log.Errors, e => e.Contains("broken", StringComparison.Ordinal));
+        }
+        Directory.Delete(Path.GetDirectoryName(root)!, recursive: true);
+    }
+}
