@@ -10,9 +10,8 @@ namespace Mosswood.Desktop;
 /// <summary>
 /// The window: a 1280×720 logical canvas letterboxed into a resizable window, drawn by Skia at the window's real
 /// pixel size, so pictures are rasterised sharp at any window size. On X11 and Windows Skia draws straight into
-/// the window's own image. Elsewhere an SDL renderer shows a texture of the letterboxed area: a software
-/// renderer's texture is drawn into directly; for a GPU renderer Skia draws into a frame of its own, copied into
-/// a static texture, and once the screen is still the frame's pixels are let go (the texture keeps the
+/// the window's own image. Elsewhere an SDL renderer shows a static texture of the letterboxed area, copied from
+/// a frame Skia draws into; once the screen is still the frame's pixels are let go (the texture keeps the
 /// picture): at 4K they are 33 MB a still screen does not need.
 /// </summary>
 internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
@@ -23,7 +22,6 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
     private SDL_Texture* texture;
     private int textureW, textureH;
     private bool direct;
-    private bool softwareRenderer;
     private SKBitmap? frame;
     private WindowCursors? cursors;
 
@@ -88,7 +86,6 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
                 log.Error($"Cannot draw into the window: {SDL_GetError()}");
                 return false;
             }
-            softwareRenderer = SDL_GetRendererName(renderer) == "software";
             SDL_SetRenderLogicalPresentation(renderer, (int)Engine.CanvasWidth, (int)Engine.CanvasHeight, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_LETTERBOX);
         }
         cursors = new WindowCursors(window, log);
@@ -185,10 +182,7 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
         if (texture == null || w != textureW || h != textureH)
         {
             if (texture != null) SDL_DestroyTexture(texture);
-            // A software renderer's streaming texture is its pixels, handed out as they are; a GPU renderer's
-            // keeps a copy of them for good, so there the texture is static.
-            var access = softwareRenderer ? SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING : SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC;
-            texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, access, w, h);
+            texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, w, h);
             if (texture == null)
             {
                 log.Error($"Cannot make a {w}x{h} frame: {SDL_GetError()}");
@@ -200,7 +194,14 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
             textureW = w;
             textureH = h;
         }
-        if (!(softwareRenderer ? DrawIntoTexture(render, w, h) : DrawAndCopy(render, w, h)))
+        if (frame == null || frame.Width != w || frame.Height != h)
+        {
+            frame?.Dispose();
+            frame = new SKBitmap(FrameInfo(w, h));
+        }
+        using (var surface = SKSurface.Create(frame.Info, frame.GetPixels(), frame.RowBytes))
+            if (surface != null) render(surface.Canvas, w, h);
+        if (!SDL_UpdateTexture(texture, null, frame.GetPixels(), frame.RowBytes))
         {
             log.Error($"Cannot draw the frame: {SDL_GetError()}");
             return false;
@@ -216,32 +217,6 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
 
     // ARGB8888 is B,G,R,A in memory on little-endian machines: Skia's BGRA.
     private static SKImageInfo FrameInfo(int w, int h) => new(w, h, SKColorType.Bgra8888, SKAlphaType.Premul);
-
-    private bool DrawIntoTexture(Action<SKCanvas, int, int> render, int w, int h)
-    {
-        nint pixels;
-        int pitch;
-        if (!SDL_LockTexture(texture, null, &pixels, &pitch)) return false;
-        try
-        {
-            using var surface = SKSurface.Create(FrameInfo(w, h), pixels, pitch);
-            if (surface != null) render(surface.Canvas, w, h);
-        }
-        finally { SDL_UnlockTexture(texture); }
-        return true;
-    }
-
-    private bool DrawAndCopy(Action<SKCanvas, int, int> render, int w, int h)
-    {
-        if (frame == null || frame.Width != w || frame.Height != h)
-        {
-            frame?.Dispose();
-            frame = new SKBitmap(FrameInfo(w, h));
-        }
-        using (var surface = SKSurface.Create(frame.Info, frame.GetPixels(), frame.RowBytes))
-            if (surface != null) render(surface.Canvas, w, h);
-        return SDL_UpdateTexture(texture, null, frame.GetPixels(), frame.RowBytes);
-    }
 
     /// <summary>Lets the frame's pixels go while the screen stands still; the next frame makes them anew.</summary>
     public void ReleaseFrame()

@@ -525,12 +525,12 @@ public sealed class Engine
 
     /// <summary>
     /// Frames would change nothing until the player does something: the last frame's components kept no time
-    /// and drew no GUI, no delayed call or routine waits, no touch feedback moves or runs out, no screen is
-    /// loading and nothing waits to be drawn. A host may then stop running frames until input comes; frame time
-    /// stands still meanwhile, as it does in the background.
+    /// and drew no GUI, no delayed call or routine waits, no touch feedback moves or runs out and nothing waits
+    /// to be drawn (every operation settles before it returns, so nothing is left pending between them). A host
+    /// may then stop running frames until input comes; frame time stands still meanwhile, as it does in the
+    /// background.
     /// </summary>
-    public bool Still => !Dirty && !lastFrameKeptTime && scheduler.Idle && !Feedback.Of(this).Busy
-                         && pendingScreen == null && pendingStarts.Count == 0 && pendingDestroys.Count == 0;
+    public bool Still => !Dirty && !lastFrameKeptTime && scheduler.Idle && !Feedback.Of(this).Busy;
 
     private List<Component> RunningComponents()
     {
