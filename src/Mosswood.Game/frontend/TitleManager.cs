@@ -36,7 +36,12 @@ public sealed class TitleManager : Component
 
     public void OnLoadBtn()
     {
-        if (Global.instance != null) Global.instance.load = true;
+        if (Global.instance != null)
+        {
+            Global.instance.load = true;
+            // The notebook of the game on disk is what its progress proves.
+            Global.instance.CluesSeen.Clear();
+        }
         LoadScreen("GameScene");
         AudioManager.instance?.PlayBGM(0);
         AdMobManager.instance?.RequestBanner();
