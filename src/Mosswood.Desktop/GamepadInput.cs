@@ -18,6 +18,8 @@ public enum PadAction
     Hint,
     Settings,
     HowToPlay,
+    /// <summary>Back (View, Select, −): the notebook button.</summary>
+    Notebook,
     /// <summary>The shoulders: the selection along the inventory slots.</summary>
     PreviousSlot, NextSlot,
 }
@@ -73,6 +75,7 @@ public sealed unsafe class GamepadInput : IDisposable
         SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST => PadAction.Hint,
         SDL_GamepadButton.SDL_GAMEPAD_BUTTON_NORTH => PadAction.Settings,
         SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START => PadAction.HowToPlay,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK => PadAction.Notebook,
         SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER => PadAction.PreviousSlot,
         SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER => PadAction.NextSlot,
         _ => PadAction.None,
@@ -277,6 +280,9 @@ public sealed unsafe class GamepadInput : IDisposable
                 break;
             case PadAction.HowToPlay:
                 DesktopCommands.TapIfReachable(engine, GameFacade.HowToPlayButton);
+                break;
+            case PadAction.Notebook:
+                DesktopCommands.TapIfReachable(engine, GameFacade.NotebookButton);
                 break;
             case PadAction.PreviousSlot or PadAction.NextSlot:
                 StepSlot(engine, action == PadAction.NextSlot ? 1 : -1);

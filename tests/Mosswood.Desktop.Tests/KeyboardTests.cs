@@ -25,7 +25,7 @@ public class KeyboardTests
         ["Esc"] = SDL_Scancode.SDL_SCANCODE_ESCAPE, ["Left"] = SDL_Scancode.SDL_SCANCODE_LEFT, ["Right"] = SDL_Scancode.SDL_SCANCODE_RIGHT,
         ["Up"] = SDL_Scancode.SDL_SCANCODE_UP, ["Down"] = SDL_Scancode.SDL_SCANCODE_DOWN, ["H"] = SDL_Scancode.SDL_SCANCODE_H,
         ["S"] = SDL_Scancode.SDL_SCANCODE_S, ["F1"] = SDL_Scancode.SDL_SCANCODE_F1, ["O"] = SDL_Scancode.SDL_SCANCODE_O,
-        ["F11"] = SDL_Scancode.SDL_SCANCODE_F11,
+        ["F11"] = SDL_Scancode.SDL_SCANCODE_F11, ["N"] = SDL_Scancode.SDL_SCANCODE_N,
     };
 
     /// <summary>Presses keys as the window does: each key down (and up) through the input layer, a frame after each.</summary>
@@ -108,9 +108,14 @@ public class KeyboardTests
     [InlineData("stage", "Space", "noring")]
     [InlineData("stage", "Tab Space", "ring")]                            // Space outlines, it never presses
     [InlineData("stage", "Tab O", "outlines on")]
-    [InlineData("stage", "Tab Shift+Tab Shift+Tab", "focus settings_button")]
-    [InlineData("stage", "Tab Shift+Tab Shift+Tab Left", "focus go_room4_sofa")]   // the ring starts in the new view
-    [InlineData("stage", "Tab Shift+Tab Shift+Tab Left Enter", "stage room4_sofa")]
+    [InlineData("stage", "Tab Shift+Tab", "focus notebook_button")]        // first in reading order, not where the ring starts
+    [InlineData("stage", "Tab Shift+Tab Shift+Tab Shift+Tab", "focus settings_button")]
+    [InlineData("stage", "Tab Shift+Tab Shift+Tab Shift+Tab Left", "focus go_room4_sofa")]   // the ring starts in the new view
+    [InlineData("stage", "Tab Shift+Tab Shift+Tab Shift+Tab Left Enter", "stage room4_sofa")]
+    [InlineData("stage", "N", "shown notebook")]
+    [InlineData("stage", "N Tab", "focus close_notebook")]
+    [InlineData("stage", "N Esc", "hidden notebook")]
+    [InlineData("settings", "N", "hidden notebook")]                     // not through the panel on top
     [InlineData("card", "Tab", "focus close_welcome")]                   // the card on top keeps the ring
     [InlineData("card", "Tab Tab Tab", "focus close_welcome")]
     [InlineData("card", "Tab Enter", "hidden welcome")]

@@ -149,11 +149,16 @@ public sealed partial class NotebookPanel : Component
         notebook_prev?.SetActive(pages.Count > 1);
         notebook_next?.SetActive(pages.Count > 1);
         if (notebook_count != null) notebook_count.Text = empty ? "" : $"{index + 1} / {pages.Count}";
+        // The tabs in use sit centred in a row; with more pages than tabs the arrows still reach every page.
+        var shown = Math.Min(pages.Count, tabs.Length);
+        const float Pitch = 70;
         for (var i = 0; i < tabs.Length; i++)
         {
             var tab = tabs[i];
             if (tab == null) continue;
             tab.SetActive(i < pages.Count && pages.Count > 1);
+            if (tab.Parent != null)
+                tab.LocalPosition = new System.Numerics.Vector2((tab.Parent.Size.X - (shown * Pitch - (Pitch - tab.Size.X))) / 2 + i * Pitch, tab.LocalPosition.Y);
             if (i >= pages.Count || g == null) continue;
             if (tab.Image != null) tab.Image.Picture = i == index ? tab_on : tab_off;
             var solved = pages[i].Page.Solved(g);
@@ -205,9 +210,10 @@ public sealed partial class NotebookPanel : Component
         return o;
     }
 
-    // A copy shows the clue, not the ways out of its view: no close buttons, moves or items lying to be picked up.
+    // A copy shows the clue, not the ways out of its view: no close buttons, moves, items lying to be picked up or
+    // an item view's caption.
     private static bool LeftOut(TemplateNode n) =>
-        n.Tag == GameFacade.CloseTag || n.Cursor is "left" or "right" or "back" || n.Name.StartsWith("go_", StringComparison.Ordinal) ||
+        n.Tag == GameFacade.CloseTag || n.Name == "caption" || n.Cursor is "left" or "right" or "back" || n.Name.StartsWith("go_", StringComparison.Ordinal) ||
         LyingItem().IsMatch(n.Name);
 
     [GeneratedRegex("^Item[0-9]+$")]

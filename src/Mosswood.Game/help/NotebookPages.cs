@@ -103,7 +103,7 @@ public static class NotebookPages
             new ClueSighting[] { new("room3", "red", 0) },
             new[] { new[] { "red", "!ye" } }),
         // Taking an item opens its view.
-        new("flyer", "about/Item5", "Item5_view", new(300, 196, 680, 408),
+        new("flyer", "about/Item5", "Item5_view", new(300, 152, 680, 408),
             (g, _) => If(g.WasTaken(Items.Flyer)),
             g => g.item6_open,
             new ClueSighting[] { new(null, "Item5_view", 0) },
