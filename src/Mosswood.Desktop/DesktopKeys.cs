@@ -90,7 +90,7 @@ public sealed class DesktopKeys
             case HostKey.HowToPlay:
                 if (!buttonHeld) DesktopCommands.TapIfReachable(engine, Mosswood.Game.GameFacade.HowToPlayButton);
                 return true;
-            case HostKey.Notebook:
+            case HostKey.OpenNotebook:
                 if (!buttonHeld) DesktopCommands.TapIfReachable(engine, Mosswood.Game.GameFacade.NotebookButton);
                 return true;
             default:

@@ -19,7 +19,7 @@ public enum PadAction
     Settings,
     HowToPlay,
     /// <summary>Back (View, Select, −): the notebook button.</summary>
-    Notebook,
+    OpenNotebook,
     /// <summary>The shoulders: the selection along the inventory slots.</summary>
     PreviousSlot, NextSlot,
 }
@@ -75,7 +75,7 @@ public sealed unsafe class GamepadInput : IDisposable
         SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST => PadAction.Hint,
         SDL_GamepadButton.SDL_GAMEPAD_BUTTON_NORTH => PadAction.Settings,
         SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START => PadAction.HowToPlay,
-        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK => PadAction.Notebook,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK => PadAction.OpenNotebook,
         SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER => PadAction.PreviousSlot,
         SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER => PadAction.NextSlot,
         _ => PadAction.None,
@@ -281,7 +281,7 @@ public sealed unsafe class GamepadInput : IDisposable
             case PadAction.HowToPlay:
                 DesktopCommands.TapIfReachable(engine, GameFacade.HowToPlayButton);
                 break;
-            case PadAction.Notebook:
+            case PadAction.OpenNotebook:
                 DesktopCommands.TapIfReachable(engine, GameFacade.NotebookButton);
                 break;
             case PadAction.PreviousSlot or PadAction.NextSlot:

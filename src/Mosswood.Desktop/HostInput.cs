@@ -28,7 +28,7 @@ public enum HostKey
     Hint,
     Settings,
     HowToPlay,
-    Notebook,
+    OpenNotebook,
 }
 
 public readonly record struct HostKeyPress(HostKey Action, int Slot = -1, FocusMove Way = FocusMove.Next);
@@ -67,7 +67,7 @@ public static class HostInput
                 case SDL_Scancode.SDL_SCANCODE_H: return new(HostKey.Hint);
                 case SDL_Scancode.SDL_SCANCODE_S: return new(HostKey.Settings);
                 case SDL_Scancode.SDL_SCANCODE_O: return new(HostKey.ToggleHotspots);
-                case SDL_Scancode.SDL_SCANCODE_N: return new(HostKey.Notebook);
+                case SDL_Scancode.SDL_SCANCODE_N: return new(HostKey.OpenNotebook);
             }
         }
         // 1 is the first slot and 0 the tenth, as the keys lie on the keyboard; not with Ctrl or Alt held.

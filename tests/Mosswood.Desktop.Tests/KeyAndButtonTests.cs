@@ -20,7 +20,7 @@ public class KeyAndButtonTests
     [InlineData(SDL_Scancode.SDL_SCANCODE_S, SDL_Keymod.SDL_KMOD_LCTRL, HostKey.None, -1)]
     [InlineData(SDL_Scancode.SDL_SCANCODE_F1, SDL_Keymod.SDL_KMOD_NONE, HostKey.HowToPlay, -1)]
     [InlineData(SDL_Scancode.SDL_SCANCODE_O, SDL_Keymod.SDL_KMOD_NONE, HostKey.ToggleHotspots, -1)]
-    [InlineData(SDL_Scancode.SDL_SCANCODE_N, SDL_Keymod.SDL_KMOD_NONE, HostKey.Notebook, -1)]
+    [InlineData(SDL_Scancode.SDL_SCANCODE_N, SDL_Keymod.SDL_KMOD_NONE, HostKey.OpenNotebook, -1)]
     [InlineData(SDL_Scancode.SDL_SCANCODE_N, SDL_Keymod.SDL_KMOD_LCTRL, HostKey.None, -1)]
     [InlineData(SDL_Scancode.SDL_SCANCODE_Q, SDL_Keymod.SDL_KMOD_LCTRL, HostKey.Quit, -1)]
     [InlineData(SDL_Scancode.SDL_SCANCODE_Q, SDL_Keymod.SDL_KMOD_LGUI, HostKey.Quit, -1)]

@@ -164,4 +164,23 @@ public class LookBook
             Save(host, $"notebook-empty-{lang}");
         }
     }
+
+    [Fact]
+    public void The_title_of_a_cleared_game_is_drawn_for_looking_at()
+    {
+        if (string.IsNullOrEmpty(Folder)) return;
+        Directory.CreateDirectory(Folder);
+        foreach (var lang in new[] { "en", "ja" })
+        {
+            var settings = new MemoryKeyValueStore();
+            settings.SetInt(PlayerSettings.TextSize, TextSize);
+            settings.SetInt(PlayerSettings.Cleared, 1);
+            var store = new MemoryKeyValueStore();
+            store.SetString("presentScene", "room7_door");
+            var host = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components, Language = lang, Settings = settings, Store = store });
+            host.LoadScreen("Title");
+            host.StepFrames(30);
+            Save(host, $"title-cleared-{lang}");
+        }
+    }
 }

@@ -7,11 +7,13 @@ public sealed class TitleManager : Component
 {
     public SceneObject? ContinueBtn;
     public SceneObject? confirm_new;
+    public SceneObject? cleared_mark;
 
     public override void Awake()
     {
         // The title shows no banner: one left from a finished game would cover its captions.
         AdMobManager.instance?.DestroyBanner();
+        cleared_mark?.SetActive(PlayerSettings.WasCleared(Engine.Services.Settings));
         var saved = Store.GetString("presentScene", "");
         var stageUnusable = Store.HasKey("presentScene") && Store.GetString("presentScene", "\0") == "\0";
         // A saved stage that is not a text must not drop the rest of the saved game: with anything else of the game
