@@ -115,6 +115,7 @@ public class KeyboardTests
     [InlineData("stage", "N", "shown notebook")]
     [InlineData("stage", "N Tab", "focus close_notebook")]
     [InlineData("stage", "N Esc", "hidden notebook")]
+    [InlineData("stage", "N Left", "stage room1")]                       // the stage's arrows wait under it
     [InlineData("settings", "N", "hidden notebook")]                     // not through the panel on top
     [InlineData("card", "Tab", "focus close_welcome")]                   // the card on top keeps the ring
     [InlineData("card", "Tab Tab Tab", "focus close_welcome")]
