@@ -47,7 +47,7 @@ public static class NameChecks
             if (!WantsNames(path)) continue;
             foreach (var node in Clickable(t))
                 if (!names.Covers(path, node.Name))
-                    yield return $"{content.Relative(t.File)}:{node.Line}: '{node.Name}' can be clicked but has no name under the pointer in {file} (under '{path}' or '{ObjectNames.Shared}')";
+                    yield return $"{node.Where}: '{node.Name}' can be clicked but has no name under the pointer in {file} (under '{path}' or '{ObjectNames.Shared}')";
         }
         var measured = new HashSet<(string, int)>();
         foreach (var (section, key, name, line) in names.Entries)

@@ -74,7 +74,7 @@ public sealed class TextFit : IDisposable
         {
             var t = TemplateAt(path);
             if (t == null) continue;
-            foreach (var node in t.AllNodes())
+            foreach (var node in t.OwnNodes())
             {
                 if (node.Visual is not LabelSpec l) continue;
                 var w = node.W * node.Scale;
@@ -111,7 +111,7 @@ public sealed class TextFit : IDisposable
         {
             var t = content.TemplateFile(path) != null ? TemplateAt(path) : null;
             var node = t?.AllNodes().FirstOrDefault(n => n.Name == o.Name && n.Visual is LabelSpec);
-            if (node != null) return $"{content.Relative(t!.File)}:{node.Line}";
+            if (node != null) return node.Where;
         }
         return o.PathName;
     }
