@@ -8,6 +8,8 @@ public enum TemplateProblemKind
     MissingPicture,
     /// <summary>A sound file is missing; the template loads without it.</summary>
     MissingSound,
+    /// <summary>A text longer than a label holds; the template loads with the text cut.</summary>
+    CutText,
 }
 
 /// <summary>One problem of a template file, read as "file:line: text" (line 0: the file as a whole).</summary>
