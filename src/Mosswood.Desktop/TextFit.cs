@@ -14,7 +14,7 @@ namespace Mosswood.Desktop;
 public sealed class TextFit : IDisposable
 {
     public const float MinReadableSize = 20;
-    public const int MaxLabelLength = 4000;
+    public const int MaxLabelLength = LabelSpec.MaxLength;
 
     private readonly ContentStore content;
     private readonly SceneRenderer renderer;
@@ -44,7 +44,7 @@ public sealed class TextFit : IDisposable
     {
         if (string.IsNullOrWhiteSpace(text) || width <= 0 || height <= 0) return null;
         // Measuring grows faster than the text; no label of the game comes near this.
-        if (text.Length > MaxLabelLength) return $"is {text.Length} characters long; a label holds at most {MaxLabelLength}";
+        if (text.Length > MaxLabelLength) return LabelSpec.TooLong(text.Length);
         var layout = renderer.Layout(text, fontSize, bold, lineSpacing, shrink, width, height, scale);
         var widest = renderer.WidestLine(layout, bold);
         if (layout.Height > height + 0.5f || widest > width + 0.5f)
