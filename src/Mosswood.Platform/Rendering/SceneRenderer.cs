@@ -73,7 +73,7 @@ public sealed class SceneRenderer : IDisposable
         DrawGui(canvas, engine.LastGui);
         if (engine.ShowHotspots) DrawHotspots(canvas, engine);
         if (engine.Focus.Visible && engine.Focus.Current is { } focused) DrawFocusRing(canvas, focused);
-        if (engine.PointerNames.Current() is { } named) DrawThingName(canvas, named.Text, named.Box, named.Pointer);
+        if (engine.PointerNames.Current() is { } named) DrawThingName(canvas, engine, named.Text, named.Box, named.Pointer);
         canvas.Restore();
         feedback.FrameDrawn();
         feedback = null;
@@ -586,37 +586,26 @@ public sealed class SceneRenderer : IDisposable
 
     public const float FocusGap = 7;
 
-    /// <summary>The name of what is under the pointer: one line, cream on the dark outline colour, set below and
-    /// to the right of the pointer's tip (left of it near the right edge, above it near the bottom); the focus
-    /// ring's name sits under the ring, or over it where there is no room below.</summary>
-    private void DrawThingName(SKCanvas canvas, string text, RectF box, Vector2? pointer)
+    /// <summary>The name of what is under the pointer or in the focus ring: one line, cream on the dark outline
+    /// colour, beside the thing and over nothing else a click reaches (<see cref="TagPlacement"/>).</summary>
+    private void DrawThingName(SKCanvas canvas, Engine engine, string text, RectF box, Vector2? pointer)
     {
         var size = ThingNameSize * TextScale;
         using var font = MakeFont(true, size);
-        var w = MeasureLine(font, text);
-        var (bw, bh) = (w + 2 * ThingNamePadX, size * 1.5f);
-        float x, y;
-        if (pointer is { } p)
-        {
-            (x, y) = (p.X + 18, p.Y + 26);
-            if (x + bw > Engine.CanvasWidth - 4) x = p.X - 8 - bw;
-            if (y + bh > Engine.CanvasHeight - 4) y = p.Y - 12 - bh;
-        }
-        else
-        {
-            (x, y) = (box.X + (box.Width - bw) / 2, box.Bottom + FocusGap + 8);
-            if (y + bh > Engine.CanvasHeight - 4) y = box.Y - FocusGap - 8 - bh;
-        }
-        x = Math.Clamp(x, 4, Math.Max(4, Engine.CanvasWidth - 4 - bw));
-        y = Math.Clamp(y, 4, Math.Max(4, Engine.CanvasHeight - 4 - bh));
+        var r = ThingNameBox(engine, text, pointer is { } p ? engine.HitTest(p) : engine.Focus.Current, box, pointer, TextScale);
         paint.Reset();
         paint.IsAntialias = true;
         paint.Color = HaloColor.WithAlpha(235);
-        canvas.DrawRoundRect(new SKRect(x, y, x + bw, y + bh), 8, 8, paint);
+        canvas.DrawRoundRect(new SKRect(r.X, r.Y, r.Right, r.Bottom), 8, 8, paint);
         paint.Color = new SKColor(0xf3, 0xe6, 0xcf);
         var m = font.Metrics;
-        DrawLine(canvas, text, x + ThingNamePadX, y + (bh - (m.Descent - m.Ascent)) / 2 - m.Ascent, font, paint);
+        DrawLine(canvas, text, r.X + ThingNamePadX, r.Y + (r.Height - (m.Descent - m.Ascent)) / 2 - m.Ascent, font, paint);
     }
+
+    /// <summary>Where a name is drawn in the view as it is now, at a text size.</summary>
+    public RectF ThingNameBox(Engine engine, string text, SceneObject? target, RectF box, Vector2? pointer, float scale) => TagPlacement.Place(ThingNameWidth(text, scale), ThingNameHeight(scale), box, pointer, TagPlacement.Clickable(engine, target), engine.CoversStage(box));
+
+    public static float ThingNameHeight(float scale) => ThingNameSize * scale * 1.5f;
 
     /// <summary>The name's letter size and the room beside it; the lint checks every name fits <see cref="ThingNameMaxWidth"/>.</summary>
     public const float ThingNameSize = 22, ThingNamePadX = 12, ThingNameMaxWidth = 540;
