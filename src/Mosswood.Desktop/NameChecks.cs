@@ -32,7 +32,7 @@ public static class NameChecks
         return t.Objects.SelectMany(o => Walk(o, false));
     }
 
-    public static IEnumerable<string> All(Engine engine, SceneRenderer renderer)
+    public static IEnumerable<string> All(Engine engine, TextFitter fit)
     {
         var content = engine.Content;
         var names = engine.Names;
@@ -71,7 +71,7 @@ public static class NameChecks
                 if (text.Contains('\n')) yield return $"{file}:{line}: {section}: {key} ({lang}): a name is one line";
                 // Measured at the largest text size, where it is widest.
                 var widest = name.SolvedWhen != null && content.Texts.Of(lang).GetValueOrDefault(ObjectNames.SolvedText) is { } solved ? solved.Replace("{0}", text, StringComparison.Ordinal) : text;
-                var w = renderer.ThingNameWidth(widest, Mosswood.Game.GameFacade.TextScales.Max());
+                var w = SceneRenderer.ThingNameWidth(fit, widest, Mosswood.Game.GameFacade.TextScales.Max());
                 if (w > SceneRenderer.ThingNameMaxWidth)
                     yield return $"{file}:{line}: {section}: {key} ({lang}): \"{text}\" is {w:0} px wide under the pointer at the largest text size, more than its {SceneRenderer.ThingNameMaxWidth:0} px";
             }

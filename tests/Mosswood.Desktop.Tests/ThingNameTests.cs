@@ -97,7 +97,7 @@ public class ThingNameTests
             """);
         var host = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components, ContentRoot = root });
         // Measured with the game's own font (the fixture folder has none).
-        using var renderer = new SceneRenderer(new ContentStore(HeadlessHost.FindContentRoot()), null);
+        using var renderer = new TextFitter(new ContentStore(HeadlessHost.FindContentRoot()), null);
         var problems = NameChecks.All(host.Engine, renderer).ToList();
         string Find(string text) => Assert.Single(problems, p => p.Contains(text, StringComparison.Ordinal));
         Assert.Matches(@"room1\.yaml:\d+: 'clock' can be clicked but has no name", Find("'clock' can be clicked"));
