@@ -17,14 +17,14 @@ public sealed class TextFit : IDisposable
     public const int MaxLabelLength = LabelSpec.MaxLength;
 
     private readonly ContentStore content;
-    private readonly SceneRenderer renderer;
+    private readonly TextFitter renderer;
     private readonly Engine loader;
 
     public TextFit(ContentStore content)
     {
         this.content = content;
         loader = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components, ContentRoot = content.Root }).Engine;
-        renderer = new SceneRenderer(content, null);
+        renderer = new TextFitter(content, null);
     }
 
     /// <summary>The player's text sizes, each with its name for the problems found at it.</summary>
