@@ -87,6 +87,23 @@ public sealed class TextFit : IDisposable
         }
     }
 
+    /// <summary>Every line the game says under the bar, in each language, in the strip's text box.</summary>
+    public IEnumerable<string> CheckLines(IReadOnlyCollection<string>? languages = null)
+    {
+        languages ??= content.Languages.Written.Select(l => l.Code).ToList();
+        var t = TemplateAt(Remark.Template);
+        var node = t?.AllNodes().FirstOrDefault(n => n.Name == Remark.LabelName && n.Visual is LabelSpec);
+        if (t == null || node?.Visual is not LabelSpec l)
+        {
+            yield return $"{Remark.Template}: no template with a label '{Remark.LabelName}' for the game's lines";
+            yield break;
+        }
+        foreach (var key in GameFacade.LineKeys)
+            foreach (var code in languages)
+                if (content.Texts.Find(key, code) is { } text && CheckAllSizes(text, l.Size, l.Bold, l.LineSpacing, l.Shrink, node.W * node.Scale, node.H * node.Scale) is { } p)
+                    yield return $"{content.Relative(TextTable.FileOf(content, code))}: {key} ({code}): \"{Short(text)}\" {p} (the strip of {Remark.Template})";
+    }
+
     /// <summary>Every label on screen now, with the text it shows (what a controller set, or the template's).</summary>
     public IEnumerable<string> CheckVisible(Engine engine)
     {
