@@ -47,6 +47,9 @@ public static class GameFacade
     /// <summary>The slots of the inventory bar.</summary>
     public static int SlotCount => Item.SlotCount;
 
+    /// <summary>The progress flags by name, as the save stores them.</summary>
+    public static IReadOnlyList<string> FlagNames => Global.FlagNames;
+
     /// <summary>The language a run starts in: --lang, else the player's last choice, else the system's.</summary>
     public static string StartLanguage(string? commandLine, IKeyValueStore settings, string system, LanguageTable languages) =>
         PlayerSettings.StartLanguage(commandLine, PlayerSettings.StoredLanguage(settings), system, languages);
