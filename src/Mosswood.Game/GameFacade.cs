@@ -44,6 +44,10 @@ public static class GameFacade
     /// <summary>The component class of the navigation operations.</summary>
     public static string MoveComponent => nameof(MoveMethod);
 
+    /// <summary>The settings window's component and its list of language buttons (one per written language).</summary>
+    public static Type SettingsWindow => typeof(SystemWindow);
+    public static string LanguageButtons => nameof(SystemWindow.language_buttons);
+
     /// <summary>The slots of the inventory bar.</summary>
     public static int SlotCount => Item.SlotCount;
 
