@@ -30,7 +30,13 @@ public static class GameFacade
     public static IReadOnlyList<string> ScreensNamedByCode => Places.Screens;
 
     /// <summary>The keys of content/texts the game's code shows.</summary>
-    public static IReadOnlyList<string> TextKeys => GameTexts.All;
+    public static IReadOnlyList<string> TextKeys => GameTexts.All.Concat(Lines.All).ToArray();
+
+    /// <summary>The keys of the one-line answers, each shown in the strip of <see cref="Remark.Template"/>.</summary>
+    public static IReadOnlyList<string> LineKeys => Lines.All;
+
+    /// <summary>Whether the line is one the game says for a tap that changed nothing at all.</summary>
+    public static bool IsNothingLine(Engine engine, string? text) => text != null && Lines.ForNothing.Any(k => engine.Text(k) == text);
 
     /// <summary>The stages a navigation operation bound in a template shows; empty when it is no move of the game.</summary>
     public static IEnumerable<string> StagesShownByMove(string operation) => Places.ShownBy(operation);

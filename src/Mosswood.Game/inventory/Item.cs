@@ -22,6 +22,8 @@ public sealed class Item : Component
 
     public override void Awake()
     {
+        // On the game screen every tap that changes nothing is answered in words.
+        Remark.Of(Engine).Watcher = new TapAnswers(Engine);
         selected = -1;
         totalIcons = SlotCount;
         totalItems = G.totalItems;
@@ -86,9 +88,13 @@ public sealed class Item : Component
             OnDeselect();
             return;
         }
+        // A second item clicked only takes the place of the first in hand: say how one is used on another.
+        if (selected != -1 && inSlot >= 0) Say(Lines.Combine);
         if (selected != -1) OnDeselect();
         SetFrame(slot, selectedImage);
         selected = inSlot;
+        // The fruit box opened without it: the pencil has nothing left to do.
+        if (inSlot == Items.Pencil && G.fruitsbutton) Say(Lines.PencilDone);
     }
 
     public void OnDeselect()
@@ -148,6 +154,7 @@ public sealed class Item : Component
         OnDeselect();
         getFlag = true;
         OnView(itemNumber);
+        Say(Lines.Taken);
         G.OnSave();
     }
 
