@@ -126,6 +126,26 @@ public class DataFolderTests
         Assert.Equal("/given", DataFolder.Resolve("/given", k => env.GetValueOrDefault(k), () => null, out _));
     }
 
+    /// <summary>A data folder that cannot be made (XDG_DATA_HOME naming a file, or a file on the way) is no folder:
+    /// the reason names the file in plain words, and the game goes on as without a folder.</summary>
+    [Theory]
+    [InlineData("XDG_DATA_HOME a file", "xdg", "")]
+    [InlineData("a file further up", "up", "below/Mosswood")]
+    public void A_data_folder_that_cannot_be_made_is_no_folder_with_the_reason(string what, string file, string under)
+    {
+        _ = what;
+        if (OperatingSystem.IsWindows()) return;
+        var root = TempDir();
+        var blocker = Path.Combine(root, file);
+        File.WriteAllText(blocker, "not a folder");
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = under == "" ? blocker : Path.Combine(blocker, under), ["HOME"] = root };
+        var dir = DataFolder.Resolve(null, k => env.GetValueOrDefault(k), () => null, out _);
+        Assert.False(DataFolder.TryMake(dir!, out var problem));
+        Assert.Equal($"{blocker} is a file, where a folder for the game's data belongs", problem);
+        Assert.Equal("not a folder", File.ReadAllText(blocker));
+        Assert.True(DataFolder.TryMake(Path.Combine(root, "fine", "Mosswood"), out problem), problem);
+    }
+
     /// <summary>With no folder for its data the game still starts and plays; the note says from the first
     /// screen, in the game's language, that nothing is saved.</summary>
     [Theory]
