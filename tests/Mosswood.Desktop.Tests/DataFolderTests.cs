@@ -221,6 +221,20 @@ public class DataFolderTests
         var line = DesktopPlatform.NoBrowser("https://example.org/mosswood", "posix_spawn() failed: Unknown error 512");
         Assert.StartsWith("No web browser could be opened for https://example.org/mosswood", line);
         Assert.Equal("No web browser could be opened for https://example.org/x; it can be opened by hand in any browser.", DesktopPlatform.NoBrowser("https://example.org/x", ""));
+        // Without xdg-open the line says so, not the spawn's error number.
+        var none = DesktopPlatform.NoBrowser("https://example.org/mosswood", "posix_spawn() failed: Unknown error 512", noLinkOpener: true);
+        Assert.StartsWith("No program to open links was found", none);
+        Assert.DoesNotContain("512", none);
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        var bin = Directory.CreateTempSubdirectory("mosswood-path-").FullName;
+        try
+        {
+            Assert.True(DesktopPlatform.LinkOpenerMissing(bin + ":/nonexistent:"));
+            Assert.True(DesktopPlatform.LinkOpenerMissing(null));
+            File.WriteAllText(Path.Combine(bin, "xdg-open"), "#!/bin/sh\n");
+            Assert.False(DesktopPlatform.LinkOpenerMissing("/nonexistent:" + bin));
+        }
+        finally { Directory.Delete(bin, true); }
     }
 
     /// <summary>The game's own libraries are found in its own folder, whatever the working folder holds.</summary>

@@ -14,6 +14,8 @@
 #                      LD_LIBRARY_PATH: none of them is loaded (each would leave a mark), the first frame shows
 #                      (meaningful for the player build, which loads its libraries itself)
 #   bad-time-zone      TZ=/dev/zero and TZ=:/dev/zero: the game starts, its log says the times are in UTC
+#   odd-environment    SDL_RENDER_DRIVER=bogus: one line, the game draws into the window itself; XDG_DATA_HOME a
+#                      file: the game starts without saving and says why in words, naming no log
 #   low-memory         under ulimit -v below what the game needs: one line saying so, exit 1, no stack trace
 #                      (the player build; a development build's runtime fails before the game's code runs)
 # SDL shows its boxes through zenity where zenity is installed (most GNOME desktops), else draws its own: both
@@ -216,6 +218,22 @@ listing() { (cd "$1" && find . ! -name player.log -printf '%p %s %T@\n' | sort; 
   done
   exit 0
 ) >"$WORK/tz.log" 2>&1 && pass bad-time-zone "UTC" || fail bad-time-zone "$(cat "$WORK/tz.log")"
+
+# --- a renderer SDL does not have, a data home that is a file ---
+(
+  display
+  data=$WORK/bogus
+  SDL_RENDER_DRIVER=bogus timeout 60 "$BIN" --data-dir "$data" --exit-after-first-frame >"$WORK/bogus.out" 2>&1 || { echo "SDL_RENDER_DRIVER=bogus: exit $?"; tail -5 "$WORK/bogus.out"; exit 1; }
+  grep -q "First frame presented" "$WORK/bogus.out" || { echo "SDL_RENDER_DRIVER=bogus: no first frame"; cat "$WORK/bogus.out"; exit 1; }
+  [ "$(grep -c ERROR "$data/player.log")" -eq 1 ] && grep -q "ERROR SDL_RENDER_DRIVER=bogus names no renderer SDL has here .*; the game draws into the window itself" "$data/player.log" \
+    || { echo "SDL_RENDER_DRIVER=bogus: not the one line"; cat "$data/player.log"; exit 1; }
+  echo "not a folder" >"$WORK/data-home"
+  XDG_DATA_HOME=$WORK/data-home timeout 60 "$BIN" --exit-after-first-frame >"$WORK/datahome.out" 2>&1 || { echo "XDG_DATA_HOME a file: exit $?"; tail -5 "$WORK/datahome.out"; exit 1; }
+  grep -q "No folder for the game's data: $WORK/data-home is a file, where a folder for the game's data belongs" "$WORK/datahome.out" || { echo "XDG_DATA_HOME a file: no line saying so"; cat "$WORK/datahome.out"; exit 1; }
+  ! grep -q "player.log\|Could not find a part of the path" "$WORK/datahome.out" || { echo "XDG_DATA_HOME a file: points at a log or says the system's words"; cat "$WORK/datahome.out"; exit 1; }
+  [ "$(cat "$WORK/data-home")" = "not a folder" ] || { echo "XDG_DATA_HOME a file: the file was changed"; exit 1; }
+  exit 0
+) >"$WORK/odd-env.log" 2>&1 && pass odd-environment "SDL_RENDER_DRIVER=bogus drawn by the game, XDG_DATA_HOME a file is no folder" || fail odd-environment "$(cat "$WORK/odd-env.log")"
 
 # --- too little memory allowed ---
 if [ -e "$(dirname "$BIN")/mosswood.dll" ]; then
