@@ -36,13 +36,15 @@ public sealed unsafe partial class DesktopHost
         SDL_SetAppMetadata("Mosswood", GameVersion.Text, "org.mosswood.Mosswood");
         var dir = ResolveDataDir(options.DataDir, out var noFolder);
         string? noLock = null;
+        // A folder that cannot be made is no folder: the game plays on without saving and its note says so, rather
+        // than point at a log that could not be opened either.
+        if (dir != null && !DataFolder.TryMake(dir, out var notMade))
+        {
+            noFolder = notMade;
+            dir = null;
+        }
         if (dir != null)
         {
-            try { Directory.CreateDirectory(dir); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"ERROR Could not create the data folder {dir}: {e.Message}; the game will not be saved.");
-            }
             switch (SafeFile.LockFolder(dir, LockFileName, out folderLock, out var lockProblem))
             {
                 case FolderLock.Busy:
