@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using Mosswood.Platform;
 
@@ -47,6 +48,19 @@ public static class GameFacade
     /// <summary>The settings window's component and its list of language buttons (one per written language).</summary>
     public static Type SettingsWindow => typeof(SystemWindow);
     public static string LanguageButtons => nameof(SystemWindow.language_buttons);
+    /// <summary>The stages one move from the stage shown (the moves its template binds), each with where a stage
+    /// is placed on the canvas; none off the game screen.</summary>
+    public static IEnumerable<(Template Stage, Vector2 Origin, float Scale)> StagesOneMoveAway(Engine engine)
+    {
+        if (engine.FindComponent<Move>() is not { stage: { IsDestroyed: false } stage } || engine.GetSingleton<Global>() is not { } g) yield break;
+        if (engine.LoadTemplate("gameScenes/" + g.presentScene) is not { } here) yield break;
+        var seen = new HashSet<string>(StringComparer.Ordinal) { g.presentScene };
+        foreach (var node in here.AllNodes())
+            foreach (var b in node.Bindings.Values.Where(b => b.ComponentType == typeof(MoveMethod)))
+                foreach (var next in Places.ShownBy(b.Method.Name))
+                    if (seen.Add(next) && engine.LoadTemplate("gameScenes/" + next) is { } t)
+                        yield return (t, stage.WorldPosition, stage.WorldScale);
+    }
 
     /// <summary>The slots of the inventory bar.</summary>
     public static int SlotCount => Item.SlotCount;
