@@ -92,6 +92,25 @@ public class KeyAndButtonTests
         Assert.Equal(names, string.Join(' ', n.Press, n.Back, n.Hint, n.Settings, n.PreviousSlot, n.NextSlot, n.Hotspots, n.HowToPlay));
     }
 
+    // The how-to panel's pad list speaks of the pad in use, in either language, with nothing left unfilled.
+    [Theory]
+    [InlineData(SDL_GamepadType.SDL_GAMEPAD_TYPE_PS5, "en", "✕: click it", "○: close")]
+    [InlineData(SDL_GamepadType.SDL_GAMEPAD_TYPE_NINTENDO_SWITCH_PRO, "ja", "A：クリック", "ZL（押している間）")]
+    [InlineData(SDL_GamepadType.SDL_GAMEPAD_TYPE_XBOXONE, "en", "LB, RB: choose", "Start: how to play")]
+    public void The_how_to_panel_names_the_buttons_of_the_pad_in_use(SDL_GamepadType type, string language, string first, string second)
+    {
+        var host = RealGame.New("room1");
+        host.Engine.MakeCurrent();
+        Mosswood.Game.Tests.GameHost.G(host).ChooseLanguage(language);
+        host.Engine.Input.PadInUse = true;
+        host.Engine.Input.PadNames = PadTable.NamesFor(type);
+        host.Tap("howto_button");
+        var text = host.Find("howto_pad")!.Label!.Text;
+        Assert.Contains(first, text);
+        Assert.Contains(second, text);
+        Assert.DoesNotContain("{", text);
+    }
+
     [Theory]
     [InlineData(SDLButton.SDL_BUTTON_LEFT, HostButton.Pointer)]
     [InlineData(SDLButton.SDL_BUTTON_RIGHT, HostButton.DropItem)]
