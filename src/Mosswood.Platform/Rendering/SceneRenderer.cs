@@ -337,14 +337,31 @@ public sealed class SceneRenderer : IDisposable
         }
         foreach (var (run, missing) in TextFitter.Runs(font, line))
         {
-            if (missing && TextFitter.IsRing(char.ConvertToUtf32(run, 0)))
+            if (missing && TextFitter.IsDrawnSign(char.ConvertToUtf32(run, 0)))
             {
+                var c = char.ConvertToUtf32(run, 0);
                 var r = font.Size * 0.36f;
+                var (cx, cy) = (x + font.Size / 2, y - font.Size * 0.36f);
                 var stroke = paint.Style;
                 var width = paint.StrokeWidth;
                 paint.Style = SKPaintStyle.Stroke;
                 paint.StrokeWidth = Math.Max(1, font.Size * 0.08f);
-                canvas.DrawCircle(x + font.Size / 2, y - font.Size * 0.36f, r, paint);
+                if (TextFitter.IsRing(c)) canvas.DrawCircle(cx, cy, r, paint);
+                else if (c == 0x25A1) canvas.DrawRect(cx - r * 0.85f, cy - r * 0.85f, r * 1.7f, r * 1.7f, paint);
+                else if (c == 0x25B3)
+                {
+                    using var path = new SKPath();
+                    path.MoveTo(cx, cy - r);
+                    path.LineTo(cx + r * 0.95f, cy + r * 0.7f);
+                    path.LineTo(cx - r * 0.95f, cy + r * 0.7f);
+                    path.Close();
+                    canvas.DrawPath(path, paint);
+                }
+                else
+                {
+                    canvas.DrawLine(cx - r * 0.75f, cy - r * 0.75f, cx + r * 0.75f, cy + r * 0.75f, paint);
+                    canvas.DrawLine(cx + r * 0.75f, cy - r * 0.75f, cx - r * 0.75f, cy + r * 0.75f, paint);
+                }
                 paint.Style = stroke;
                 paint.StrokeWidth = width;
                 x += font.Size;
