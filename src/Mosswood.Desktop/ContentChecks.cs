@@ -16,7 +16,7 @@ public static class ContentChecks
     {
         var content = engine.Content;
         return StagesAndScreens(engine).Concat(Settings(content)).Concat(Pictures(content)).Concat(Fonts(content)).Concat(Sounds(content))
-            .Concat(Bindings(engine)).Concat(CloseButtons(engine)).Concat(TapAreas(engine)).Concat(RootNames(engine))
+            .Concat(Bindings(engine)).Concat(CloseButtons(engine)).Concat(TapAreas(engine)).Concat(RootNames(engine)).Concat(LanguageSwitch(engine))
             .Concat(TextChecks.All(content));
     }
 
@@ -33,12 +33,21 @@ public static class ContentChecks
             nodes.SelectMany(n => n.Components.Select(c => c.Type).Concat(n.Animation != null ? new[] { typeof(Animator) } : Type.EmptyTypes));
         var kept = Carried(all.SelectMany(t => t.Template.AllNodes()).Where(n => n.Keep).SelectMany(n => n.SelfAndDescendants())).ToHashSet();
         var gameScreen = all.Where(t => t.Path == "screens/" + GameFacade.GameScreen).SelectMany(t => Carried(t.Template.AllNodes())).ToHashSet();
+        // Stages and views find their moves on the game screen: without it every move would be reported, so it is
+        // said once and they are left unchecked.
+        var gameScreenPath = "screens/" + GameFacade.GameScreen;
+        var gameScreenLost = engine.Content.TemplateFile(gameScreenPath) is { } gameFile && engine.LoadTemplate(gameScreenPath) == null;
+        if (gameScreenLost)
+            yield return $"{engine.Content.Relative(engine.Content.TemplateFile(gameScreenPath)!)}: does not load (see its problems), so the bindings of the stages and views shown on it are not checked";
         foreach (var (path, t) in all)
         {
+            if (gameScreenLost && !path.StartsWith("screens/", StringComparison.Ordinal)) continue;
+            // A part it uses is lost (reported at its use): its buttons' controllers may have gone with it.
+            if (engine.TemplateProblems(path).Any(p => p.Kind == TemplateProblemKind.MissingPart)) continue;
             var here = Carried(t.AllNodes()).Concat(kept);
             if (!path.StartsWith("screens/", StringComparison.Ordinal)) here = here.Concat(gameScreen);
             var present = here.ToHashSet();
-            foreach (var node in t.AllNodes())
+            foreach (var node in t.OwnNodes())
                 foreach (var b in node.Bindings.Values.Concat(node.Animation?.Events.Select(e => e.Call) ?? Enumerable.Empty<BindingSpec>()))
                     if (!present.Any(c => b.ComponentType.IsAssignableFrom(c)))
                         yield return $"{engine.Content.Relative(t.File)}:{b.Line}: {node.Name}'s {b.Event} calls {b.ComponentType.Name}.{b.Method.Name}, " +
@@ -52,7 +61,7 @@ public static class ContentChecks
     {
         const string mark = "pictures/ui/close";
         foreach (var (_, t) in Templates(engine))
-            foreach (var node in t.AllNodes())
+            foreach (var node in t.OwnNodes())
             {
                 if (!node.Bindings.TryGetValue("tap", out var tap)) continue;
                 if (node.Tag == GameFacade.CloseTag)
@@ -81,7 +90,7 @@ public static class ContentChecks
                     found.Add($"{engine.Content.Relative(t.File)}:{n.Line}: {n.Name}'s tap area is {w:0.#}x{h:0.#}, under {MinTapSize:0}x{MinTapSize:0}: enlarge the area (not the picture)");
                 foreach (var c in n.Children) Walk(c, scale);
             }
-            foreach (var o in t.Objects) Walk(o, 1);
+            foreach (var o in t.OwnObjects) Walk(o, 1);
             foreach (var f in found) yield return f;
         }
     }
@@ -103,6 +112,23 @@ public static class ContentChecks
         }
     }
 
+    /// <summary>The settings window's language switch has a button for every written language, so the one chosen
+    /// lights and no other stands in for it.</summary>
+    public static IEnumerable<string> LanguageSwitch(Engine engine)
+    {
+        var written = engine.Languages.Written.Select(l => l.Code).ToList();
+        foreach (var (_, t) in Templates(engine))
+            foreach (var node in t.OwnNodes())
+                foreach (var c in node.Components.Where(c => c.Type == GameFacade.SettingsWindow))
+                {
+                    var buttons = c.Values.FirstOrDefault(v => v.Field.Name == GameFacade.LanguageButtons).Value as ListValue;
+                    var count = buttons?.Items.Count ?? 0;
+                    if (count != written.Count)
+                        yield return $"{node.File}:{c.Line}: the language switch has {count} button{(count == 1 ? "" : "s")} ({GameFacade.LanguageButtons}) for {written.Count} languages " +
+                            $"({string.Join(", ", written)}): give each language its button, in the order of {LanguageTable.FileName}";
+                }
+    }
+
     private static bool StageExists(ContentStore c, string stage) => c.TemplateFile("gameScenes/" + stage) != null;
     private static bool ScreenExists(ContentStore c, string screen) => c.TemplateFile("screens/" + screen) != null;
 
@@ -121,7 +147,7 @@ public static class ContentChecks
             var t = engine.LoadTemplate(path);
             if (t == null) continue;
             var file = content.Relative(t.File);
-            foreach (var node in t.AllNodes())
+            foreach (var node in t.OwnNodes())
             {
                 foreach (var b in node.Bindings.Values.Where(b => b.ComponentType.Name == GameFacade.MoveComponent))
                     foreach (var stage in GameFacade.StagesShownByMove(b.Method.Name).Where(s => !StageExists(content, s)))
