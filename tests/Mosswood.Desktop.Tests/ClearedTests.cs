@@ -23,7 +23,7 @@ public class ClearedTests
         var script = Walkthrough.Load();
         Walkthrough.Play(host, script.Section("title").Take(2));
         Assert.Equal("Title", host.Engine.ActiveScreenName);
-        Assert.False(host.IsVisible("cleared_mark"));
+        Assert.False(host.Exists("cleared_mark"));
         Walkthrough.Play(host, script.Steps.Skip(2));
         Assert.Equal("EndScene", host.Engine.ActiveScreenName);
         Assert.False(store.HasKey(PlayerSettings.Cleared));

@@ -48,6 +48,7 @@ public sealed class Notebook : Component
         foreach (var p in NotebookPages.All)
         {
             var seen = g.CluesSeen.GetValueOrDefault(p.Id, -1);
+            if (seen >= p.LastLook) continue;
             foreach (var s in p.Sightings)
             {
                 if (s.Look <= seen || !OnScreen(now, s)) continue;
