@@ -162,7 +162,14 @@ public static class PadTable
             Of(GameAction.Press), Of(GameAction.Back), Of(GameAction.Hint), Of(GameAction.Settings),
             sony ? "L1" : nintendo ? "L" : "LB", sony ? "R1" : nintendo ? "R" : "RB",
             sony ? "L2" : nintendo ? "ZL" : "LT",
-            sony ? (type == SDL_GamepadType.SDL_GAMEPAD_TYPE_PS3 ? "Start" : "Options") : nintendo ? "+" : "Start");
+            sony ? (type == SDL_GamepadType.SDL_GAMEPAD_TYPE_PS3 ? "Start" : "Options") : nintendo ? "+" : "Start",
+            type switch
+            {
+                SDL_GamepadType.SDL_GAMEPAD_TYPE_PS3 => "Select",
+                SDL_GamepadType.SDL_GAMEPAD_TYPE_PS4 => "Share",
+                SDL_GamepadType.SDL_GAMEPAD_TYPE_PS5 => "Create",
+                _ => nintendo ? "−" : "View",
+            });
 
         static string Name(SDL_GamepadButtonLabel label) => label switch
         {
