@@ -90,6 +90,9 @@ public sealed class DesktopKeys
             case HostKey.HowToPlay:
                 if (!buttonHeld) DesktopCommands.TapIfReachable(engine, Mosswood.Game.GameFacade.HowToPlayButton);
                 return true;
+            case HostKey.Read:
+                if (!buttonHeld) engine.RunOperation("ReadingView.Toggle", () => ReadingView.Toggle(engine));
+                return true;
             default:
                 return true;
         }

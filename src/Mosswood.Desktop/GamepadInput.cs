@@ -20,6 +20,8 @@ public enum PadAction
     HowToPlay,
     /// <summary>The shoulders: the selection along the inventory slots.</summary>
     PreviousSlot, NextSlot,
+    /// <summary>Back (View, Select, −): the reading view, as R.</summary>
+    Read,
 }
 
 /// <summary>
@@ -73,6 +75,7 @@ public sealed unsafe class GamepadInput : IDisposable
         SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST => PadAction.Hint,
         SDL_GamepadButton.SDL_GAMEPAD_BUTTON_NORTH => PadAction.Settings,
         SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START => PadAction.HowToPlay,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK => PadAction.Read,
         SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER => PadAction.PreviousSlot,
         SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER => PadAction.NextSlot,
         _ => PadAction.None,
@@ -280,6 +283,9 @@ public sealed unsafe class GamepadInput : IDisposable
                 break;
             case PadAction.PreviousSlot or PadAction.NextSlot:
                 StepSlot(engine, action == PadAction.NextSlot ? 1 : -1);
+                break;
+            case PadAction.Read:
+                engine.RunOperation("ReadingView.Toggle", () => ReadingView.Toggle(engine));
                 break;
         }
     }

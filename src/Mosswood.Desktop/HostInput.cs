@@ -28,6 +28,8 @@ public enum HostKey
     Hint,
     Settings,
     HowToPlay,
+    /// <summary>R: the reading view on what is being read, or closed again.</summary>
+    Read,
 }
 
 public readonly record struct HostKeyPress(HostKey Action, int Slot = -1, FocusMove Way = FocusMove.Next);
@@ -66,6 +68,7 @@ public static class HostInput
                 case SDL_Scancode.SDL_SCANCODE_H: return new(HostKey.Hint);
                 case SDL_Scancode.SDL_SCANCODE_S: return new(HostKey.Settings);
                 case SDL_Scancode.SDL_SCANCODE_O: return new(HostKey.ToggleHotspots);
+                case SDL_Scancode.SDL_SCANCODE_R: return new(HostKey.Read);
             }
         }
         // 1 is the first slot and 0 the tenth, as the keys lie on the keyboard; not with Ctrl or Alt held.

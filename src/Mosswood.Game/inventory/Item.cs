@@ -23,6 +23,9 @@ public sealed class Item : Component
     public override void Awake()
     {
         selected = -1;
+        // The reading view reads the selected item's name when nothing else is being read.
+        Engine.SelectedName = () => !IsDestroyed && selected >= 0 && Engine.Names.For(null, "item" + selected) is { } n
+            ? Engine.Languages.Pick(n.Texts, Engine.Language()) : null;
         totalIcons = SlotCount;
         totalItems = G.totalItems;
         var icons = Engine.FindAllWithTag("icon").Take(SlotCount).ToArray();
