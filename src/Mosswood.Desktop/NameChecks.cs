@@ -47,7 +47,7 @@ public static class NameChecks
             if (!WantsNames(path)) continue;
             foreach (var node in Clickable(t))
                 if (!names.Covers(path, node.Name))
-                    yield return $"{content.Relative(t.File)}:{node.Line}: '{node.Name}' can be clicked but has no name under the pointer in {file} (under '{path}' or '{ObjectNames.Shared}')";
+                    yield return $"{node.Where}: '{node.Name}' can be clicked but has no name under the pointer in {file} (under '{path}' or '{ObjectNames.Shared}')";
         }
         var measured = new HashSet<(string, int)>();
         foreach (var (section, key, name, line) in names.Entries)
@@ -63,7 +63,7 @@ public static class NameChecks
             }
             // A line that names several objects is measured once.
             if (name == null || !measured.Add((section, line))) continue;
-            if (name.SolvedWhen is { } flag && Array.IndexOf(Mosswood.Game.Global.FlagNames, flag) < 0)
+            if (name.SolvedWhen is { } flag && !Mosswood.Game.GameFacade.FlagNames.Contains(flag))
                 yield return $"{file}:{line}: {section}: {key}: '{flag}' is none of the game's flags (solved: names the flag that says the lock is solved)";
             foreach (var (lang, text) in content.Languages.Written.Select(l => (l.Code, name.Texts.GetValueOrDefault(l.Code))))
             {

@@ -14,7 +14,7 @@ namespace Mosswood.Desktop;
 public sealed class TextFit : IDisposable
 {
     public const float MinReadableSize = 20;
-    public const int MaxLabelLength = 4000;
+    public const int MaxLabelLength = LabelSpec.MaxLength;
 
     private readonly ContentStore content;
     private readonly TextFitter renderer;
@@ -44,7 +44,7 @@ public sealed class TextFit : IDisposable
     {
         if (string.IsNullOrWhiteSpace(text) || width <= 0 || height <= 0) return null;
         // Measuring grows faster than the text; no label of the game comes near this.
-        if (text.Length > MaxLabelLength) return $"is {text.Length} characters long; a label holds at most {MaxLabelLength}";
+        if (text.Length > MaxLabelLength) return LabelSpec.TooLong(text.Length);
         var layout = renderer.Layout(text, fontSize, bold, lineSpacing, shrink, width, height, scale);
         var widest = renderer.WidestLine(layout, bold);
         if (layout.Height > height + 0.5f || widest > width + 0.5f)
@@ -74,7 +74,7 @@ public sealed class TextFit : IDisposable
         {
             var t = TemplateAt(path);
             if (t == null) continue;
-            foreach (var node in t.AllNodes())
+            foreach (var node in t.OwnNodes())
             {
                 if (node.Visual is not LabelSpec l) continue;
                 var w = node.W * node.Scale;
@@ -142,6 +142,23 @@ public sealed class TextFit : IDisposable
         return null;
     }
 
+    /// <summary>Every line the game says under the bar, in each language, in the strip's text box.</summary>
+    public IEnumerable<string> CheckLines(IReadOnlyCollection<string>? languages = null)
+    {
+        languages ??= content.Languages.Written.Select(l => l.Code).ToList();
+        var t = TemplateAt(Remark.Template);
+        var node = t?.AllNodes().FirstOrDefault(n => n.Name == Remark.LabelName && n.Visual is LabelSpec);
+        if (t == null || node?.Visual is not LabelSpec l)
+        {
+            yield return $"{Remark.Template}: no template with a label '{Remark.LabelName}' for the game's lines";
+            yield break;
+        }
+        foreach (var key in GameFacade.LineKeys)
+            foreach (var code in languages)
+                if (content.Texts.Find(key, code) is { } text && CheckAllSizes(text, l.Size, l.Bold, l.LineSpacing, l.Shrink, node.W * node.Scale, node.H * node.Scale) is { } p)
+                    yield return $"{content.Relative(TextTable.FileOf(content, code))}: {key} ({code}): \"{Short(text)}\" {p} (the strip of {Remark.Template})";
+    }
+
     /// <summary>Every label on screen now, with the text it shows (what a controller set, or the template's).</summary>
     public IEnumerable<string> CheckVisible(Engine engine)
     {
@@ -166,7 +183,7 @@ public sealed class TextFit : IDisposable
         {
             var t = content.TemplateFile(path) != null ? TemplateAt(path) : null;
             var node = t?.AllNodes().FirstOrDefault(n => n.Name == o.Name && n.Visual is LabelSpec);
-            if (node != null) return $"{content.Relative(t!.File)}:{node.Line}";
+            if (node != null) return node.Where;
         }
         return o.PathName;
     }

@@ -30,7 +30,13 @@ public static class GameFacade
     public static IReadOnlyList<string> ScreensNamedByCode => Places.Screens;
 
     /// <summary>The keys of content/texts the game's code shows.</summary>
-    public static IReadOnlyList<string> TextKeys => GameTexts.All;
+    public static IReadOnlyList<string> TextKeys => GameTexts.All.Concat(Lines.All).ToArray();
+
+    /// <summary>The keys of the one-line answers, each shown in the strip of <see cref="Remark.Template"/>.</summary>
+    public static IReadOnlyList<string> LineKeys => Lines.All;
+
+    /// <summary>Whether the line is one the game says for a tap that changed nothing at all.</summary>
+    public static bool IsNothingLine(Engine engine, string? text) => text != null && Lines.ForNothing.Any(k => engine.Text(k) == text);
 
     /// <summary>The stages a navigation operation bound in a template shows; empty when it is no move of the game.</summary>
     public static IEnumerable<string> StagesShownByMove(string operation) => Places.ShownBy(operation);
@@ -40,6 +46,9 @@ public static class GameFacade
 
     /// <summary>The slots of the inventory bar.</summary>
     public static int SlotCount => Item.SlotCount;
+
+    /// <summary>The progress flags by name, as the save stores them.</summary>
+    public static IReadOnlyList<string> FlagNames => Global.FlagNames;
 
     /// <summary>The language a run starts in: --lang, else the player's last choice, else the system's.</summary>
     public static string StartLanguage(string? commandLine, IKeyValueStore settings, string system, LanguageTable languages) =>
@@ -94,10 +103,10 @@ public static class GameFacade
     /// <summary>Whether this run loaded the saved game or played a new one (a flag only: any thread may ask).</summary>
     public static bool PlayedThisRun(Engine engine) => engine.GetSingleton<Global>() is { SavedThisRun: true };
 
-    /// <summary>Whether a save file's entries are a game that can be continued: they name a stage (an empty
-    /// stage, or none, is no game).</summary>
+    /// <summary>Whether a save file's entries are a game that can be continued: they name a stage of the game
+    /// (none, an empty one, one of another kind than a text or a name the game has no stage for is no game).</summary>
     public static bool HoldsSavedGame(IReadOnlyDictionary<string, object> entries) =>
-        entries.TryGetValue("presentScene", out var stage) && stage is not "";
+        entries.TryGetValue("presentScene", out var stage) && stage is string name && Places.IsStage(name);
 
     /// <summary>The buttons the keys H, S and F1 stand for.</summary>
     public const string HintButton = "hint_button", SettingsButton = "settings_button", HowToPlayButton = "howto_button";

@@ -40,6 +40,7 @@ public sealed class TextFitter : IDisposable
     /// The box itself stays, so no text grows over the pictures beside it.</summary>
     public LabelLayout Layout(string text, float fontSize, bool bold, float lineSpacing, bool shrink, float width, float height, float scale)
     {
+        text = LabelSpec.Cut(text);
         var usual = Layout(text, fontSize, bold, lineSpacing, shrink, width, height);
         if (scale <= 1.001f) return usual;
         var key = (text, fontSize * scale, bold, width, height, lineSpacing, shrink);
@@ -77,6 +78,8 @@ public sealed class TextFitter : IDisposable
 
     public LabelLayout Layout(string text, float fontSize, bool bold, float lineSpacing, bool shrink, float width, float height)
     {
+        // What the game reads is cut where it is read; a text put together in code is held to the same length here.
+        text = LabelSpec.Cut(text);
         var key = (text, fontSize, bold, width, height, lineSpacing, shrink);
         if (layouts.TryGetValue(key, out var cached)) return cached;
         var size = Math.Max(1, fontSize);

@@ -41,7 +41,7 @@ public sealed class Engine
         Services = services;
         Content = content;
         Types = new ComponentTypes(componentList);
-        templates = new TemplateCache(this, new TemplateLoader(Types, content));
+        templates = new TemplateCache(this, Types);
         scheduler = new Scheduler(this);
         pointer = new PointerInput(this);
         Root = new SceneObject(this, "<scene>");
@@ -452,6 +452,7 @@ public sealed class Engine
         foreach (var top in Root.Children.ToArray())
             if (!top.KeepAcrossScreens) DestroyNow(top);
         pointer.Reset();
+        Remark.Of(this).Dismiss();
         ActiveScreenName = name;
         var objs = TemplateInstantiator.Create(this, template);
         foreach (var o in objs) o.SetParentSilently(Root);
@@ -505,6 +506,7 @@ public sealed class Engine
         using var entry = Enter();
         Clock.Advance(dt);
         Feedback.Of(this).OnFrame();
+        Remark.Of(this).OnFrame();
         Settle();
 
         var keepsTime = false;
@@ -538,7 +540,7 @@ public sealed class Engine
     /// may then stop running frames until input comes; frame time stands still meanwhile, as it does in the
     /// background.
     /// </summary>
-    public bool Still => !Dirty && !lastFrameKeptTime && scheduler.Idle && !Feedback.Of(this).Busy;
+    public bool Still => !Dirty && !lastFrameKeptTime && scheduler.Idle && !Feedback.Of(this).Busy && !Remark.Of(this).Busy;
 
     private List<Component> RunningComponents()
     {

@@ -78,7 +78,10 @@ public sealed class ObjectNames
             var key = (k as YamlScalarNode)?.Value ?? "";
             if (key == SolvedKey) { solved = (v as YamlScalarNode)?.Value; continue; }
             if (languages.Find(key) is not { IsPseudo: false } language) { problem = $"'{key}' is none of the languages the content writes in"; return null; }
-            texts[language.Code] = (v as YamlScalarNode)?.Value ?? "";
+            var text = (v as YamlScalarNode)?.Value ?? "";
+            // A name is drawn under the pointer on every move: one longer than any label is left out.
+            if (text.Length > LabelSpec.MaxLength) { problem = $"the {language.Code} name {LabelSpec.TooLong(text.Length)}; it is left out"; return null; }
+            texts[language.Code] = text;
         }
         return new ThingName(texts, string.IsNullOrWhiteSpace(solved) ? null : solved);
     }

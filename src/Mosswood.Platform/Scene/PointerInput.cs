@@ -57,6 +57,8 @@ internal sealed class PointerInput
         var hit = HitTest(p);
         pressed = hit;
         Feedback.Of(engine).Press(hit);
+        // The line of the last click stays until the next one.
+        Remark.Of(engine).Dismiss();
         draggingSlider = false;
         // A press on the text of a note, a card or a page opens it in the reading view (a panel's texts all
         // together); one on a view's or close-up's backdrop answers by pointing at the way out.
@@ -162,7 +164,16 @@ internal sealed class PointerInput
             return false;
         }
         var args = b.Spec.HasArg ? new[] { b.Arg } : null;
+        if (evt != "tap")
+        {
+            engine.RunOperation($"{b.Spec.ComponentType.Name}.{b.Spec.Method.Name}", () => b.Spec.Method.Invoke(target, args));
+            return true;
+        }
+        var remark = Remark.Of(engine);
+        var before = remark.BeforeTap(obj);
+        var said = remark.Count;
         engine.RunOperation($"{b.Spec.ComponentType.Name}.{b.Spec.Method.Name}", () => b.Spec.Method.Invoke(target, args));
+        remark.AfterTap(obj, before, said);
         return true;
     }
 }
