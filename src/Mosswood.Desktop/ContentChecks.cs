@@ -38,7 +38,7 @@ public static class ContentChecks
             var here = Carried(t.AllNodes()).Concat(kept);
             if (!path.StartsWith("screens/", StringComparison.Ordinal)) here = here.Concat(gameScreen);
             var present = here.ToHashSet();
-            foreach (var node in t.AllNodes())
+            foreach (var node in t.OwnNodes())
                 foreach (var b in node.Bindings.Values.Concat(node.Animation?.Events.Select(e => e.Call) ?? Enumerable.Empty<BindingSpec>()))
                     if (!present.Any(c => b.ComponentType.IsAssignableFrom(c)))
                         yield return $"{engine.Content.Relative(t.File)}:{b.Line}: {node.Name}'s {b.Event} calls {b.ComponentType.Name}.{b.Method.Name}, " +
@@ -52,7 +52,7 @@ public static class ContentChecks
     {
         const string mark = "pictures/ui/close";
         foreach (var (_, t) in Templates(engine))
-            foreach (var node in t.AllNodes())
+            foreach (var node in t.OwnNodes())
             {
                 if (!node.Bindings.TryGetValue("tap", out var tap)) continue;
                 if (node.Tag == GameFacade.CloseTag)
@@ -81,7 +81,7 @@ public static class ContentChecks
                     found.Add($"{engine.Content.Relative(t.File)}:{n.Line}: {n.Name}'s tap area is {w:0.#}x{h:0.#}, under {MinTapSize:0}x{MinTapSize:0}: enlarge the area (not the picture)");
                 foreach (var c in n.Children) Walk(c, scale);
             }
-            foreach (var o in t.Objects) Walk(o, 1);
+            foreach (var o in t.OwnObjects) Walk(o, 1);
             foreach (var f in found) yield return f;
         }
     }
@@ -121,7 +121,7 @@ public static class ContentChecks
             var t = engine.LoadTemplate(path);
             if (t == null) continue;
             var file = content.Relative(t.File);
-            foreach (var node in t.AllNodes())
+            foreach (var node in t.OwnNodes())
             {
                 foreach (var b in node.Bindings.Values.Where(b => b.ComponentType.Name == GameFacade.MoveComponent))
                     foreach (var stage in GameFacade.StagesShownByMove(b.Method.Name).Where(s => !StageExists(content, s)))

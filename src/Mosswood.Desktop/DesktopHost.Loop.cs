@@ -8,7 +8,7 @@ namespace Mosswood.Desktop;
 
 // The frame loop: frames run at the game's target rate with their real duration; between frames the host sleeps
 // in SDL's event wait, and it draws only when something changed. Once nothing moves on frame time, no frames run
-// at all until an event or a change to draw wakes the loop.
+// at all until an event or a change to draw wakes the loop, and the wait has no timeout but the host's timers.
 public sealed unsafe partial class DesktopHost
 {
     private HostTour? tour;
@@ -34,8 +34,7 @@ public sealed unsafe partial class DesktopHost
             if (engine.ShowHotspots) engine.MarkDirty();
             var now = SDL_GetTicksNS();
             PadTick(now);
-            if (gate.Asleep && (engine.Dirty || gameWindow.Changed || !firstPresented)) gate.Wake(now);
-            if (gate.Due(now, FramePeriodSeconds) is { } dt)
+            if (gate.Next(now, FramePeriodSeconds, engine, hostToDraw: gameWindow.Changed || !firstPresented) is { } dt)
             {
                 engine.Step(dt);
                 audio?.SleepWhenSilent(now);
@@ -64,6 +63,7 @@ public sealed unsafe partial class DesktopHost
                         OpenAudio();
                         OpenGamepads();
                         windowIcon = new WindowIcon(engine.Content.Root, log);
+                        platform.LookAtNetwork();
                         sceneRenderer?.Pictures.PrepareAll(engine.Content);
                         NativeMemory.ReturnFreedToSystem();
                     }
@@ -72,7 +72,7 @@ public sealed unsafe partial class DesktopHost
                 inputReadNs = null;
                 tidy.OnFrame(now);
                 if (platform.QuitRequested) break;
-                gate.AfterFrame(engine.Still && !HostKeepsTime(now));
+                gate.AfterFrame(engine, HostKeepsTime(now));
             }
             else if (gate.Resting || gate.Asleep)
             {
@@ -81,7 +81,7 @@ public sealed unsafe partial class DesktopHost
                 audio?.SleepWhenSilent(now);
                 tidy.OnFrame(now);
             }
-            if (SDL_WaitEventTimeout(&e, gate.WaitMs(SDL_GetTicksNS())))
+            if (SDL_WaitEventTimeout(&e, gate.WaitMs(SDL_GetTicksNS(), NextHostTimer(now))))
             {
                 NoteInput(ref e);
                 Handle(ref e);
@@ -98,6 +98,23 @@ public sealed unsafe partial class DesktopHost
     // yet set, a pad direction held.
     private bool HostKeepsTime(ulong now) =>
         gameWindow.Changed || reportPending || tour != null || windowIcon?.Pending == true || pad?.UntilRepeat(now) != null;
+
+    // The host's own timers: the sound device's sleep, the memory tidy-up, a pad script. With none, a still
+    // screen waits for the next event however long it takes.
+    private ulong? NextHostTimer(ulong now)
+    {
+        ulong? next = null;
+        foreach (var t in new[] { audio?.NextTimerNs(now), tidy?.NextTimerNs, virtualPad?.NextTimerNs(now) })
+            if (t is { } v && (next == null || v < next)) next = v;
+        return next;
+    }
+
+    /// <summary>Wakes the loop from its wait for events from another thread (a signal asking it to close).</summary>
+    private static void WakeLoop()
+    {
+        var wake = new SDL_Event { type = (uint)SDL_EventType.SDL_EVENT_USER };
+        SDL_PushEvent(&wake);
+    }
 
     // A click or a key is answered in a frame run at once, not at the next tick of the frame rate; any other
     // event but a stick's drift wakes the frames too (the engine hears of it in the next one).

@@ -104,6 +104,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
                 _ => "the session asked it to (SIGTERM)",
             };
             running = false;
+            WakeLoop();
         });
 
     private volatile string? closeReason;
@@ -139,7 +140,6 @@ public sealed unsafe partial class DesktopHost : IDisposable
     {
         CloseGamepads();
         audio?.Dispose();
-        platform?.Dispose();
         sceneRenderer?.Dispose();
         sceneRenderer = null;
         gameWindow?.Dispose();

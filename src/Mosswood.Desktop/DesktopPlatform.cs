@@ -12,7 +12,7 @@ internal interface IFullscreenWindow
     void SetFullscreen(bool on);
 }
 
-public sealed class DesktopPlatform : IPlatformServices, IDisposable
+public sealed class DesktopPlatform : IPlatformServices
 {
     private readonly ILogSink log;
     private readonly NetworkProbe network = new();
@@ -29,6 +29,9 @@ public sealed class DesktopPlatform : IPlatformServices, IDisposable
 
     public string SystemLanguage { get; }
     public bool IsNetworkReachable => network.IsReachable;
+
+    /// <summary>One look at the network ahead of the first ask, so an advert shown first knows it.</summary>
+    public void LookAtNetwork() => network.LookSoon();
     public bool QuitRequested { get; private set; }
 
     /// <summary>Only http and https addresses go out, and only to SDL, which hands them to the system's browser.</summary>
@@ -80,5 +83,4 @@ public sealed class DesktopPlatform : IPlatformServices, IDisposable
         finally { SDL_free(locales); }
     }
 
-    public void Dispose() => network.Dispose();
 }

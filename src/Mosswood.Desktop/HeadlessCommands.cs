@@ -78,8 +78,8 @@ public static class HeadlessCommands
             problems++;
         }
         // Everything a click reaches is named under the pointer, in every written language, on one line.
-        using (var renderer = new Mosswood.Platform.Rendering.SceneRenderer(engine.Content, null))
-            foreach (var p in NameChecks.All(engine, renderer))
+        using (var fit = new Mosswood.Platform.Rendering.TextFitter(engine.Content, null))
+            foreach (var p in NameChecks.All(engine, fit))
             {
                 output.WriteLine(p);
                 problems++;

@@ -33,6 +33,17 @@ internal sealed class MemoryTidy
         pending = true;
     }
 
+    /// <summary>When <see cref="OnFrame"/> has something to do next, or null when nothing waits.</summary>
+    public ulong? NextTimerNs
+    {
+        get
+        {
+            ulong? next = pending ? lastDrawnNs + QuietNs + 1 : null;
+            if (holdings != null && (next == null || nextReportNs < next)) next = nextReportNs;
+            return next;
+        }
+    }
+
     /// <summary>Tidies once the screen has been still long enough since the last frame drawn.</summary>
     public void OnFrame(ulong nowNs)
     {

@@ -390,6 +390,18 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
         ApplyPause();
     }
 
+    /// <summary>While something sounds, how often the loop looks whether it has ended.</summary>
+    public const ulong PlayingLookNs = 250_000_000UL;
+
+    /// <summary>When <see cref="SleepWhenSilent"/> has something to do next (a silence to pause or close the
+    /// device in, a sound to see ended), or null when nothing is open.</summary>
+    public ulong? NextTimerNs(ulong nowNs)
+    {
+        if (!Available || closed) return null;
+        if (IsPlaying || EffectsPlaying > 0 || silentSinceNs is not { } since) return nowNs + PlayingLookNs;
+        return since + (asleep ? SilenceBeforeCloseNs : SilenceBeforeSleepNs);
+    }
+
     /// <summary>The device is paused now (in the background, or asleep or closed in a silence).</summary>
     public bool DevicePaused => Available && (closed || SDL_AudioDevicePaused(device));
 

@@ -68,7 +68,7 @@ public static class SpentTapCheck
         {
             var t = engine.LoadTemplate("gameScenes/" + stage);
             var node = t?.AllNodes().FirstOrDefault(n => n.Name == name);
-            return t != null && node != null ? $"{engine.Content.Relative(t.File)}:{node.Line}" : engine.Content.Relative(Path.Combine(engine.Content.Root, "gameScenes", stage + ".yaml"));
+            return node != null ? node.Where : engine.Content.Relative(Path.Combine(engine.Content.Root, "gameScenes", stage + ".yaml"));
         }
     }
 

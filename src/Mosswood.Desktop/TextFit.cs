@@ -14,17 +14,17 @@ namespace Mosswood.Desktop;
 public sealed class TextFit : IDisposable
 {
     public const float MinReadableSize = 20;
-    public const int MaxLabelLength = 4000;
+    public const int MaxLabelLength = LabelSpec.MaxLength;
 
     private readonly ContentStore content;
-    private readonly SceneRenderer renderer;
+    private readonly TextFitter renderer;
     private readonly Engine loader;
 
     public TextFit(ContentStore content)
     {
         this.content = content;
         loader = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components, ContentRoot = content.Root }).Engine;
-        renderer = new SceneRenderer(content, null);
+        renderer = new TextFitter(content, null);
     }
 
     /// <summary>The player's text sizes, each with its name for the problems found at it.</summary>
@@ -44,7 +44,7 @@ public sealed class TextFit : IDisposable
     {
         if (string.IsNullOrWhiteSpace(text) || width <= 0 || height <= 0) return null;
         // Measuring grows faster than the text; no label of the game comes near this.
-        if (text.Length > MaxLabelLength) return $"is {text.Length} characters long; a label holds at most {MaxLabelLength}";
+        if (text.Length > MaxLabelLength) return LabelSpec.TooLong(text.Length);
         var layout = renderer.Layout(text, fontSize, bold, lineSpacing, shrink, width, height, scale);
         var widest = renderer.WidestLine(layout, bold);
         if (layout.Height > height + 0.5f || widest > width + 0.5f)
@@ -74,7 +74,7 @@ public sealed class TextFit : IDisposable
         {
             var t = TemplateAt(path);
             if (t == null) continue;
-            foreach (var node in t.AllNodes())
+            foreach (var node in t.OwnNodes())
             {
                 if (node.Visual is not LabelSpec l) continue;
                 var w = node.W * node.Scale;
@@ -128,7 +128,7 @@ public sealed class TextFit : IDisposable
         {
             var t = content.TemplateFile(path) != null ? TemplateAt(path) : null;
             var node = t?.AllNodes().FirstOrDefault(n => n.Name == o.Name && n.Visual is LabelSpec);
-            if (node != null) return $"{content.Relative(t!.File)}:{node.Line}";
+            if (node != null) return node.Where;
         }
         return o.PathName;
     }

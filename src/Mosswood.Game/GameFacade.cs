@@ -100,10 +100,10 @@ public static class GameFacade
     /// <summary>Whether this run loaded the saved game or played a new one (a flag only: any thread may ask).</summary>
     public static bool PlayedThisRun(Engine engine) => engine.GetSingleton<Global>() is { SavedThisRun: true };
 
-    /// <summary>Whether a save file's entries are a game that can be continued: they name a stage (an empty
-    /// stage, or none, is no game).</summary>
+    /// <summary>Whether a save file's entries are a game that can be continued: they name a stage of the game
+    /// (none, an empty one, one of another kind than a text or a name the game has no stage for is no game).</summary>
     public static bool HoldsSavedGame(IReadOnlyDictionary<string, object> entries) =>
-        entries.TryGetValue("presentScene", out var stage) && stage is not "";
+        entries.TryGetValue("presentScene", out var stage) && stage is string name && Places.IsStage(name);
 
     /// <summary>The buttons the keys H, S and F1 stand for.</summary>
     public const string HintButton = "hint_button", SettingsButton = "settings_button", HowToPlayButton = "howto_button";

@@ -87,6 +87,17 @@ public class LookBook
             host.Step();
             Save(host, $"howto-pad-{lang}");
 
+            // The title screen's copies of the same two windows.
+            foreach (var button in new[] { "settings_button", "howto_button" })
+            {
+                host = Game(lang);
+                host.LoadScreen("Title");
+                host.Step();
+                host.Tap(button);
+                host.Step();
+                Save(host, $"title-{button[..button.IndexOf('_')]}-{lang}");
+            }
+
             host = Game(lang, "room6_button");
             foreach (var k in "bifoa") host.Tap(k + "button");
             host.Step();

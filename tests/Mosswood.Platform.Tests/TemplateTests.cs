@@ -51,6 +51,62 @@ public class TemplateTests
         Assert.Equal(3, host.Engine.TemplateErrors("gameScenes/broken").Count);
     }
 
+    private static string WithPart(string screen, string part)
+    {
+        var root = Fixture.ContentWith("screens/Main", screen);
+        Directory.CreateDirectory(Path.Combine(root, "ui"));
+        File.WriteAllText(Path.Combine(root, "ui", "Part.yaml"), part);
+        return root;
+    }
+
+    private const string Part = "objects:\n  - name: panel\n    components: [Spawner]\n    children:\n      - name: victim\n        tap: Spawner.Spawn\n  - name: second\n";
+
+    [Fact]
+    public void A_used_template_brings_its_objects_in_its_place_with_their_own_file_and_line()
+    {
+        var host = Fixture.Host(WithPart("objects:\n  - name: before\n  - use: ui/Part\n  - name: after\n", Part));
+        var screen = host.Engine.LoadTemplate("screens/Main")!;
+        Assert.Equal(new[] { "before", "panel", "second", "after" }, screen.Objects.Select(o => o.Name));
+        Assert.Equal(new[] { "before", "after" }, screen.OwnObjects.Select(o => o.Name));
+        Assert.Equal(new[] { "ui/Part" }, screen.Uses);
+        // One file read once, shared by every screen that uses it.
+        Assert.Same(host.Engine.LoadTemplate("ui/Part")!.Objects[0], screen.Objects[1]);
+
+        host.LoadScreen("Main");
+        host.Step();
+        var victim = host.Find("victim")!;
+        Assert.Equal("content/ui/Part.yaml:5", victim.Source);
+        Assert.Equal("content/screens/Main.yaml:4", host.Find("after")!.Source);
+        // The part's fields and bindings work as if it were written in the screen.
+        Assert.Same(victim, host.Find("panel")!.GetComponent<Spawner>()!.victim);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    public static TheoryData<string, string, string, bool> BrokenUses => new()
+    {
+        // what the screen says, what the part says, the problem, whether the screen still loads
+        { "objects:\n  - name: a\n  - use: ui/Nope\n", Part, "content/screens/Main.yaml:3: uses 'ui/Nope', which is no template", true },
+        { "objects:\n  - name: a\n  - use: ../../etc/passwd\n", Part, "content/screens/Main.yaml:3: uses '../../etc/passwd', which is no template", true },
+        { "objects:\n  - name: a\n  - use: ui/Part\n", "objects:\n  - name: b\n    tap: Spawner.Nope\n", "content/screens/Main.yaml:3: uses 'ui/Part', which does not load", true },
+        { "objects:\n  - name: a\n  - use: screens/Main\n", Part, "content/screens/Main.yaml:3: a template cannot use itself", false },
+        { "objects:\n  - name: a\n  - use: ui/Part\n", "objects:\n  - name: b\n  - use: ui/Other\n", "content/screens/Main.yaml:3: 'ui/Part' uses", false },
+        { "objects:\n  - name: a\n  - use: ui/Part\n    rect: [0, 0, 10, 10]\n", Part, "content/screens/Main.yaml:4: 'use' stands alone", false },
+        // A name of the screen that a field of the part would bind to instead: refused, not bound at random.
+        { "objects:\n  - name: victim\n  - use: ui/Part\n", Part, "content/screens/Main.yaml:3: ui/Part: Spawner.victim binds 'victim', a name given more than once here", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenUses))]
+    public void A_use_that_cannot_be_followed_is_reported_at_its_line(string screen, string part, string expected, bool loads)
+    {
+        var root = WithPart(screen, part);
+        File.WriteAllText(Path.Combine(root, "ui", "Other.yaml"), "objects:\n  - name: c\n");
+        var host = Fixture.Host(root);
+        Assert.Equal(loads, host.Engine.LoadTemplate("screens/Main") != null);
+        Assert.Contains(host.Engine.TemplateErrors("screens/Main"), e => e.StartsWith(expected, StringComparison.Ordinal));
+        if (loads) Assert.Equal(new[] { "a" }, host.Engine.LoadTemplate("screens/Main")!.Objects.Select(o => o.Name));
+    }
+
     // The game tells the engine how tall its stage is; what it says is checked, the canvas is the fallback.
     [Theory]
     [InlineData(null, 720f, false)]

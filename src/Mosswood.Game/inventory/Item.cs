@@ -61,10 +61,19 @@ public sealed class Item : Component
         }
         var move = Find("Move")?.GetComponent<Move>();
         if (move == null) return;
-        move.OnMove(G.presentScene);
-        // A stored stage with no template would leave the player on an empty screen: start from the path instead
+        var stage = G.presentScene ?? "";
+        if (!Places.IsStage(stage))
+        {
+            // A hand-edited stage (a path, a name of any length) is never looked up as a template; the log names it,
+            // cut to a readable length, and the game goes on from the path.
+            var shown = stage.Length > 80 ? stage[..80] + $"… ({stage.Length} characters)" : stage;
+            LogError($"The saved stage '{shown}' is no stage of the game; the game goes on from {Places.FirstStage}.");
+            stage = Places.FirstStage;
+        }
+        move.OnMove(stage);
+        // A stage whose template is missing would leave the player on an empty screen: start from the path instead
         // (and when the path itself is what is missing, its one error line says so; no second try).
-        if (move.now == null && G.presentScene != Places.FirstStage) move.OnMove(Places.FirstStage);
+        if (move.now == null && stage != Places.FirstStage) move.OnMove(Places.FirstStage);
     }
 
     public void OnClickIcon(SceneObject selectIcon)

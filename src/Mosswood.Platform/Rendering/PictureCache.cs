@@ -74,6 +74,11 @@ public sealed class PictureCache : IDisposable
     /// <summary>How many SVG rasterisations were made; a warm screen makes none.</summary>
     public long Rasterisations { get; private set; }
 
+    /// <summary>How many picture files were read and parsed, by any thread; each at most once.</summary>
+    public long Parses => Interlocked.Read(ref parses);
+
+    private long parses;
+
     /// <summary>The picture's own size in its units (the SVG's view box, the PNG's pixels), or null when it cannot be read.</summary>
     public SKSize? NaturalSize(ContentStore content, Picture picture)
     {
@@ -197,6 +202,7 @@ public sealed class PictureCache : IDisposable
 
     private Source? Load(string path, string file, ContentStore content)
     {
+        Interlocked.Increment(ref parses);
         try
         {
             if (file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))

@@ -3,12 +3,6 @@ using SkiaSharp;
 
 namespace Mosswood.Platform.Rendering;
 
-/// <summary>The font size and lines a label is drawn with.</summary>
-public sealed record LabelLayout(float FontSize, IReadOnlyList<string> Lines, float LineHeight, float Ascent, float Descent)
-{
-    public float Height => Lines.Count == 0 ? 0 : (Lines.Count - 1) * LineHeight + Ascent + Descent;
-}
-
 /// <summary>
 /// Draws the engine's scene onto a Skia canvas: the screen's tree, then the overlay, in tree order (later
 /// siblings on top), only what is visible; then the frame's immediate-mode GUI over everything. The 1280×720
@@ -22,24 +16,34 @@ public sealed class SceneRenderer : IDisposable
     private static readonly SKSamplingOptions Smooth = new(SKFilterMode.Linear, SKMipmapMode.Linear);
 
     private readonly ContentStore content;
-    private readonly Fonts fonts;
-    private readonly Dictionary<(string Text, float Size, bool Bold, float W, float H, float Spacing, bool Shrink), LabelLayout> layouts = new();
     private readonly SKPaint paint = new() { IsAntialias = true };
     private float lastScale = -1;
 
     public SceneRenderer(ContentStore content, ILogSink? log)
     {
         this.content = content;
-        fonts = new Fonts(content, log);
+        Text = new TextFitter(content, log);
         Pictures = new PictureCache(log);
     }
 
     public PictureCache Pictures { get; }
 
+    /// <summary>The text measure and layout the renderer draws with.</summary>
+    public TextFitter Text { get; }
+
+    private SKFont MakeFont(bool bold, float size) => Text.MakeFont(bold, size);
+    private float MeasureLine(SKFont font, string line) => Text.MeasureLine(font, line);
+
+    /// <summary>A text in a box at a text size, as <see cref="TextFitter.Layout(string, float, bool, float, bool, float, float, float)"/> lays it out.</summary>
+    public LabelLayout Layout(string text, float fontSize, bool bold, float lineSpacing, bool shrink, float width, float height, float scale = 1) =>
+        Text.Layout(text, fontSize, bold, lineSpacing, shrink, width, height, scale);
+
+    public float WidestLine(LabelLayout layout, bool bold) => Text.WidestLine(layout, bold);
+
     /// <summary>What the renderer holds, for the memory log.</summary>
     public string Stats =>
         $"pictures {Pictures.SourceCount} parsed ({Pictures.SourceBytes / 1048576.0:F1} MB), {Pictures.RasterCount} rasters ({Pictures.RasterBytes / 1048576.0:F1} MB), " +
-        $"{layouts.Count} text layouts, {fallbackFaces.Count}/{fallbackFonts.Count} fallback faces/fonts";
+        Text.Stats;
 
     /// <summary>Logical canvas pixels per target pixel, and where the canvas lies in the target.</summary>
     public static (float Scale, float OffsetX, float OffsetY) Fit(int pixelWidth, int pixelHeight)
@@ -73,7 +77,7 @@ public sealed class SceneRenderer : IDisposable
         DrawGui(canvas, engine.LastGui);
         if (engine.ShowHotspots) DrawHotspots(canvas, engine);
         if (engine.Focus.Visible && engine.Focus.Current is { } focused) DrawFocusRing(canvas, focused);
-        if (engine.PointerNames.Current() is { } named) DrawThingName(canvas, named.Text, named.Box, named.Pointer);
+        if (engine.PointerNames.Current() is { } named) DrawThingName(canvas, engine, named.Text, named.Box, named.Pointer);
         canvas.Restore();
         feedback.FrameDrawn();
         feedback = null;
@@ -247,95 +251,12 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- text ----
 
-    private SKFont MakeFont(bool bold, float size) => fonts.Make(bold, size);
-
-    /// <summary>The width of the widest line of a layout, measured as it is drawn (fallback fonts included).</summary>
-    public float WidestLine(LabelLayout layout, bool bold)
-    {
-        if (layout.Lines.Count == 0) return 0;
-        using var font = MakeFont(bold, layout.FontSize);
-        return layout.Lines.Max(l => MeasureLine(font, l));
-    }
-
     /// <summary>How a label lays out in its box: wrapped to the box width and, when it may shrink, at the
     /// largest size (down from its own) at which every line fits inside the box.</summary>
     public LabelLayout Layout(Label label, RectF box) => Layout(label.Text, label.FontSize, label.Bold, label.LineSpacing, label.ShrinkToFit, box.Width, box.Height, TextScale);
 
     /// <summary>The player's text size as a factor on every label's letters (the engine's, taken at each frame).</summary>
     public float TextScale { get; set; } = 1;
-
-    /// <summary>A label at a larger text size: its letters that much larger where its box has room, wrapping to
-    /// more lines; where the box is full, the largest size that fits, but never smaller than at the usual size.
-    /// The box itself stays, so no text grows over the pictures beside it.</summary>
-    public LabelLayout Layout(string text, float fontSize, bool bold, float lineSpacing, bool shrink, float width, float height, float scale)
-    {
-        var usual = Layout(text, fontSize, bold, lineSpacing, shrink, width, height);
-        if (scale <= 1.001f) return usual;
-        var key = (text, fontSize * scale, bold, width, height, lineSpacing, shrink);
-        if (scaledLayouts.TryGetValue(key, out var cached)) return cached;
-        var size = fontSize * scale;
-        LabelLayout result;
-        while (true)
-        {
-            result = LayoutAt(text, size, bold, lineSpacing, width);
-            // A size whose lines break worse (a last line of a letter or two, a Japanese line broken inside a phrase)
-            // reads worse than a smaller one.
-            if (Fits(result, width, height, bold) && PoorBreaks(text, size, bold, lineSpacing, width) <= PoorBreaks(text, usual.FontSize, bold, lineSpacing, width)) break;
-            size -= Math.Max(1, size * 0.04f);
-            if (size <= usual.FontSize) { result = usual; break; }
-        }
-        if (scaledLayouts.Count > 2000) scaledLayouts.Clear();
-        scaledLayouts[key] = result;
-        return result;
-    }
-
-    private readonly Dictionary<(string Text, float Size, bool Bold, float W, float H, float Spacing, bool Shrink), LabelLayout> scaledLayouts = new();
-
-    private int PoorBreaks(string text, float size, bool bold, float lineSpacing, float width)
-    {
-        var poor = 0;
-        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
-        {
-            if (paragraph.Length == 0) continue;
-            var lines = LayoutAt(paragraph, size, bold, lineSpacing, width).Lines;
-            if (lines.Count > 1 && lines[^1].Count(char.IsLetterOrDigit) is 1 or 2) poor++;
-            if (TextLayout.BreakInsidePhrase(paragraph, lines) != null) poor++;
-        }
-        return poor;
-    }
-
-    public LabelLayout Layout(string text, float fontSize, bool bold, float lineSpacing, bool shrink, float width, float height)
-    {
-        var key = (text, fontSize, bold, width, height, lineSpacing, shrink);
-        if (layouts.TryGetValue(key, out var cached)) return cached;
-        var size = Math.Max(1, fontSize);
-        const float minSize = 6;
-        LabelLayout result;
-        while (true)
-        {
-            result = LayoutAt(text, size, bold, lineSpacing, width);
-            if (!shrink || size <= minSize || Fits(result, width, height, bold)) break;
-            size = Math.Max(minSize, size - Math.Max(1, size * 0.04f));
-        }
-        if (layouts.Count > 2000) layouts.Clear();
-        layouts[key] = result;
-        return result;
-    }
-
-    private bool Fits(LabelLayout l, float width, float height, bool bold)
-    {
-        if (l.Height > height + 0.5f) return false;
-        using var font = MakeFont(bold, l.FontSize);
-        return l.Lines.All(line => MeasureLine(font, line) <= width + 0.5f);
-    }
-
-    private LabelLayout LayoutAt(string text, float size, bool bold, float lineSpacing, float width)
-    {
-        using var font = MakeFont(bold, size);
-        var metrics = font.Metrics;
-        var lines = TextLayout.Wrap(text, Math.Max(1, width), s => MeasureLine(font, s));
-        return new LabelLayout(size, lines, size * Math.Max(0.5f, lineSpacing), -metrics.Ascent, metrics.Descent);
-    }
 
     private void DrawLabel(SKCanvas canvas, Label label, RectF box, float alpha, float shade = 1)
     {
@@ -366,18 +287,6 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    // The game's font lacks a few signs its texts use (the how-to-play's 〇 marks): those are drawn as rings,
-    // anything else missing in a font the system has, so that no text shows empty boxes.
-    private static bool IsRing(int c) => c is 0x3007 or 0x25CB or 0x25EF;
-
-    private float MeasureLine(SKFont font, string line)
-    {
-        if (font.ContainsGlyphs(line)) return font.MeasureText(line);
-        float w = 0;
-        foreach (var (run, missing) in Runs(font, line))
-            w += missing && IsRing(char.ConvertToUtf32(run, 0)) ? font.Size : FontFor(font, run, missing).MeasureText(run);
-        return w;
-    }
 
     private void DrawLine(SKCanvas canvas, string line, float x, float y, SKFont font, SKPaint paint)
     {
@@ -386,9 +295,9 @@ public sealed class SceneRenderer : IDisposable
             canvas.DrawText(line, x, y, SKTextAlign.Left, font, paint);
             return;
         }
-        foreach (var (run, missing) in Runs(font, line))
+        foreach (var (run, missing) in TextFitter.Runs(font, line))
         {
-            if (missing && IsRing(char.ConvertToUtf32(run, 0)))
+            if (missing && TextFitter.IsRing(char.ConvertToUtf32(run, 0)))
             {
                 var r = font.Size * 0.36f;
                 var stroke = paint.Style;
@@ -401,55 +310,10 @@ public sealed class SceneRenderer : IDisposable
                 x += font.Size;
                 continue;
             }
-            var f = FontFor(font, run, missing);
+            var f = Text.FontFor(font, run, missing);
             canvas.DrawText(run, x, y, SKTextAlign.Left, f, paint);
             x += f.MeasureText(run);
         }
-    }
-
-    // Fallback typefaces by character; only the renderer's own fonts are kept, never the caller's.
-    private readonly Dictionary<int, SKTypeface?> fallbackFaces = new();
-    private readonly Dictionary<(int, float), SKFont> fallbackFonts = new();
-
-    private SKFont FontFor(SKFont font, string run, bool missing)
-    {
-        if (!missing) return font;
-        var c = char.ConvertToUtf32(run, 0);
-        if (!fallbackFaces.TryGetValue(c, out var face))
-        {
-            face = SKFontManager.Default.MatchCharacter(c);
-            if (fallbackFaces.Count < 512) fallbackFaces[c] = face;
-        }
-        if (face == null) return font;
-        var key = (c, font.Size);
-        if (fallbackFonts.TryGetValue(key, out var f)) return f;
-        if (fallbackFonts.Count > 256)
-        {
-            foreach (var old in fallbackFonts.Values) old.Dispose();
-            fallbackFonts.Clear();
-        }
-        f = new SKFont(face, font.Size) { Edging = font.Edging, Subpixel = font.Subpixel };
-        fallbackFonts[key] = f;
-        return f;
-    }
-
-    // Splits a line into runs the font can draw and single characters it cannot.
-    private static IEnumerable<(string Run, bool Missing)> Runs(SKFont font, string line)
-    {
-        var start = 0;
-        for (var i = 0; i < line.Length;)
-        {
-            var len = char.IsSurrogatePair(line, i) ? 2 : 1;
-            var c = char.ConvertToUtf32(line, i);
-            if (!font.ContainsGlyph(c))
-            {
-                if (i > start) yield return (line[start..i], false);
-                yield return (line.Substring(i, len), true);
-                start = i + len;
-            }
-            i += len;
-        }
-        if (start < line.Length) yield return (line[start..], false);
     }
 
     // ---- sliders ----
@@ -586,46 +450,37 @@ public sealed class SceneRenderer : IDisposable
 
     public const float FocusGap = 7;
 
-    /// <summary>The name of what is under the pointer: one line, cream on the dark outline colour, set below and
-    /// to the right of the pointer's tip (left of it near the right edge, above it near the bottom); the focus
-    /// ring's name sits under the ring, or over it where there is no room below.</summary>
-    private void DrawThingName(SKCanvas canvas, string text, RectF box, Vector2? pointer)
+    /// <summary>The name of what is under the pointer or in the focus ring: one line, cream on the dark outline
+    /// colour, beside the thing and over nothing else a click reaches (<see cref="TagPlacement"/>).</summary>
+    private void DrawThingName(SKCanvas canvas, Engine engine, string text, RectF box, Vector2? pointer)
     {
         var size = ThingNameSize * TextScale;
         using var font = MakeFont(true, size);
-        var w = MeasureLine(font, text);
-        var (bw, bh) = (w + 2 * ThingNamePadX, size * 1.5f);
-        float x, y;
-        if (pointer is { } p)
-        {
-            (x, y) = (p.X + 18, p.Y + 26);
-            if (x + bw > Engine.CanvasWidth - 4) x = p.X - 8 - bw;
-            if (y + bh > Engine.CanvasHeight - 4) y = p.Y - 12 - bh;
-        }
-        else
-        {
-            (x, y) = (box.X + (box.Width - bw) / 2, box.Bottom + FocusGap + 8);
-            if (y + bh > Engine.CanvasHeight - 4) y = box.Y - FocusGap - 8 - bh;
-        }
-        x = Math.Clamp(x, 4, Math.Max(4, Engine.CanvasWidth - 4 - bw));
-        y = Math.Clamp(y, 4, Math.Max(4, Engine.CanvasHeight - 4 - bh));
+        var r = ThingNameBox(engine, text, pointer is { } p ? engine.HitTest(p) : engine.Focus.Current, box, pointer, TextScale);
         paint.Reset();
         paint.IsAntialias = true;
         paint.Color = HaloColor.WithAlpha(235);
-        canvas.DrawRoundRect(new SKRect(x, y, x + bw, y + bh), 8, 8, paint);
+        canvas.DrawRoundRect(new SKRect(r.X, r.Y, r.Right, r.Bottom), 8, 8, paint);
         paint.Color = new SKColor(0xf3, 0xe6, 0xcf);
         var m = font.Metrics;
-        DrawLine(canvas, text, x + ThingNamePadX, y + (bh - (m.Descent - m.Ascent)) / 2 - m.Ascent, font, paint);
+        DrawLine(canvas, text, r.X + ThingNamePadX, r.Y + (r.Height - (m.Descent - m.Ascent)) / 2 - m.Ascent, font, paint);
     }
+
+    /// <summary>Where a name is drawn in the view as it is now, at a text size.</summary>
+    public RectF ThingNameBox(Engine engine, string text, SceneObject? target, RectF box, Vector2? pointer, float scale) => TagPlacement.Place(ThingNameWidth(text, scale), ThingNameHeight(scale), box, pointer, TagPlacement.Clickable(engine, target), engine.CoversStage(box));
+
+    public static float ThingNameHeight(float scale) => ThingNameSize * scale * 1.5f;
 
     /// <summary>The name's letter size and the room beside it; the lint checks every name fits <see cref="ThingNameMaxWidth"/>.</summary>
     public const float ThingNameSize = 22, ThingNamePadX = 12, ThingNameMaxWidth = 540;
 
     /// <summary>How wide a name is drawn under the pointer, its box's padding included.</summary>
-    public float ThingNameWidth(string text, float scale = 1)
+    public float ThingNameWidth(string text, float scale = 1) => ThingNameWidth(Text, text, scale);
+
+    public static float ThingNameWidth(TextFitter fit, string text, float scale = 1)
     {
-        using var font = MakeFont(true, ThingNameSize * scale);
-        return MeasureLine(font, text) + 2 * ThingNamePadX;
+        using var font = fit.MakeFont(true, ThingNameSize * scale);
+        return fit.MeasureLine(font, text) + 2 * ThingNamePadX;
     }
 
     private static SKRect Outside(RectF r, float gap) => new(r.X - gap, r.Y - gap, r.Right + gap, r.Bottom + gap);
@@ -676,7 +531,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         Pictures.Dispose();
-        fonts.Dispose();
+        Text.Dispose();
         paint.Dispose();
     }
 }

@@ -41,7 +41,7 @@ public sealed class Engine
         Services = services;
         Content = content;
         Types = new ComponentTypes(componentList);
-        templates = new TemplateCache(this, new TemplateLoader(Types, content));
+        templates = new TemplateCache(this, Types);
         scheduler = new Scheduler(this);
         pointer = new PointerInput(this);
         Root = new SceneObject(this, "<scene>");

@@ -5,16 +5,26 @@ namespace Mosswood.Platform;
 /// <summary>A parsed, validated screen, stage or view template: the recipe for a tree of objects.</summary>
 public sealed class Template
 {
-    public Template(string resourcePath, string file, IReadOnlyList<TemplateNode> objects)
+    public Template(string resourcePath, string file, IReadOnlyList<TemplateNode> objects, IReadOnlyList<Template>? parts = null)
     {
         ResourcePath = resourcePath;
         File = file;
         Objects = objects;
+        parts ??= Array.Empty<Template>();
+        Uses = parts.Select(p => p.ResourcePath).ToArray();
+        var used = parts.SelectMany(p => p.Objects).ToHashSet();
+        OwnObjects = objects.Where(o => !used.Contains(o)).ToArray();
     }
 
     public string ResourcePath { get; }
     public string File { get; }
+    /// <summary>The top-level objects, those of the templates it uses (<c>use:</c>) in their places.</summary>
     public IReadOnlyList<TemplateNode> Objects { get; }
+    /// <summary>The templates whose objects it takes in, by resource path.</summary>
+    public IReadOnlyList<string> Uses { get; }
+    /// <summary>The top-level objects written in this file itself: what a check of this file reports on (a used
+    /// template is checked as a file of its own).</summary>
+    public IReadOnlyList<TemplateNode> OwnObjects { get; }
 
     public IEnumerable<TemplateNode> AllNodes()
     {
@@ -22,6 +32,9 @@ public sealed class Template
             foreach (var n in o.SelfAndDescendants())
                 yield return n;
     }
+
+    /// <summary>Every object written in this file itself, in tree order.</summary>
+    public IEnumerable<TemplateNode> OwnNodes() => OwnObjects.SelectMany(o => o.SelfAndDescendants());
 }
 
 public sealed class TemplateNode
@@ -40,7 +53,11 @@ public sealed class TemplateNode
     public readonly Dictionary<string, BindingSpec> Bindings = new(StringComparer.Ordinal);
     public readonly List<TemplateNode> Children = new();
     public AnimationSpec? Animation;
+    /// <summary>The file it is written in, relative to the content (a used template's own), and its line there.</summary>
+    public string File = "";
     public int Line;
+
+    public string Where => $"{File}:{Line}";
 
     public IEnumerable<TemplateNode> SelfAndDescendants()
     {
@@ -53,7 +70,23 @@ public sealed class TemplateNode
 
 public abstract record VisualSpec;
 public sealed record ImageSpec(Picture? Picture, Rgba Color, bool PreserveAspect) : VisualSpec;
-public sealed record LabelSpec(string Text, IReadOnlyDictionary<string, string>? Texts, float Size, Rgba Color, TextAlign Align, TextVAlign VAlign, bool Bold, bool Shrink, float LineSpacing) : VisualSpec;
+public sealed record LabelSpec(string Text, IReadOnlyDictionary<string, string>? Texts, float Size, Rgba Color, TextAlign Align, TextVAlign VAlign, bool Bold, bool Shrink, float LineSpacing) : VisualSpec
+{
+    /// <summary>The longest text a label holds. Laying a text out grows faster than the text, and no label of the
+    /// game comes near this: a longer one (in a template, the texts or the names) is cut where it is read.</summary>
+    public const int MaxLength = 4000;
+
+    /// <summary>The text within <see cref="MaxLength"/>, never cutting a letter written as two UTF-16 halves.</summary>
+    public static string Cut(string text)
+    {
+        if (text.Length <= MaxLength) return text;
+        var end = char.IsHighSurrogate(text[MaxLength - 1]) ? MaxLength - 1 : MaxLength;
+        return text[..end];
+    }
+
+    /// <summary>The problem a cut text is logged with (the lint reports the same words).</summary>
+    public static string TooLong(int length) => $"is {length} characters long; a label holds at most {MaxLength}";
+}
 public sealed record SliderSpec(float Min, float Max, float Value) : VisualSpec;
 public sealed record AreaSpec : VisualSpec;
 

@@ -3,18 +3,21 @@ namespace Mosswood.Platform;
 /// <summary>
 /// The templates an engine has read, by resource path, each loaded once with its problems logged once.
 /// A missing picture or sound named by several templates is logged where it is first met, not once per screen.
+/// A template used by several screens (<c>use:</c>) is read once too.
 /// </summary>
 internal sealed class TemplateCache
 {
     private readonly Engine engine;
-    private readonly TemplateLoader loader;
+    private readonly Func<TemplateLoader> newLoader;
     private readonly Dictionary<string, (Template? Template, IReadOnlyList<TemplateProblem> Problems)> templates = new(StringComparer.Ordinal);
     private readonly HashSet<(TemplateProblemKind, string)> loggedMissingAssets = new();
+    private readonly HashSet<string> loading = new(StringComparer.Ordinal);
 
-    public TemplateCache(Engine engine, TemplateLoader loader)
+    public TemplateCache(Engine engine, ComponentTypes types)
     {
         this.engine = engine;
-        this.loader = loader;
+        // A loader per file: a template read for another's use: is read while that one is.
+        newLoader = () => new TemplateLoader(types, engine.Content, path => loading.Contains(path) ? null : Load(path));
     }
 
     public Template? Load(string resourcePath)
@@ -26,14 +29,17 @@ internal sealed class TemplateCache
             templates[resourcePath] = (null, Array.Empty<TemplateProblem>());
             return null;
         }
-        var result = loader.Load(resourcePath, file);
+        loading.Add(resourcePath);
+        (Template?, IReadOnlyList<TemplateProblem>) result;
+        try { result = newLoader().Load(resourcePath, file); }
+        finally { loading.Remove(resourcePath); }
         templates[resourcePath] = result;
-        foreach (var p in result.Problems)
+        foreach (var p in result.Item2)
         {
             if (p.Asset != null && !loggedMissingAssets.Add((p.Kind, p.Asset))) continue;
             engine.LogError(p.ToString());
         }
-        return result.Template;
+        return result.Item1;
     }
 
     public IReadOnlyList<TemplateProblem> Problems(string resourcePath)

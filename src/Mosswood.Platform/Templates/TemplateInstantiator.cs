@@ -11,7 +11,6 @@ internal static class TemplateInstantiator
         var byNode = new Dictionary<TemplateNode, SceneObject>();
         var byName = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         var roots = new List<SceneObject>();
-        var file = engine.Content.Relative(template.File);
 
         SceneObject Build(TemplateNode n, SceneObject? parent)
         {
@@ -20,7 +19,7 @@ internal static class TemplateInstantiator
                 Tag = n.Tag,
                 Blocks = n.Blocks,
                 KeepAcrossScreens = n.Keep,
-                Source = $"{file}:{n.Line}",
+                Source = n.Where,
                 TemplatePath = template.ResourcePath,
                 Cursor = n.Cursor,
             };

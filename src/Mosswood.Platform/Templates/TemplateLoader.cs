@@ -23,14 +23,19 @@ public sealed class TemplateLoader
 
     private readonly ComponentTypes types;
     private readonly ContentStore content;
+    private readonly Func<string, Template?> loadPart;
     private readonly List<TemplateProblem> errors = new();
     private readonly List<TemplateProblem> missing = new();
+    private readonly List<(Template Part, int Line)> parts = new();
     private string file = "";
 
-    public TemplateLoader(ComponentTypes types, ContentStore content)
+    /// <param name="loadPart">How a template named by <c>use:</c> is read (an engine reads it through its cache,
+    /// so it is parsed and reported once); by default with a loader of its own.</param>
+    public TemplateLoader(ComponentTypes types, ContentStore content, Func<string, Template?>? loadPart = null)
     {
         this.types = types;
         this.content = content;
+        this.loadPart = loadPart ?? (path => content.TemplateFile(path) is { } f ? new TemplateLoader(types, content).Load(path, f).Template : null);
     }
 
     /// <summary>Parses one file; returns null and the problems when anything is wrong.</summary>
@@ -38,6 +43,7 @@ public sealed class TemplateLoader
     {
         errors.Clear();
         missing.Clear();
+        parts.Clear();
         file = content.Relative(path);
         Template? result = null;
         try
@@ -60,14 +66,18 @@ public sealed class TemplateLoader
                     if (key == "objects")
                     {
                         if (v is YamlSequenceNode seq)
-                            foreach (var item in seq) { var n = ParseObject(item); if (n != null) objects.Add(n); }
+                            foreach (var item in seq)
+                            {
+                                if (item is YamlMappingNode m && Get(m, "use") is { } use) objects.AddRange(Use(resourcePath, m, use));
+                                else if (ParseObject(item) is { } n) objects.Add(n);
+                            }
                         else Error(v, "'objects' must be a list");
                     }
                     else if (key != "note") Error(k, $"unknown key '{key}'");
                 }
                 if (objects.Count == 0 && errors.Count == 0) Error(root, "no objects");
                 if (errors.Count == 0) Resolve(objects);
-                if (errors.Count == 0) result = new Template(resourcePath, path, objects);
+                if (errors.Count == 0) result = new Template(resourcePath, path, objects, parts.Select(p => p.Part).ToArray());
             }
         }
         catch (YamlException e)
@@ -87,11 +97,37 @@ public sealed class TemplateLoader
         return (result, errors.Concat(missing).ToArray());
     }
 
+    // "- use: ui/Name" in the objects list stands for that template's top-level objects, so a window shown on
+    // several screens is written once. Its objects keep their own file and lines; a part that cannot be read is
+    // reported here and left out, and the screen loads without it.
+    private IEnumerable<TemplateNode> Use(string resourcePath, YamlMappingNode entry, YamlNode use)
+    {
+        var line = (int)entry.Start.Line;
+        foreach (var (k, _) in entry.Children)
+            if (Scalar(k) is not ("use" or "note")) Error(k, $"'use' stands alone: '{Scalar(k)}' belongs in {Scalar(use)} itself");
+        var partPath = Scalar(use);
+        if (!ContentStore.IsSafeResourcePath(partPath) || content.TemplateFile(partPath) == null)
+        {
+            Missing(line, TemplateProblemKind.MissingPart, partPath, $"uses '{partPath}', which is no template: its objects are left out");
+            return Array.Empty<TemplateNode>();
+        }
+        if (partPath == resourcePath) { Error(use, $"a template cannot use itself"); return Array.Empty<TemplateNode>(); }
+        var part = loadPart(partPath);
+        if (part == null)
+        {
+            Missing(line, TemplateProblemKind.MissingPart, partPath, $"uses '{partPath}', which does not load (its own problems say why): its objects are left out");
+            return Array.Empty<TemplateNode>();
+        }
+        if (part.Uses.Count > 0) { Error(use, $"'{partPath}' uses {string.Join(", ", part.Uses)} itself; a used template cannot use another"); return Array.Empty<TemplateNode>(); }
+        parts.Add((part, line));
+        return part.Objects;
+    }
+
     private void Error(YamlNode node, string message) => Error((int)node.Start.Line, message);
     private void Error(int line, string message) => errors.Add(new TemplateProblem(file, line, TemplateProblemKind.Error, message));
 
-    // A missing picture or sound is reported like any problem, but the template still loads without it:
-    // one lost file must not take a whole screen with it.
+    // A missing picture or sound (or a text cut to what a label holds) is reported like any problem, but the
+    // template still loads without it: one lost file must not take a whole screen with it.
     private void Missing(int line, TemplateProblemKind kind, string asset, string message) =>
         missing.Add(new TemplateProblem(file, line, kind, message, asset));
 
@@ -100,7 +136,7 @@ public sealed class TemplateLoader
     private TemplateNode? ParseObject(YamlNode yaml)
     {
         if (yaml is not YamlMappingNode map) { Error(yaml, "an object must be a mapping"); return null; }
-        var node = new TemplateNode { Line = (int)map.Start.Line };
+        var node = new TemplateNode { Line = (int)map.Start.Line, File = file };
         YamlNode? components = null, animation = null;
         foreach (var (k, v) in map.Children)
         {
@@ -198,11 +234,20 @@ public sealed class TemplateLoader
         else if (area != null && Bool(area)) node.Visual = new AreaSpec();
     }
 
+    // A text longer than a label holds is cut here, once, with its line: laid out whole it would stall the frame.
+    private string LabelText(YamlNode v)
+    {
+        var text = Scalar(v);
+        if (text.Length <= LabelSpec.MaxLength) return text;
+        missing.Add(new TemplateProblem(file, (int)v.Start.Line, TemplateProblemKind.CutText, $"{LabelSpec.TooLong(text.Length)}; the game shows its first {LabelSpec.MaxLength}"));
+        return LabelSpec.Cut(text);
+    }
+
     private LabelSpec ParseLabel(YamlNode text, YamlNode? colorNode)
     {
         var color = colorNode != null ? Color(colorNode) : new Rgba(0.23f, 0.16f, 0.125f, 1);
         if (text is YamlScalarNode s)
-            return new LabelSpec(s.Value ?? "", null, 28, color, TextAlign.Center, TextVAlign.Middle, false, true, 1.25f);
+            return new LabelSpec(LabelText(s), null, 28, color, TextAlign.Center, TextVAlign.Middle, false, true, 1.25f);
         if (text is not YamlMappingNode m) { Error(text, "'text' must be a text or a mapping"); return new LabelSpec("", null, 28, color, TextAlign.Center, TextVAlign.Middle, false, true, 1.25f); }
         string value = "";
         var languages = content.Languages;
@@ -215,9 +260,9 @@ public sealed class TemplateLoader
         {
             switch (Scalar(k))
             {
-                case "value": value = Scalar(v); break;
+                case "value": value = LabelText(v); break;
                 case var code when languages.Written.Any(l => l.Code == code):
-                    (texts ??= new Dictionary<string, string>(StringComparer.Ordinal))[code] = Scalar(v);
+                    (texts ??= new Dictionary<string, string>(StringComparer.Ordinal))[code] = LabelText(v);
                     break;
                 case "size": size = Float(v); break;
                 case "bold": bold = Bool(v); break;
@@ -379,7 +424,16 @@ public sealed class TemplateLoader
             if (r.Want == typeof(Slider) && v is not SliderSpec) Error(r.Line, $"{what}: '{r.Name}' has no slider");
         }
 
-        foreach (var r in roots)
+        // A used template's references were checked in its own file; here they must still name one object only.
+        foreach (var (part, line) in parts)
+            foreach (var n in part.AllNodes())
+                foreach (var c in n.Components)
+                    foreach (var (f, v) in c.Values)
+                        foreach (var o in Refs(v))
+                            if (o.Name != "self" && byName.TryGetValue(o.Name, out var found) && found.Count > 1)
+                                Error(line, $"{part.ResourcePath}: {c.Type.Name}.{f.Name} binds '{o.Name}', a name given more than once here ({string.Join(", ", found.Select(x => x.Where))})");
+
+        foreach (var r in roots.Where(r => parts.All(p => !p.Part.Objects.Contains(r))))
             foreach (var n in r.SelfAndDescendants())
             {
                 foreach (var c in n.Components)
