@@ -67,6 +67,38 @@ public class LookBook
         }
     }
 
+    /// <summary>The line under the bar a second after its click: a lock, a change out of sight, the bar's combine
+    /// line, and the longest line of each language in the strip.</summary>
+    [Fact]
+    public void Lines_under_the_bar_are_drawn_a_second_after_their_click()
+    {
+        if (string.IsNullOrEmpty(Folder)) return;
+        Directory.CreateDirectory(Folder);
+        foreach (var lang in new[] { "en", "ja" })
+        {
+            var host = Game(lang, "room1_drawer");
+            host.Tap("drawer1_close");
+            host.StepSeconds(1);
+            Save(host, $"line-locked-{lang}");
+
+            host = Game(lang);
+            host.Engine.MakeCurrent();
+            Global.instance!.status[Items.Knob] = Items.Used;
+            Global.instance.knob_status = "off";
+            GameFacade.ShowStage(host.Engine, "room3_machine");
+            host.Step();
+            host.Tap("knob");
+            host.StepSeconds(1);
+            Save(host, $"line-next-room-{lang}");
+
+            host = Game(lang, "room1");
+            var longest = GameFacade.LineKeys.Select(k => host.Engine.Text(k)).MaxBy(t => t.Length)!;
+            host.Engine.RunOperation("say", () => Remark.Of(host.Engine).Say(longest));
+            host.StepSeconds(1);
+            Save(host, $"line-longest-{lang}");
+        }
+    }
+
     [Fact]
     public void Views_reached_by_taps_are_drawn_for_looking_at()
     {

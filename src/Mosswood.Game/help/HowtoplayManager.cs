@@ -18,7 +18,8 @@ public sealed class HowtoplayManager : Component
     public void Howtobutton()
     {
         howtoplay?.Show();
-        if (comment != null) comment.Text = Engine.Text(GameTexts.HowToPlay);
+        // The design's text, then how one item is used on another, which players did not find alone.
+        if (comment != null) comment.Text = Engine.Text(GameTexts.HowToPlay) + "\n" + Engine.Text(GameTexts.HowToCombine);
         var pad = Engine.Input.PadInUse;
         if (howto_pad?.Label is { } list)
         {
