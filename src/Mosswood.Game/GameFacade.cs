@@ -77,6 +77,9 @@ public static class GameFacade
     public static IReadOnlyList<string> TextSizeNames => PlayerSettings.TextSizeNames;
 
     /// <summary>The player asked the game to play on while its window is in the background.</summary>
+    /// <summary>What is wrong with a value read from the player's settings file, or null.</summary>
+    public static string? SettingsProblem(string key, object value) => PlayerSettings.Problem(key, value);
+
     public static bool KeepsPlaying(IKeyValueStore settings) => PlayerSettings.KeepsPlaying(settings);
 
     /// <summary>The game's first screen: the splash when it exists, else straight to the game screen.</summary>
