@@ -109,8 +109,9 @@ public class KeyboardTests
     [InlineData("stage", "Tab Space", "ring")]                            // Space outlines, it never presses
     [InlineData("stage", "Tab O", "outlines on")]
     [InlineData("stage", "Tab Shift+Tab Shift+Tab", "focus settings_button")]
-    [InlineData("stage", "Tab Shift+Tab Shift+Tab Left", "focus go_room4_sofa")]   // the ring starts in the new view
-    [InlineData("stage", "Tab Shift+Tab Shift+Tab Left Enter", "stage room4_sofa")]
+    // The ring starts again in the new view, where it would on that view shown afresh (whatever its buttons are).
+    [InlineData("stage", "Tab Shift+Tab Shift+Tab Left", "as room4 Tab")]
+    [InlineData("stage", "Tab Shift+Tab Shift+Tab Left Enter", "as room4 Tab Enter")]
     [InlineData("card", "Tab", "focus close_welcome")]                   // the card on top keeps the ring
     [InlineData("card", "Tab Tab Tab", "focus close_welcome")]
     [InlineData("card", "Tab Enter", "hidden welcome")]
@@ -180,6 +181,15 @@ public class KeyboardTests
             case "quit": Assert.True(host.Platform.QuitRequested); break;
             case "outlines": Assert.Equal(parts[1] == "on", engine.ShowHotspots); break;
             case "opened": Assert.Single(host.Platform.OpenedUrls); break;
+            case "as":
+                var fresh = Open("stage");
+                GameFacade.ShowStage(fresh.Engine, parts[1]);
+                fresh.Step();
+                Press(fresh, new DesktopKeys(fresh.Engine, new Window()), parts[2]);
+                Assert.True(engine.Focus.Visible, "no ring");
+                Assert.Equal((fresh.Present(), fresh.Engine.Focus.Current?.Name), (host.Present(), engine.Focus.Current?.Name));
+                Assert.Equal(parts[1], host.Present().Split('_')[0]);
+                break;
             default: throw new ArgumentException(expected);
         }
         Assert.Empty(engine.Exceptions);
