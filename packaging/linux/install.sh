@@ -34,20 +34,63 @@ refresh() {
 
 saved="Your saved game is kept in $data/Mosswood; removing the game keeps it (delete that folder to lose it too)."
 
+# The launcher's and the icons' folders are written and cleared only where they are folders of their own: a link
+# there would send the files into (or take them out of) whatever it points at.
+nolinks() { # nolinks FOLDER: FOLDER and each folder between it and $data
+  d=$1
+  while [ "$d" != "$data" ] && [ "${#d}" -gt "${#data}" ]; do
+    if [ -L "$d" ]; then
+      fail "$d is a link to $(readlink -- "$d"), not a folder of its own: Mosswood writes its launcher and icons only into real folders under $data. Replace the link with a folder (or set XDG_DATA_HOME) and run this again."
+    fi
+    d=${d%/*}
+  done
+}
+icon_folders() { (cd "$here/share" && find icons -type d) | while IFS= read -r f; do printf '%s\n' "$data/$f"; done; }
+check_folders() {
+  nolinks "$apps"
+  icon_folders | while IFS= read -r f; do nolinks "$f"; done || exit 1
+}
+
+# What --remove may delete: the launcher and the list in its folder, and an icon where the package ships one.
+ours() {
+  case $1 in
+    */../*|*/./*|*/..|*/.) return 1 ;;
+    "$launcher"|"$manifest") return 0 ;;
+    "$data/icons/"*) [ -f "$here/share/icons/${1#"$data/icons/"}" ] ;;
+    *) return 1 ;;
+  esac
+}
+# And the folders it may take away when they are left empty: its own two and the ones above them it made.
+our_folder() {
+  case $1 in
+    */../*|*/./*|*/..|*/.) return 1 ;;
+    "$apps"|"$data/icons"|"$data/icons/"*) return 0 ;;
+  esac
+  case $data/ in "$1"/*) return 0 ;; esac
+  return 1
+}
+
 if [ "${1:-}" = "--remove" ]; then
   if [ ! -f "$manifest" ] || [ -L "$manifest" ]; then
     say "Mosswood's launcher is not installed in $apps; nothing to remove."
     say "$saved"
     exit 0
   fi
-  # The files it wrote, then the folders it made, deepest first, each only when nothing else is left in it.
+  check_folders
+  # The files it wrote, then the folders it made, deepest first, each only when nothing else is left in it. The
+  # list is only a file in the player's home: a line naming anything else than what the package ships is left.
   while IFS= read -r line; do
-    case $line in "f "*) f=${line#f }; if [ -f "$f" ] || [ -L "$f" ]; then rm -f -- "$f"; fi ;; esac
+    case $line in
+      "f "*)
+        f=${line#f }
+        if ! ours "$f"; then say "Left $f alone: it is not a file Mosswood installs."
+        elif [ -f "$f" ] || [ -L "$f" ]; then rm -f -- "$f"; fi ;;
+    esac
   done < "$manifest"
   folders=$(awk '/^d / { print length($0) "\t" substr($0, 3) }' "$manifest" | sort -rn | cut -f2-)
   rm -f -- "$manifest"
   printf '%s\n' "$folders" | while IFS= read -r d; do
-    [ -n "$d" ] && [ -d "$d" ] && [ ! -L "$d" ] && rmdir -- "$d" 2>/dev/null || true
+    [ -n "$d" ] && our_folder "$d" && [ -d "$d" ] && [ ! -L "$d" ] && rmdir -- "$d" 2>/dev/null || true
   done
   refresh
   say "Mosswood's launcher and icons removed; delete this folder ($here) to remove the game."
@@ -72,6 +115,8 @@ quoted=$(printf '%s' "$here/mosswood" | sed -e 's/[\\"`$]/\\&/g' -e 's/%/%%/g' -
 quoted=${quoted%.}
 tryexec=$(printf '%s' "$here/mosswood" | sed -e 's/\\/\\\\/g'; echo .)
 tryexec=${tryexec%.}
+
+check_folders
 
 # What was installed before is kept in the list, so a second install after a move still removes it all.
 list=$(mktemp "${TMPDIR:-/tmp}/mosswood-install.XXXXXX")

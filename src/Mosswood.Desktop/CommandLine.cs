@@ -9,6 +9,12 @@ public static class CommandLine
     public static RootCommand Build()
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file and logs (default: the system's folder for game data)" };
+        // An empty name is a slip (an unset variable in a script), not a wish for the default folder.
+        dataDir.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[^1].Value))
+                r.AddError("--data-dir needs the folder to keep the game's data in; it was given an empty name. Leave --data-dir out to use the system's folder for game data.");
+        });
         var content = new Option<string?>("--content") { Description = "Content folder to play from (for development; default: the game's own)" };
         var lang = LanguageOption();
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)" };

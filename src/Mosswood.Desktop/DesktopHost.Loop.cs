@@ -8,7 +8,7 @@ namespace Mosswood.Desktop;
 
 // The frame loop: frames run at the game's target rate with their real duration; between frames the host sleeps
 // in SDL's event wait, and it draws only when something changed. Once nothing moves on frame time, no frames run
-// at all until an event or a change to draw wakes the loop.
+// at all until an event or a change to draw wakes the loop, and the wait has no timeout but the host's timers.
 public sealed unsafe partial class DesktopHost
 {
     private HostTour? tour;
@@ -17,6 +17,8 @@ public sealed unsafe partial class DesktopHost
     private string? lastDrawError;
     private bool firstDrawn;
     private ulong? inputReadNs;
+    private volatile bool picturesParsed;
+    private Queue<(Picture Picture, int W, int H)>? ahead;
 
     private double FramePeriodSeconds => 1.0 / Math.Clamp(engine.Clock.TargetFrameRate <= 0 ? 60 : engine.Clock.TargetFrameRate, 1, 240);
 
@@ -34,8 +36,12 @@ public sealed unsafe partial class DesktopHost
             if (engine.ShowHotspots) engine.MarkDirty();
             var now = SDL_GetTicksNS();
             PadTick(now);
-            if (gate.Asleep && (engine.Dirty || gameWindow.Changed || !firstPresented)) gate.Wake(now);
-            if (gate.Due(now, FramePeriodSeconds) is { } dt)
+            if (picturesParsed)
+            {
+                picturesParsed = false;
+                tidy.Now();
+            }
+            if (gate.Next(now, FramePeriodSeconds, engine, hostToDraw: gameWindow.Changed || !firstPresented) is { } dt)
             {
                 engine.Step(dt);
                 audio?.SleepWhenSilent(now);
@@ -51,6 +57,7 @@ public sealed unsafe partial class DesktopHost
                     var drawStart = SDL_GetTicksNS();
                     SafeDraw();
                     tidy.OnDrawn(now);
+                    ahead = null;
                     if (inputReadNs is { } read && options.LogPresents)
                         log.Log($"Input on screen {(SDL_GetTicksNS() - read) / 1e6:F1} ms after it was read ({engine.ActiveScreenName} {GameFacade.Look(engine).Stage}); " +
                                 $"the frame ran {(drawStart - now) / 1e6:F1} ms, drew and presented in {(SDL_GetTicksNS() - drawStart) / 1e6:F1} ms, {(sceneRenderer?.Pictures.Rasterisations ?? 0) - rasters} pictures rasterised.");
@@ -64,7 +71,14 @@ public sealed unsafe partial class DesktopHost
                         OpenAudio();
                         OpenGamepads();
                         windowIcon = new WindowIcon(engine.Content.Root, log);
-                        sceneRenderer?.Pictures.PrepareAll(engine.Content);
+                        platform.LookAtNetwork();
+                        // What the worker parsing ahead leaves behind is tidied as soon as it is done, not once
+                        // the splash has stood still for a second.
+                        sceneRenderer?.Pictures.PrepareAll(engine.Content).ContinueWith(_ =>
+                        {
+                            picturesParsed = true;
+                            WakeLoop();
+                        }, TaskScheduler.Default);
                         NativeMemory.ReturnFreedToSystem();
                     }
                 }
@@ -72,16 +86,17 @@ public sealed unsafe partial class DesktopHost
                 inputReadNs = null;
                 tidy.OnFrame(now);
                 if (platform.QuitRequested) break;
-                gate.AfterFrame(engine.Still && !HostKeepsTime(now));
+                gate.AfterFrame(engine, HostKeepsTime(now));
             }
             else if (gate.Resting || gate.Asleep)
             {
                 // The still frame is drawn again where the window was uncovered or resized; nothing moves.
                 if (gameWindow.Changed) SafeDraw();
+                else RasteriseOneAhead();
                 audio?.SleepWhenSilent(now);
                 tidy.OnFrame(now);
             }
-            if (SDL_WaitEventTimeout(&e, gate.WaitMs(SDL_GetTicksNS())))
+            if (SDL_WaitEventTimeout(&e, gate.WaitMs(SDL_GetTicksNS(), NextHostTimer(now))))
             {
                 NoteInput(ref e);
                 Handle(ref e);
@@ -98,6 +113,55 @@ public sealed unsafe partial class DesktopHost
     // yet set, a pad direction held.
     private bool HostKeepsTime(ulong now) =>
         gameWindow.Changed || reportPending || tour != null || windowIcon?.Pending == true || pad?.UntilRepeat(now) != null;
+
+    // While the screen stands still, the pictures of the stages one move away are rasterised, one a turn of the
+    // loop so that an event waits for one picture at most: the first visit then only copies them (a 4K
+    // background takes some 40 ms to rasterise). Planned once the frames stop, again after each frame drawn.
+    private void RasteriseOneAhead()
+    {
+        if (sceneRenderer == null || !firstDrawn || tour != null) return;
+        if (ahead == null)
+        {
+            ahead = new Queue<(Picture, int, int)>();
+            foreach (var (stage, origin, scale) in GameFacade.StagesOneMoveAway(engine))
+                foreach (var item in sceneRenderer.PicturesAhead(stage, origin, scale))
+                    ahead.Enqueue(item);
+        }
+        while (ahead.TryDequeue(out var item))
+        {
+            try
+            {
+                if (sceneRenderer.RasteriseAhead(item)) return;
+            }
+            catch (Exception e)
+            {
+                // Only a head start is lost: the picture is rasterised when it is shown, as before.
+                log.Error($"Could not rasterise {item.Picture.Path} ahead: {e.Message}");
+                ahead.Clear();
+                return;
+            }
+        }
+    }
+
+    private bool AheadWaiting => (gate.Asleep || gate.Resting) && !gameWindow.Changed &&
+                                 (ahead == null ? firstDrawn && tour == null && sceneRenderer != null : ahead.Count > 0);
+
+    // The host's own timers: the sound device's sleep, the memory tidy-up, a pad script. With none, a still
+    // screen waits for the next event however long it takes.
+    private ulong? NextHostTimer(ulong now)
+    {
+        ulong? next = null;
+        foreach (var t in new[] { audio?.NextTimerNs(now), tidy?.NextTimerNs, virtualPad?.NextTimerNs(now), AheadWaiting ? now : null })
+            if (t is { } v && (next == null || v < next)) next = v;
+        return next;
+    }
+
+    /// <summary>Wakes the loop from its wait for events from another thread (a signal asking it to close).</summary>
+    private static void WakeLoop()
+    {
+        var wake = new SDL_Event { type = (uint)SDL_EventType.SDL_EVENT_USER };
+        SDL_PushEvent(&wake);
+    }
 
     // A click or a key is answered in a frame run at once, not at the next tick of the frame rate; any other
     // event but a stick's drift wakes the frames too (the engine hears of it in the next one).

@@ -1,3 +1,5 @@
+using Mosswood.Platform;
+
 namespace Mosswood.Desktop;
 
 /// <summary>
@@ -5,15 +7,13 @@ namespace Mosswood.Desktop;
 /// a frame after a stall counts as <see cref="MaxFrameSeconds"/> at most, and while the window is in the
 /// background or minimised no frame is due at all: the game's clock stands still and goes on where it was.
 /// Frames also stop once a few in a row changed nothing (the engine is still): the gate sleeps until something
-/// wakes it, so a still screen costs what a bare window's wakes cost.
+/// wakes it, and the loop then waits for events with no timeout but the host's own timers.
+/// The window's loop and the tests both take every wake and sleep decision from here.
 /// </summary>
 public sealed class FrameGate
 {
     /// <summary>A frame after a stall (a dragged window, a slow disk) counts as this long at most.</summary>
     public const float MaxFrameSeconds = 0.25f;
-
-    /// <summary>How long the loop sleeps at most while resting, so a close request is still seen.</summary>
-    public const int RestingWaitMs = 250;
 
     /// <summary>Still frames in a row before the gate sleeps: a component that mirrors the state in its Update
     /// shows a change one frame after it.</summary>
@@ -40,6 +40,19 @@ public sealed class FrameGate
 
     /// <summary>No frame runs until <see cref="Wake"/>: the last few changed nothing.</summary>
     public bool Asleep { get; private set; }
+
+    /// <summary>Each turn of the loop: something waiting to be drawn (the engine's dirty mark, made outside a
+    /// frame too, or a change the host has to draw) wakes a sleeping gate; then the duration of the frame due
+    /// now, or null when none is due.</summary>
+    public float? Next(ulong nowNs, double periodSeconds, Engine engine, bool hostToDraw)
+    {
+        if (Asleep && (engine.Dirty || hostToDraw)) Wake(nowNs);
+        return Due(nowNs, periodSeconds);
+    }
+
+    /// <summary>After each frame: the gate sleeps after a few in a row where the engine was still and the host
+    /// kept no time of its own.</summary>
+    public void AfterFrame(Engine engine, bool hostKeepsTime) => AfterFrame(engine.Still && !hostKeepsTime);
 
     /// <summary>After each frame: whether nothing moves on frame time now (the engine is still, nothing waits to
     /// be drawn).</summary>
@@ -88,10 +101,13 @@ public sealed class FrameGate
     /// frame rate's next tick. It lasts the real time since the last frame; the frames after it keep their times.</summary>
     public void Hurry() => nextFrame = Math.Min(nextFrame, lastFrame);
 
-    /// <summary>How long to wait for events before the next frame is due.</summary>
-    public int WaitMs(ulong nowNs)
+    /// <summary>How long to wait for events, in milliseconds: until the next frame is due or the host's next
+    /// timer (<paramref name="timerNs"/>), whichever comes first; while resting or asleep only until that timer,
+    /// and with none, for as long as no event comes (-1).</summary>
+    public int WaitMs(ulong nowNs, ulong? timerNs = null)
     {
-        if (Resting || Asleep) return RestingWaitMs;
-        return nextFrame > nowNs ? (int)Math.Ceiling((nextFrame - nowNs) / 1e6) : 0;
+        ulong? until = Resting || Asleep ? timerNs : timerNs is { } t ? Math.Min(t, nextFrame) : nextFrame;
+        if (until is not { } u) return -1;
+        return u > nowNs ? (int)Math.Min(int.MaxValue, Math.Ceiling((u - nowNs) / 1e6)) : 0;
     }
 }

@@ -10,19 +10,14 @@ namespace Mosswood.Desktop;
 /// <summary>
 /// The window: a 1280×720 logical canvas letterboxed into a resizable window, drawn by Skia at the window's real
 /// pixel size, so pictures are rasterised sharp at any window size. On X11 and Windows Skia draws straight into
-/// the window's own image. Elsewhere an SDL renderer shows a static texture of the letterboxed area, copied from
-/// a frame Skia draws into; once the screen is still the frame's pixels are let go (the texture keeps the
-/// picture): at 4K they are 33 MB a still screen does not need.
+/// the window's own image (<see cref="WindowImagePresenter"/>); elsewhere, or with SDL_RENDER_DRIVER in the
+/// environment, through an SDL renderer of SDL's choice (<see cref="RendererPresenter"/>).
 /// </summary>
 internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
 {
     private readonly ILogSink log;
     private SDL_Window* window;
-    private SDL_Renderer* renderer;
-    private SDL_Texture* texture;
-    private int textureW, textureH;
-    private bool direct;
-    private SKBitmap? frame;
+    private IPresenter? presenter;
     private WindowCursors? cursors;
 
     /// <summary>Something about the window changed (size, exposure, fullscreen): the next frame is drawn.</summary>
@@ -77,156 +72,50 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
         if (fullscreen) SDL_SetWindowFullscreen(window, true);
         if (place == null) Placement.Remember();
         SDL_SetWindowMinimumSize(window, WindowSettings.MinWidth, WindowSettings.MinHeight);
-        direct = TryPresentDirectly();
-        if (!direct)
+        // SDL_RENDER_DRIVER in the environment asks for an SDL renderer by name; one SDL does not have is set
+        // aside, and the game draws into the window itself.
+        var driver = Environment.GetEnvironmentVariable(RenderDriverHint);
+        if (driver is { Length: > 0 } && !RenderDrivers().Any(d => driver.Split(',').Contains(d, StringComparer.OrdinalIgnoreCase)))
         {
-            renderer = SDL_CreateRenderer(window, (byte*)null);
-            if (renderer == null)
-            {
-                log.Error($"Cannot draw into the window: {SDL_GetError()}");
-                return false;
-            }
-            SDL_SetRenderLogicalPresentation(renderer, (int)Engine.CanvasWidth, (int)Engine.CanvasHeight, SDL_RendererLogicalPresentation.SDL_LOGICAL_PRESENTATION_LETTERBOX);
+            log.Error($"{RenderDriverHint}={driver} names no renderer SDL has here ({string.Join(", ", RenderDrivers())}); the game draws into the window itself.");
+            driver = null;
         }
+        presenter = driver is { Length: > 0 } ? RendererPresenter.TryOpen(window, log) : null;
+        presenter ??= WindowImagePresenter.TryOpen(window, log);
+        presenter ??= RendererPresenter.TryOpen(window, log);
+        if (presenter == null) return false;
         cursors = new WindowCursors(window, log);
-        var how = direct ? "drawn into the window's own image" : $"renderer {SDL_GetRendererName(renderer)}";
+        var how = presenter.How;
         log.Log($"Window {width}x{height}{(place is { } p ? $" at {p.X},{p.Y} as last time" : "")}{(fullscreen ? ", fullscreen" : "")}, {how}.");
         return true;
     }
 
     public const string RenderDriverHint = "SDL_RENDER_DRIVER";
-    public const string FramebufferAccelerationHint = "SDL_FRAMEBUFFER_ACCELERATION";
 
-    /// <summary>
-    /// Skia draws every frame on the CPU. Where the window system shows such a frame itself (X11's shared-memory
-    /// images, Windows' GDI), Skia draws straight into the window's image and SDL hands it over: no renderer, no
-    /// texture and no OpenGL driver, which on a machine with no GPU is Mesa's software one, some 60 MB of code
-    /// and shaders for copying one picture. Wayland and macOS, a window image of another pixel format, or
-    /// SDL_RENDER_DRIVER in the environment keep an SDL renderer of SDL's choice.
-    /// </summary>
-    private bool TryPresentDirectly()
+    private static List<string> RenderDrivers()
     {
-        if (SDL_GetCurrentVideoDriver() is not ("x11" or "windows")) return false;
-        if (Environment.GetEnvironmentVariable(RenderDriverHint) is { Length: > 0 }) return false;
-        // Normal priority: the variable of the same name in the environment still decides.
-        SDL_SetHint(FramebufferAccelerationHint, "0");
-        var surface = SDL_GetWindowSurface(window);
-        if (surface != null && surface->format is SDL_PixelFormat.SDL_PIXELFORMAT_XRGB8888 or SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888) return true;
-        log.Log(surface == null
-            ? $"The window cannot show frames itself ({SDL_GetError()}); SDL chooses how to draw them."
-            : $"The window's image is {SDL_GetPixelFormatName(surface->format)}; SDL chooses how to draw frames.");
-        SDL_DestroyWindowSurface(window);
-        SDL_ResetHint(FramebufferAccelerationHint);
-        return false;
-    }
-
-    /// <summary>Where the letterboxed canvas lies in the window's pixels, as the scene renderer fits it.</summary>
-    private (float Scale, float OffsetX, float OffsetY, float Density) DirectFit()
-    {
-        int w, h;
-        SDL_GetWindowSizeInPixels(window, &w, &h);
-        var density = SDL_GetWindowPixelDensity(window);
-        var (scale, ox, oy) = SceneRenderer.Fit(Math.Max(1, w), Math.Max(1, h));
-        return (scale, ox, oy, density > 0 ? density : 1);
-    }
-
-    private bool PresentDirectly(Action<SKCanvas, int, int> render)
-    {
-        // Made anew by SDL after the window's size changes.
-        var surface = SDL_GetWindowSurface(window);
-        if (surface == null || !SDL_LockSurface(surface))
-        {
-            log.Error($"Cannot draw the frame: {SDL_GetError()}");
-            return false;
-        }
-        try
-        {
-            // The window's image is B,G,R,X in memory on little-endian machines: Skia's BGRA, the X left unseen.
-            using var sk = SKSurface.Create(FrameInfo(surface->w, surface->h), surface->pixels, surface->pitch);
-            if (sk != null) render(sk.Canvas, surface->w, surface->h);
-        }
-        finally { SDL_UnlockSurface(surface); }
-        var (scale, _, _) = SceneRenderer.Fit(surface->w, surface->h);
-        textureW = Math.Max(1, (int)MathF.Round(Engine.CanvasWidth * scale));
-        textureH = Math.Max(1, (int)MathF.Round(Engine.CanvasHeight * scale));
-        if (!SDL_UpdateWindowSurface(window))
-        {
-            log.Error($"Cannot show the frame: {SDL_GetError()}");
-            return false;
-        }
-        Changed = false;
-        return true;
-    }
-
-    /// <summary>The letterboxed canvas in render output pixels.</summary>
-    private SDL_FRect PresentationRect()
-    {
-        SDL_FRect r;
-        if (!SDL_GetRenderLogicalPresentationRect(renderer, &r) || r.w <= 0 || r.h <= 0)
-        {
-            int w, h;
-            SDL_GetCurrentRenderOutputSize(renderer, &w, &h);
-            r = new SDL_FRect { x = 0, y = 0, w = Math.Max(1, w), h = Math.Max(1, h) };
-        }
-        return r;
+        var names = new List<string>();
+        for (var i = 0; i < SDL_GetNumRenderDrivers(); i++)
+            if (SDL_GetRenderDriver(i) is { } name) names.Add(name);
+        return names;
     }
 
     /// <summary>Draws one frame with <paramref name="render"/> at the letterboxed area's pixel size and shows it;
     /// false when the frame could not be made.</summary>
     public bool Present(Action<SKCanvas, int, int> render)
     {
-        if (direct) return PresentDirectly(render);
-        var rect = PresentationRect();
-        var w = Math.Max(1, (int)MathF.Round(rect.w));
-        var h = Math.Max(1, (int)MathF.Round(rect.h));
-        if (texture == null || w != textureW || h != textureH)
-        {
-            if (texture != null) SDL_DestroyTexture(texture);
-            texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, w, h);
-            if (texture == null)
-            {
-                log.Error($"Cannot make a {w}x{h} frame: {SDL_GetError()}");
-                return false;
-            }
-            SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
-            // The frame covers the canvas: copied as it is, not blended over the bars' black.
-            SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_NONE);
-            textureW = w;
-            textureH = h;
-        }
-        if (frame == null || frame.Width != w || frame.Height != h)
-        {
-            frame?.Dispose();
-            frame = new SKBitmap(FrameInfo(w, h));
-        }
-        using (var surface = SKSurface.Create(frame.Info, frame.GetPixels(), frame.RowBytes))
-            if (surface != null) render(surface.Canvas, w, h);
-        if (!SDL_UpdateTexture(texture, null, frame.GetPixels(), frame.RowBytes))
-        {
-            log.Error($"Cannot draw the frame: {SDL_GetError()}");
-            return false;
-        }
-
-        SDL_SetRenderDrawColor(renderer, 0, 0, 0, 255);
-        SDL_RenderClear(renderer);
-        SDL_RenderTexture(renderer, texture, null, null);
-        SDL_RenderPresent(renderer);
+        if (presenter == null || !presenter.Present(render)) return false;
         Changed = false;
         return true;
     }
 
-    // ARGB8888 is B,G,R,A in memory on little-endian machines: Skia's BGRA.
-    private static SKImageInfo FrameInfo(int w, int h) => new(w, h, SKColorType.Bgra8888, SKAlphaType.Premul);
-
     /// <summary>Lets the frame's pixels go while the screen stands still; the next frame makes them anew.</summary>
-    public void ReleaseFrame()
-    {
-        frame?.Dispose();
-        frame = null;
-    }
+    public void ReleaseFrame() => presenter?.ReleaseFrame();
 
-    /// <summary>The size of the last frame drawn, or the logical canvas before the first.</summary>
-    public (int W, int H) FrameSize => textureW > 0 ? (textureW, textureH) : ((int)Engine.CanvasWidth, (int)Engine.CanvasHeight);
+    private CanvasFit Fit => presenter?.Fit ?? new CanvasFit(1, 0, 0, 1);
+
+    /// <summary>The size a frame of the canvas has in the window's pixels now (what a screenshot is made at).</summary>
+    public (int W, int H) FrameSize => Fit.CanvasPixels;
 
     /// <summary>The window's size in window coordinates.</summary>
     public (int W, int H) Size
@@ -240,42 +129,10 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
     }
 
     /// <summary>Turns a mouse event's window coordinates into logical canvas coordinates, in place.</summary>
-    public void ToCanvas(ref SDL_Event e)
-    {
-        if (!direct)
-        {
-            fixed (SDL_Event* pe = &e) SDL_ConvertEventToRenderCoordinates(renderer, pe);
-            return;
-        }
-        var (scale, ox, oy, density) = DirectFit();
-        switch (e.Type)
-        {
-            case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
-                e.motion.x = (e.motion.x * density - ox) / scale;
-                e.motion.y = (e.motion.y * density - oy) / scale;
-                e.motion.xrel *= density / scale;
-                e.motion.yrel *= density / scale;
-                break;
-            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN or SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
-                e.button.x = (e.button.x * density - ox) / scale;
-                e.button.y = (e.button.y * density - oy) / scale;
-                break;
-        }
-    }
+    public void ToCanvas(ref SDL_Event e) => Fit.ToCanvas(ref e);
 
     /// <summary>A logical canvas point in window coordinates (what a mouse or xdotool sees).</summary>
-    public Vector2 LogicalToWindow(Vector2 p)
-    {
-        if (direct)
-        {
-            var (scale, ox, oy, d) = DirectFit();
-            return new Vector2((ox + p.X * scale) / d, (oy + p.Y * scale) / d);
-        }
-        var r = PresentationRect();
-        var density = SDL_GetWindowPixelDensity(window);
-        if (density <= 0) density = 1;
-        return new Vector2((r.x + p.X * r.w / Engine.CanvasWidth) / density, (r.y + p.Y * r.h / Engine.CanvasHeight) / density);
-    }
+    public Vector2 LogicalToWindow(Vector2 p) => Fit.ToWindow(p);
 
     public bool IsFullscreen => window != null && (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
 
@@ -298,13 +155,10 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
 
     public void Dispose()
     {
-        if (texture != null) SDL_DestroyTexture(texture);
-        texture = null;
-        ReleaseFrame();
+        presenter?.Dispose();
+        presenter = null;
         cursors?.Dispose();
         cursors = null;
-        if (renderer != null) SDL_DestroyRenderer(renderer);
-        renderer = null;
         if (window != null) SDL_DestroyWindow(window);
         window = null;
     }

@@ -78,8 +78,8 @@ public static class HeadlessCommands
             problems++;
         }
         // Everything a click reaches is named under the pointer, in every written language, on one line.
-        using (var renderer = new Mosswood.Platform.Rendering.SceneRenderer(engine.Content, null))
-            foreach (var p in NameChecks.All(engine, renderer))
+        using (var fit = new Mosswood.Platform.Rendering.TextFitter(engine.Content, null))
+            foreach (var p in NameChecks.All(engine, fit))
             {
                 output.WriteLine(p);
                 problems++;
@@ -96,7 +96,7 @@ public static class HeadlessCommands
         {
             var seen = new HashSet<string>(StringComparer.Ordinal);
             var languages = language != null ? new[] { language } : engine.Languages.Written.Select(l => l.Code).ToArray();
-            foreach (var (p, where) in fit.CheckTemplates(languages).Select(p => (p, "")).Concat(languages.SelectMany(l => TourTexts(fit, contentDir, l))))
+            foreach (var (p, where) in fit.CheckTemplates(languages).Concat(fit.CheckLines(languages)).Concat(fit.CheckReading(languages)).Select(p => (p, "")).Concat(languages.SelectMany(l => TourTexts(fit, contentDir, l))))
                 if (seen.Add(p))
                 {
                     output.WriteLine(p + where);

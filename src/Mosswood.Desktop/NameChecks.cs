@@ -32,7 +32,7 @@ public static class NameChecks
         return t.Objects.SelectMany(o => Walk(o, false));
     }
 
-    public static IEnumerable<string> All(Engine engine, SceneRenderer renderer)
+    public static IEnumerable<string> All(Engine engine, TextFitter fit)
     {
         var content = engine.Content;
         var names = engine.Names;
@@ -65,12 +65,15 @@ public static class NameChecks
             }
             // A line that names several objects is measured once.
             if (name == null || !measured.Add((section, line))) continue;
+            if (name.SolvedWhen is { } flag && !Mosswood.Game.GameFacade.FlagNames.Contains(flag))
+                yield return $"{file}:{line}: {section}: {key}: '{flag}' is none of the game's flags (solved: names the flag that says the lock is solved)";
             foreach (var (lang, text) in content.Languages.Written.Select(l => (l.Code, name.Texts.GetValueOrDefault(l.Code))))
             {
                 if (string.IsNullOrWhiteSpace(text)) { yield return $"{file}:{line}: {section}: {key} has no name in {lang}"; continue; }
                 if (text.Contains('\n')) yield return $"{file}:{line}: {section}: {key} ({lang}): a name is one line";
                 // Measured at the largest text size, where it is widest.
-                var w = renderer.ThingNameWidth(text, Mosswood.Game.GameFacade.TextScales.Max());
+                var widest = name.SolvedWhen != null && content.Texts.Of(lang).GetValueOrDefault(ObjectNames.SolvedText) is { } solved ? solved.Replace("{0}", text, StringComparison.Ordinal) : text;
+                var w = SceneRenderer.ThingNameWidth(fit, widest, Mosswood.Game.GameFacade.TextScales.Max());
                 if (w > SceneRenderer.ThingNameMaxWidth)
                     yield return $"{file}:{line}: {section}: {key} ({lang}): \"{text}\" is {w:0} px wide under the pointer at the largest text size, more than its {SceneRenderer.ThingNameMaxWidth:0} px";
             }

@@ -5,26 +5,61 @@ namespace Mosswood.Desktop;
 
 /// <summary>
 /// Whether the machine is on a network: some interface other than loopback is up and has a routable address.
-/// Looked at on a worker thread every few seconds, so asking never blocks a frame; until the first look it
-/// answers "not reachable".
+/// Looked at only when the game asks (an advert about to be shown, a store page to open) and the last look is
+/// older than <see cref="Fresh"/>, on a worker thread, so asking never blocks a frame: the asker gets the last
+/// answer, and the new one by its next ask. Until the first look ends it answers "not reachable"; the host
+/// asks for one look once the game is on screen.
 /// </summary>
-public sealed class NetworkProbe : IDisposable
+public sealed class NetworkProbe
 {
-    private readonly Timer timer;
+    /// <summary>How long one look's answer stands.</summary>
+    public static readonly TimeSpan Fresh = TimeSpan.FromSeconds(5);
+
+    private readonly Func<bool> look;
+    private readonly Func<TimeSpan> clock;
+    private readonly Action<Action> run;
     private volatile bool reachable;
+    private long lookedAtTicks = long.MinValue;
     private int busy;
 
-    public NetworkProbe(TimeSpan? period = null) =>
-        timer = new Timer(_ => Look(), null, TimeSpan.Zero, period ?? TimeSpan.FromSeconds(5));
+    /// <param name="look">Looks at the machine's interfaces (blocking).</param>
+    /// <param name="clock">Time since some fixed moment.</param>
+    /// <param name="run">Runs a look off the asking thread.</param>
+    public NetworkProbe(Func<bool>? look = null, Func<TimeSpan>? clock = null, Action<Action>? run = null)
+    {
+        this.look = look ?? HasRoutableInterface;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        this.clock = clock ?? (() => watch.Elapsed);
+        this.run = run ?? (work => ThreadPool.UnsafeQueueUserWorkItem(_ => work(), null));
+    }
 
-    public bool IsReachable => reachable;
+    /// <summary>The last answer; a look is started when it is stale.</summary>
+    public bool IsReachable
+    {
+        get
+        {
+            var last = Interlocked.Read(ref lookedAtTicks);
+            if (last == long.MinValue || clock() - TimeSpan.FromTicks(last) >= Fresh) LookSoon();
+            return reachable;
+        }
+    }
+
+    /// <summary>Starts a look unless one is running.</summary>
+    public void LookSoon()
+    {
+        if (Interlocked.Exchange(ref busy, 1) == 1) return;
+        run(Look);
+    }
 
     private void Look()
     {
-        if (Interlocked.Exchange(ref busy, 1) == 1) return;
-        try { reachable = HasRoutableInterface(); }
-        catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException or IOException) { reachable = false; }
-        finally { busy = 0; }
+        try { reachable = look(); }
+        catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException or IOException or UnauthorizedAccessException) { reachable = false; }
+        finally
+        {
+            Interlocked.Exchange(ref lookedAtTicks, clock().Ticks);
+            busy = 0;
+        }
     }
 
     public static bool HasRoutableInterface()
@@ -44,6 +79,4 @@ public sealed class NetworkProbe : IDisposable
         }
         return false;
     }
-
-    public void Dispose() => timer.Dispose();
 }

@@ -54,10 +54,13 @@ public static class SpentTapCheck
         var used = Snapshot(host);
         if (Outlined(host, path) is not { } again || host.ClickablePoint(again) is not { } second) return null;
         var sounds = host.PlayedEffects.Count;
+        var said = Remark.Of(engine).Count;
         host.TapAt(second);
         var moved = Feedback.Of(engine).IsMoving(again);
+        // Its own line answers; the line for a tap that changed nothing does not.
+        var spoke = Remark.Of(engine).Count != said && !GameFacade.IsNothingLine(engine, Remark.Of(engine).Text);
         host.StepSeconds(2);
-        if (moved || host.PlayedEffects.Count != sounds || Snapshot(host) != used) return null;
+        if (moved || spoke || host.PlayedEffects.Count != sounds || Snapshot(host) != used) return null;
         var where = content(engine, stage, again.Name);
         return $"{where}: {again.Name} ({SpentTaps.OperationOf(again) ?? "tap"}) answers nothing once used, yet stays outlined on stage {stage}: its controller should call the tap spent";
 
@@ -73,13 +76,13 @@ public static class SpentTapCheck
         Hotspots.Of(host.Engine).FirstOrDefault(o => o.PathName == path);
 
     // What a player could see or the game keeps: the state, the screen, and every visible object with its text,
-    // picture and place.
+    // picture and place (the line under the bar is an answer, like a sound, not a change).
     private static string Snapshot(HeadlessHost host)
     {
         var engine = host.Engine;
         var parts = new List<string> { GameFacade.StateText(engine), "screen=" + engine.ActiveScreenName };
         foreach (var o in engine.AllObjects())
-            if (o.ActiveInHierarchy && !o.IsDestroyed)
+            if (o.ActiveInHierarchy && !o.IsDestroyed && !Remark.IsPartOfStrip(o))
                 parts.Add($"{o.PathName}:{o.Label?.Text}@{o.Image?.Picture}{o.WorldRect}");
         return string.Join("\n", parts);
     }

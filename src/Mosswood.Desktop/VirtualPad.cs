@@ -112,6 +112,12 @@ public sealed unsafe class VirtualPad : IDisposable
         if (joystick != null) SDL_SetJoystickVirtualAxis(joystick, (int)axis, value);
     }
 
+    /// <summary>How often an idle script is looked at for lines appended to it.</summary>
+    private const ulong ScriptLookNs = 100_000_000;
+
+    /// <summary>When <see cref="Step"/> has something to do next, or null without a script.</summary>
+    public ulong? NextTimerNs(ulong nowNs) => script == null ? null : Math.Max(busyUntil, lines.Count == 0 && releaseNext == null ? nowNs + ScriptLookNs : nowNs);
+
     /// <summary>Each turn of the loop: reads what was appended to the script and does its next step when due.</summary>
     public void Step(ulong nowNs)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using Mosswood.Platform;
 
@@ -30,7 +31,13 @@ public static class GameFacade
     public static IReadOnlyList<string> ScreensNamedByCode => Places.Screens;
 
     /// <summary>The keys of content/texts the game's code shows.</summary>
-    public static IReadOnlyList<string> TextKeys => GameTexts.All;
+    public static IReadOnlyList<string> TextKeys => GameTexts.All.Concat(Lines.All).ToArray();
+
+    /// <summary>The keys of the one-line answers, each shown in the strip of <see cref="Remark.Template"/>.</summary>
+    public static IReadOnlyList<string> LineKeys => Lines.All;
+
+    /// <summary>Whether the line is one the game says for a tap that changed nothing at all.</summary>
+    public static bool IsNothingLine(Engine engine, string? text) => text != null && Lines.ForNothing.Any(k => engine.Text(k) == text);
 
     /// <summary>The stages a navigation operation bound in a template shows; empty when it is no move of the game.</summary>
     public static IEnumerable<string> StagesShownByMove(string operation) => Places.ShownBy(operation);
@@ -41,9 +48,25 @@ public static class GameFacade
     /// <summary>The settings window's component and its list of language buttons (one per written language).</summary>
     public static Type SettingsWindow => typeof(SystemWindow);
     public static string LanguageButtons => nameof(SystemWindow.language_buttons);
+    /// <summary>The stages one move from the stage shown (the moves its template binds), each with where a stage
+    /// is placed on the canvas; none off the game screen.</summary>
+    public static IEnumerable<(Template Stage, Vector2 Origin, float Scale)> StagesOneMoveAway(Engine engine)
+    {
+        if (engine.FindComponent<Move>() is not { stage: { IsDestroyed: false } stage } || engine.GetSingleton<Global>() is not { } g) yield break;
+        if (engine.LoadTemplate("gameScenes/" + g.presentScene) is not { } here) yield break;
+        var seen = new HashSet<string>(StringComparer.Ordinal) { g.presentScene };
+        foreach (var node in here.AllNodes())
+            foreach (var b in node.Bindings.Values.Where(b => b.ComponentType == typeof(MoveMethod)))
+                foreach (var next in Places.ShownBy(b.Method.Name))
+                    if (seen.Add(next) && engine.LoadTemplate("gameScenes/" + next) is { } t)
+                        yield return (t, stage.WorldPosition, stage.WorldScale);
+    }
 
     /// <summary>The slots of the inventory bar.</summary>
     public static int SlotCount => Item.SlotCount;
+
+    /// <summary>The progress flags by name, as the save stores them.</summary>
+    public static IReadOnlyList<string> FlagNames => Global.FlagNames;
 
     /// <summary>The language a run starts in: --lang, else the player's last choice, else the system's.</summary>
     public static string StartLanguage(string? commandLine, IKeyValueStore settings, string system, LanguageTable languages) =>
@@ -98,10 +121,10 @@ public static class GameFacade
     /// <summary>Whether this run loaded the saved game or played a new one (a flag only: any thread may ask).</summary>
     public static bool PlayedThisRun(Engine engine) => engine.GetSingleton<Global>() is { SavedThisRun: true };
 
-    /// <summary>Whether a save file's entries are a game that can be continued: they name a stage (an empty
-    /// stage, or none, is no game).</summary>
+    /// <summary>Whether a save file's entries are a game that can be continued: they name a stage of the game
+    /// (none, an empty one, one of another kind than a text or a name the game has no stage for is no game).</summary>
     public static bool HoldsSavedGame(IReadOnlyDictionary<string, object> entries) =>
-        entries.TryGetValue("presentScene", out var stage) && stage is not "";
+        entries.TryGetValue("presentScene", out var stage) && stage is string name && Places.IsStage(name);
 
     /// <summary>The buttons the keys H, S and F1 stand for.</summary>
     public const string HintButton = "hint_button", SettingsButton = "settings_button", HowToPlayButton = "howto_button";
@@ -115,12 +138,30 @@ public static class GameFacade
     public static bool CloseTopmost(Engine engine) => engine.TapTopmostWithTag(CloseTag);
 
     /// <summary>A number key: taps inventory slot 0–9 as a click on it would, and only when a click could reach it.</summary>
-    public static bool TapSlot(Engine engine, int slot)
+    public static bool TapSlot(Engine engine, int slot) =>
+        SlotIcon(engine, slot) is { } icon && engine.IsReachable(icon) && engine.Fire(icon, "tap");
+
+    /// <summary>A pad's shoulder: selects the next (or previous) slot that holds an item, as a first click on it
+    /// does, and puts the ring on it, so a press opens it as a second click would. False when the bar holds none.</summary>
+    public static bool StepSlot(Engine engine, int direction)
     {
-        if (slot < 0 || slot >= Item.SlotCount) return false;
-        var icon = engine.Find("icon" + slot);
-        return icon != null && engine.IsReachable(icon) && engine.Fire(icon, "tap");
+        engine.MakeCurrent();
+        var look = Look(engine);
+        var filled = Enumerable.Range(0, look.Positions.Length)
+            .Where(s => look.Positions[s] >= 0 && SlotIcon(engine, s) is { } icon && engine.IsReachable(icon)).ToList();
+        if (filled.Count == 0) return false;
+        var at = look.Selected >= 0 ? filled.FindIndex(s => look.Positions[s] == look.Selected) : -1;
+        var next = at < 0
+            ? (direction > 0 ? filled[0] : filled[^1])
+            : filled[(at + direction + filled.Count) % filled.Count];
+        if (look.Positions[next] != look.Selected) TapSlot(engine, next);
+        if (SlotIcon(engine, next) is { } o) engine.Focus.FocusOn(o);
+        return true;
     }
+
+    /// <summary>The bar's object for slot 0–9 (what a click on the slot reaches), null outside the bar.</summary>
+    private static SceneObject? SlotIcon(Engine engine, int slot) =>
+        slot >= 0 && slot < Item.SlotCount ? engine.Find(Item.IconName(slot)) : null;
 
     /// <summary>The right button: puts the selected item back, as one operation; false when there is no bar.</summary>
     public static bool DropSelectedItem(Engine engine)

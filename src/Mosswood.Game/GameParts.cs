@@ -30,10 +30,19 @@ public static class GameParts
         PlaySE(SoundEffect.Wrong);
     }
 
-    /// <summary>Something locked tried without what opens it: it rattles, with the "locked" sound.</summary>
-    public static void ShowLocked(SceneObject? thing)
+    /// <summary>Something locked tried without what opens it: it rattles, with the "locked" sound, and the line
+    /// says why (with an item in hand: that it does not go there).</summary>
+    public static void ShowLocked(SceneObject? thing, string line = Lines.Locked)
     {
         thing.Rattle();
         PlaySE(SoundEffect.Locked);
+        Say(Inventory is { selected: >= 0 } ? Lines.WrongItem : line);
+    }
+
+    /// <summary>Shows one of the game's lines (<see cref="Lines"/>) in the strip under the bar, in the language of
+    /// the moment, until the next click or for a few seconds.</summary>
+    public static void Say(string key)
+    {
+        if (Engine.Current is { } engine) Remark.Of(engine).Say(engine.Text(key));
     }
 }

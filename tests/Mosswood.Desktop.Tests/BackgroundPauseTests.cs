@@ -35,7 +35,9 @@ public class BackgroundPauseTests
         gate.Focused = !unfocused;
         gate.Minimized = minimised;
         Assert.True(gate.Resting);
-        Assert.Equal(FrameGate.RestingWaitMs, gate.WaitMs(now));
+        // Only the host's own timers end the wait for events in the background.
+        Assert.Equal(-1, gate.WaitMs(now));
+        Assert.Equal(300, gate.WaitMs(now, now + 300 * Ms));
         Run(host, gate, ref now, 60);
         Assert.Equal(left, card.Remaining);
         Assert.Equal(frame, host.Engine.Clock.Frame);
@@ -89,6 +91,7 @@ public class BackgroundPauseTests
         Assert.Null(gate.Due(50 * Ms, 0.1));
         Assert.Equal(FrameGate.MaxFrameSeconds, gate.Due(3000 * Ms, 0.1));
         Assert.Equal(100, gate.WaitMs(3000 * Ms));
+        Assert.Equal(40, gate.WaitMs(3000 * Ms, 3040 * Ms));
     }
 
     [Fact]

@@ -60,3 +60,50 @@ public class PicturesAheadTests
         Directory.Delete(Path.GetDirectoryName(root)!, recursive: true);
     }
 }
+
+public class PicturesAheadOnceTests
+{
+    private static string NewContent()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "mosswood-ahead-" + Guid.NewGuid().ToString("N"), "content");
+        Directory.CreateDirectory(Path.Combine(root, "pictures", "x"));
+        return root;
+    }
+
+    private static string Rect(string colour) =>
+        $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><rect width=\"10\" height=\"10\" fill=\"{colour}\"/></svg>";
+
+    [Fact]
+    public void A_picture_asked_for_while_the_worker_parses_it_waits_for_that_parse()
+    {
+        var root = NewContent();
+        // Slow enough to parse that the drawing thread asks while the worker is still at it.
+        var paths = string.Concat(Enumerable.Range(0, 20000).Select(i => $"<path d=\"M{i % 97} {i % 89} L{i % 53} {i % 61} Q3 4 {i % 7} 9 Z\" fill=\"#{i % 4096:x3}\"/>"));
+        File.WriteAllText(Path.Combine(root, "pictures", "big.svg"), $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"100\" height=\"100\">{paths}</svg>");
+        var content = new ContentStore(root);
+        using var cache = new PictureCache(new CapturingLog());
+        cache.PrepareAll(content);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (cache.Parses == 0 && waited.Elapsed < TimeSpan.FromSeconds(10)) Thread.Yield();
+        Assert.NotNull(cache.Image(content, new Picture("pictures/big"), 20, 20));
+        Assert.Equal(1, cache.Parses);
+        Directory.Delete(Path.GetDirectoryName(root)!, recursive: true);
+    }
+
+    [Fact]
+    public void Only_the_file_a_picture_name_finds_is_parsed_ahead()
+    {
+        var root = NewContent();
+        File.WriteAllText(Path.Combine(root, "pictures", "x", "door.svg"), Rect("#ff0000"));
+        // Named so that it maps onto the same picture name, but the name finds the file above.
+        File.WriteAllText(Path.Combine(root, "pictures", "x\\door.svg"), Rect("#00ff00"));
+        var content = new ContentStore(root);
+        using var cache = new PictureCache(new CapturingLog());
+        cache.PrepareAll(content);
+        var image = cache.Image(content, new Picture("pictures/x/door"), 10, 10)!;
+        using var pixmap = image.PeekPixels();
+        Assert.Equal(new SKColor(255, 0, 0), pixmap.GetPixelColor(5, 5));
+        Assert.Equal(1, cache.Parses);
+        Directory.Delete(Path.GetDirectoryName(root)!, recursive: true);
+    }
+}

@@ -67,7 +67,7 @@ public class ServiceTests
     [Fact]
     public void Only_web_addresses_are_opened()
     {
-        using var platform = new DesktopPlatform("en", new CapturingLog());
+        var platform = new DesktopPlatform("en", new CapturingLog());
         foreach (var url in new[] { "file:///etc/passwd", "javascript:alert(1)", "ftp://x.org", "", "/usr/bin/xterm", "https://" })
             Assert.False(platform.OpenUrl(url), url);
     }
@@ -82,7 +82,7 @@ public class ServiceTests
     [Fact]
     public void The_games_fullscreen_switch_reaches_the_window_once_it_is_open()
     {
-        using var platform = new DesktopPlatform("en", new CapturingLog());
+        var platform = new DesktopPlatform("en", new CapturingLog());
         // Built before the window: the game sees a window that is not fullscreen, and asking changes nothing.
         platform.Fullscreen = true;
         Assert.False(platform.Fullscreen);

@@ -9,16 +9,14 @@ public class StillScreenTests
 {
     private const ulong Ms = 1_000_000UL;
 
-    /// <summary>The window's loop in small, with its sleep: a frame runs when the gate says one is due and is drawn
-    /// at once when dirty (the renderer then tells the feedback); a dirty mark made outside a frame wakes the gate.
-    /// Returns the frames run.</summary>
+    /// <summary>The window's loop in small, its decisions the gate's own: a frame runs when the gate says one is
+    /// due and is drawn at once when dirty (the renderer then tells the feedback). Returns the frames run.</summary>
     private static int Run(HeadlessHost host, FrameGate gate, ref ulong now, double seconds)
     {
         var frames = 0;
         for (var end = now + (ulong)(seconds * 1000) * Ms; now < end; now += 10 * Ms)
         {
-            if (gate.Asleep && host.Engine.Dirty) gate.Wake(now);
-            if (gate.Due(now, 0.1) is not { } dt) continue;
+            if (gate.Next(now, 0.1, host.Engine, hostToDraw: false) is not { } dt) continue;
             host.Step(dt);
             frames++;
             if (host.Engine.Dirty)
@@ -26,7 +24,7 @@ public class StillScreenTests
                 host.Engine.Dirty = false;
                 Feedback.Of(host.Engine).FrameDrawn();
             }
-            gate.AfterFrame(host.Engine.Still);
+            gate.AfterFrame(host.Engine, hostKeepsTime: false);
         }
         return frames;
     }
@@ -45,6 +43,15 @@ public class StillScreenTests
         Assert.Equal("Title", host.Engine.ActiveScreenName);
         Assert.True(gate.Asleep);
         Assert.Equal(0, Run(host, gate, ref now, 60));
+
+        // Asleep, the loop waits for the next event with no timeout but the host's own timers.
+        Assert.Equal(-1, gate.WaitMs(now));
+        Assert.Equal(1000, gate.WaitMs(now, now + 1000 * Ms));
+
+        // Something that changes the screen from outside a frame (a worker's result) wakes it too.
+        host.Engine.MarkDirty();
+        Assert.True(Run(host, gate, ref now, 1) > 0);
+        Assert.True(gate.Asleep);
 
         host.Tap("StartBtn");
         Assert.True(Run(host, gate, ref now, 1) > 0);
@@ -132,20 +139,36 @@ public class StillScreenTests
     }
 
     [Fact]
+    public void The_opening_fade_wants_frames_until_it_is_gone()
+    {
+        var host = NewHost();
+        host.LoadScreen("OpeningScene");
+        host.Step();
+        var fade = host.Engine.FindComponent<FadeInScreen>()!;
+        Assert.True(fade.WantsFrames);
+        host.StepSeconds(fade.speed + 0.5f);
+        Assert.False(fade.WantsFrames);
+    }
+
+    [Fact]
     public void Waking_starts_the_frames_again_at_once_without_counting_the_time_asleep()
     {
         var gate = new FrameGate(0);
         Assert.NotNull(gate.Due(0, 0.1));
         gate.AfterFrame(still: false);
-        for (var i = 1; i <= FrameGate.StillFramesBeforeSleep; i++)
+        // Three still frames in a row, not fewer: a component that mirrors the state in its Update shows a change
+        // one frame after it; a frame that moves starts the count again.
+        var t = 0UL;
+        foreach (var still in new[] { true, true, false, true, true })
         {
+            Assert.NotNull(gate.Due(t += 100 * Ms, 0.1));
+            gate.AfterFrame(still);
             Assert.False(gate.Asleep);
-            Assert.NotNull(gate.Due((ulong)i * 100 * Ms, 0.1));
-            gate.AfterFrame(still: true);
         }
+        Assert.NotNull(gate.Due(t += 100 * Ms, 0.1));
+        gate.AfterFrame(still: true);
         Assert.True(gate.Asleep);
         Assert.Null(gate.Due(10_000 * Ms, 0.1));
-        Assert.Equal(FrameGate.RestingWaitMs, gate.WaitMs(10_000 * Ms));
 
         gate.Wake(10_000 * Ms);
         Assert.Equal(0f, gate.Due(10_000 * Ms, 0.1));

@@ -155,6 +155,72 @@ public class BadInputTests
         }
     }
 
+    /// <summary>The stage a save names, beside a good backup (room 1): only a stage of the game makes the save one
+    /// that can be continued, and only such a save replaces the backup. Any other is damaged as <c>{}</c> is: moved
+    /// aside with one log line, and the game continues from the backup, which stays byte for byte.</summary>
+    public static TheoryData<string, string?> SavedStages() => new()
+    {
+        { "\"room2\"", "room2" },
+        { "\"scene1\"", "scene1" },
+        { "\"room10_leaf\"", "room10_leaf" },
+        { "7", null },
+        { "null", null },
+        { "true", null },
+        { "{}", null },
+        { "[]", null },
+        { "\"\"", null },
+        { "\"nowhere\"", null },
+        { "\"../../../etc/passwd\"", null },
+        { "\"/etc/passwd\"", null },
+        { "\"gameScenes/room2\"", null },
+        { "\"Room2\"", null },
+        { "\"ending\"", null },
+        { "\"" + new string('a', 100_000) + "\"", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(SavedStages))]
+    public void A_save_that_names_no_stage_never_replaces_the_backup(string stageJson, string? continues)
+    {
+        var dir = Directory.CreateTempSubdirectory("mosswood-stage-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "save.json");
+            var save = GoodSave(edit: v => v["presentScene"] = new Raw(stageJson));
+            var backup = GoodSave("room1");
+            File.WriteAllText(file, save);
+            File.WriteAllText(file + ".bak", backup);
+            var storeLog = new CapturingLog();
+            var host = GameHost.New(store: new FileKeyValueStore(file, storeLog, holdsGame: GameFacade.HoldsSavedGame)).ToTitle();
+            var errors = storeLog.Errors.Concat(host.Log.Errors).ToList();
+            // Before the player clicks anything, the backup is already what it will stay.
+            if (continues == null)
+            {
+                Assert.Equal(backup, File.ReadAllText(file + ".bak"));
+                Assert.Equal(save, File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "save.json.damaged-*"))));
+                Assert.True(errors.Count == 1 && errors[0].Contains("continued from the backup", StringComparison.Ordinal) && errors[0].Length < 500,
+                    "expected one short line, got:\n" + string.Join("\n", errors));
+            }
+            else
+            {
+                Assert.Equal(save, File.ReadAllText(file + ".bak"));
+                Assert.Empty(errors);
+            }
+
+            Assert.True(host.IsVisible("ContinueBtn"));
+            host.Tap("ContinueBtn");
+            host.Step();
+            Assert.Equal(continues ?? "room1", host.Present());
+            Assert.Equal(Held, host.G().positions.Where(p => p != -1));
+            Assert.Empty(host.Engine.Exceptions);
+            Assert.Equal(errors.Count, storeLog.Errors.Concat(host.Log.Errors).Count());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     /// <summary>Before the saved game is loaded (the title screen, after a new game's start) the game in memory is
     /// a fresh one: the crash path's save writes nothing then, and the file stays byte for byte as it was.</summary>
     [Theory]

@@ -54,6 +54,21 @@ public class SpentTapSearch
     // A copy of the game in the same view: the state copied field by field, the stage shown, the same taps again.
     private static bool AnswersInACopy(HeadlessHost original, string stage, List<Walkthrough.Step> taps, string path)
     {
+        foreach (var (copy, o) in Copies(original, stage, taps, path))
+        {
+            if (o == null || copy.ClickablePoint(o) is not { } p) return true;
+            var before = TouchAnswersTests.Snapshot(copy);
+            copy.TapAt(p);
+            copy.Step();
+            if (TouchAnswersTests.Snapshot(copy) != before) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Copies of the game brought to the same view, one with nothing in hand and one for each held item
+    /// selected, each with the object at that path (null when a copy cannot reach the view or the object).</summary>
+    internal static IEnumerable<(HeadlessHost Copy, SceneObject? Target)> Copies(HeadlessHost original, string stage, IReadOnlyList<Walkthrough.Step> taps, string path)
+    {
         foreach (var choice in original.G().positions.Where(n => n >= 0).Prepend(-1).ToArray())
         {
             var copy = GameHost.NewGame();
@@ -73,17 +88,15 @@ public class SpentTapSearch
                 inv.CreateItemlist();
             });
             copy.Step();
+            var reached = true;
             try { Walkthrough.Play(copy, taps); }
-            catch (Exception e) when (e is WalkthroughException or HeadlessException) { return true; }   // the copy cannot reach the view: say nothing
-            var o = copy.Engine.AllObjects().FirstOrDefault(x => x.PathName == path && x.ActiveInHierarchy);
-            if (o == null || copy.ClickablePoint(o) is not { } p) return true;
+            catch (Exception e) when (e is WalkthroughException or HeadlessException) { reached = false; }   // the copy cannot reach the view: say nothing
+            var o = reached ? copy.Engine.AllObjects().FirstOrDefault(x => x.PathName == path && x.ActiveInHierarchy) : null;
+            if (o == null) { yield return (copy, null); yield break; }
             copy.Engine.RunOperation("deselect", inv.OnDeselect);
             if (choice >= 0 && copy.Find("icon" + Array.IndexOf(to.positions, choice)) != null) copy.Select(choice);
-            var before = TouchAnswersTests.Snapshot(copy);
-            copy.TapAt(p);
-            copy.Step();
-            if (TouchAnswersTests.Snapshot(copy) != before) return true;
+            copy.ClearRecord();
+            yield return (copy, o);
         }
-        return false;
     }
 }

@@ -25,8 +25,9 @@ public class TouchAnswersTests
         parts.Add("selected=" + (host.Engine.FindComponent<Item>()?.selected ?? -2));
         parts.Add("sounds=" + string.Join(",", host.PlayedEffects));
         parts.Add("log=" + host.Log.Lines.Count + "/" + host.Log.Errors.Count);
+        // The line under the bar answers a tap, as a sound does; it changes nothing.
         foreach (var o in host.Engine.AllObjects())
-            if (o.ActiveInHierarchy && !o.IsDestroyed)
+            if (o.ActiveInHierarchy && !o.IsDestroyed && !Remark.IsPartOfStrip(o))
                 parts.Add(o.PathName + (o.Label != null ? ":" + o.Label.Text : "") + (o.Image?.Picture != null ? "@" + o.Image.Picture : ""));
         return string.Join("\n", parts);
     }

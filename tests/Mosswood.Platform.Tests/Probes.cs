@@ -154,3 +154,38 @@ public sealed class Breeder : Component
 {
     public override void Start() => Engine.Instantiate(Engine.LoadTemplate("gameScenes/breeder")!, Owner.Parent);
 }
+
+/// <summary>Keeps time for one second of frame time in the way <see cref="reason"/> names: a delayed call, a
+/// routine, <see cref="Component.WantsFrames"/>, a GUI drawn, touch feedback, or only a dirty mark.</summary>
+public sealed class Keeper : Component
+{
+    public string reason = "";
+    private double until = double.MinValue;
+
+    public override bool WantsFrames => reason == "wants" && Engine.Clock.Time < until;
+
+    public override void OnGUI(Gui gui)
+    {
+        if (reason == "gui" && Engine.Clock.Time < until) gui.DrawTexture(new RectF(0, 0, 10, 10), new Texture2D(1, 1));
+    }
+
+    public void Begin()
+    {
+        until = Engine.Clock.Time + 1;
+        switch (reason)
+        {
+            case "later": Invoke(nameof(Later), 1); break;
+            case "routine": StartRoutine(Routine()); break;
+            case "feedback": Owner.Shake(); break;
+            case "dirty": Engine.MarkDirty(); break;
+        }
+    }
+
+    public void Later() => Log("later");
+
+    private System.Collections.IEnumerator Routine()
+    {
+        yield return new WaitForSeconds(1);
+        Log("routine ends");
+    }
+}

@@ -4,7 +4,9 @@
 # ($ % " \ ` & | and spaces) give a launcher whose Exec names the folder exactly and passes
 # desktop-file-validate; a tab, a line break or Latin-1 bytes are refused with a message and write nothing;
 # --remove takes only what it wrote (a mosswood.png of a size it never installed stays) and refreshes the
-# desktop database it touched; a link planted at the launcher's path is replaced, not written through; with
+# desktop database it touched, and a list that names files elsewhere (or icons the package does not ship) has
+# them left alone; a linked applications or icons folder is refused with its reason, on install and on removal;
+# a link planted at the launcher's path is replaced, not written through; with
 # HOME unset it says so. Without a folder, a stand-in package is made from packaging/linux. Exit 1 on any failure.
 set -euo pipefail
 repo=$(cd "$(dirname "$0")/../.." && pwd)
@@ -133,6 +135,43 @@ for shell in dash bash; do
   run >/dev/null || fail "install failed"
   [ "$(cat "$scratch/precious")" = precious ] || fail "the launcher was written through the link"
   [ -f "$home/.local/share/applications/org.mosswood.Mosswood.desktop" ] && [ ! -L "$home/.local/share/applications/org.mosswood.Mosswood.desktop" ] || fail "the launcher is not a file of its own"
+
+  case="a list naming files elsewhere"
+  setup mosswood
+  run >/dev/null || fail "install failed"
+  echo "mine" > "$home/elsewhere.txt"
+  echo "theirs" > "$home/.local/share/applications/other.desktop"
+  echo "not shipped" > "$home/.local/share/icons/hicolor/48x48/apps/other.png"
+  { printf 'f %s\n' "$home/elsewhere.txt" "$home/.local/share/applications/other.desktop" \
+      "$home/.local/share/icons/hicolor/48x48/apps/other.png" "$home/.local/share/icons/../elsewhere.txt"
+    printf 'd %s\n' "$home"; } >> "$home/.local/share/applications/org.mosswood.Mosswood.installed"
+  out=$(run --remove) || fail "remove failed: $out"
+  [ -f "$home/elsewhere.txt" ] || fail "--remove deleted a file outside its folders"
+  [ -f "$home/.local/share/applications/other.desktop" ] || fail "--remove deleted a launcher it does not ship"
+  [ -f "$home/.local/share/icons/hicolor/48x48/apps/other.png" ] || fail "--remove deleted an icon it does not ship"
+  [ ! -e "$home/.local/share/applications/org.mosswood.Mosswood.desktop" ] || fail "--remove left its launcher"
+  [ ! -e "$home/.local/share/icons/hicolor/256x256/apps/mosswood.png" ] || fail "--remove left its icon"
+  grep -q "Left $home/elsewhere.txt alone" <<<"$out" || fail "--remove does not say what it left: $out"
+
+  for linked in applications icons; do
+    case="a linked $linked folder"
+    setup mosswood
+    target=$scratch/target-$linked-$shell
+    mkdir -p "$target"
+    ln -s "$target" "$home/.local/share/$linked"
+    if out=$(run 2>&1); then fail "installed through a link"
+    else grep -q "is a link to $target, not a folder of its own" <<<"$out" || fail "no reason given: $out"; fi
+    [ -z "$(ls -A "$target")" ] || fail "wrote into the link's target: $(ls -R "$target" | head)"
+    # A link made after the install: --remove takes nothing out of its target either.
+    rm "$home/.local/share/$linked"
+    run >/dev/null || fail "install failed"
+    cp -a "$home/.local/share/$linked/." "$target/"
+    rm -rf "$home/.local/share/$linked" && ln -s "$target" "$home/.local/share/$linked"
+    before=$(listing "$target")
+    if out=$(run --remove 2>&1); then fail "removed through a link"
+    else grep -q "not a folder of its own" <<<"$out" || fail "no reason given: $out"; fi
+    [ "$before" = "$(listing "$target")" ] || fail "--remove changed the link's target"
+  done
 
   case="HOME unset"
   setup mosswood

@@ -8,6 +8,9 @@ public sealed class Item : Component
 {
     public const int SlotCount = 10;
 
+    /// <summary>The object of a slot of the bar in the game screen's template.</summary>
+    public static string IconName(int slot) => "icon" + slot;
+
     public Picture? notSelectedImage;
     public Picture? selectedImage;
     public int totalItems;
@@ -22,13 +25,18 @@ public sealed class Item : Component
 
     public override void Awake()
     {
+        // On the game screen every tap that changes nothing is answered in words.
+        Remark.Of(Engine).Watcher = new TapAnswers(Engine);
         selected = -1;
+        // The reading view reads the selected item's name when nothing else is being read.
+        Engine.SelectedName = () => !IsDestroyed && selected >= 0 && Engine.Names.For(null, "item" + selected) is { } n
+            ? Engine.Languages.Pick(n.Texts, Engine.Language()) : null;
         totalIcons = SlotCount;
         totalItems = G.totalItems;
         var icons = Engine.FindAllWithTag("icon").Take(SlotCount).ToArray();
         list = new SceneObject?[SlotCount];
         for (var i = 0; i < SlotCount; i++)
-            list[i] = icons.FirstOrDefault(o => o.Name == "icon" + i);
+            list[i] = icons.FirstOrDefault(o => o.Name == IconName(i));
         for (var i = 0; i < G.status.Length; i++) G.status[i] = "";
         G.positions = Enumerable.Repeat(-1, SlotCount).ToArray();
         images = new Image?[SlotCount];
@@ -59,10 +67,19 @@ public sealed class Item : Component
         }
         var move = Find("Move")?.GetComponent<Move>();
         if (move == null) return;
-        move.OnMove(G.presentScene);
-        // A stored stage with no template would leave the player on an empty screen: start from the path instead
+        var stage = G.presentScene ?? "";
+        if (!Places.IsStage(stage))
+        {
+            // A hand-edited stage (a path, a name of any length) is never looked up as a template; the log names it,
+            // cut to a readable length, and the game goes on from the path.
+            var shown = stage.Length > 80 ? stage[..80] + $"… ({stage.Length} characters)" : stage;
+            LogError($"The saved stage '{shown}' is no stage of the game; the game goes on from {Places.FirstStage}.");
+            stage = Places.FirstStage;
+        }
+        move.OnMove(stage);
+        // A stage whose template is missing would leave the player on an empty screen: start from the path instead
         // (and when the path itself is what is missing, its one error line says so; no second try).
-        if (move.now == null && G.presentScene != Places.FirstStage) move.OnMove(Places.FirstStage);
+        if (move.now == null && stage != Places.FirstStage) move.OnMove(Places.FirstStage);
     }
 
     public void OnClickIcon(SceneObject selectIcon)
@@ -77,9 +94,13 @@ public sealed class Item : Component
             OnDeselect();
             return;
         }
+        // A second item clicked only takes the place of the first in hand: say how one is used on another.
+        if (selected != -1 && inSlot >= 0) Say(Lines.Combine);
         if (selected != -1) OnDeselect();
         SetFrame(slot, selectedImage);
         selected = inSlot;
+        // The fruit box opened without it: the pencil has nothing left to do.
+        if (inSlot == Items.Pencil && G.fruitsbutton) Say(Lines.PencilDone);
     }
 
     public void OnDeselect()
@@ -139,6 +160,7 @@ public sealed class Item : Component
         OnDeselect();
         getFlag = true;
         OnView(itemNumber);
+        Say(Lines.Taken);
         G.OnSave();
     }
 

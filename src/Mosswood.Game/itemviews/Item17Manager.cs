@@ -44,6 +44,7 @@ public sealed class Item17Manager : Component
         piece.Show();
         PlaySE(SoundEffect.Tap);
         item!.OnUse(selected);
+        Say(Lines.PieceFits);
     }
 
     public void Okbutton()

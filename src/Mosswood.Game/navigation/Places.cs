@@ -60,6 +60,9 @@ public static class Places
     /// <summary>The stage names of the table.</summary>
     public static readonly string[] Stages = All.Select(p => p.Stage).ToArray();
 
+    /// <summary>Whether a name is one of the game's stages.</summary>
+    public static bool IsStage(string name) => Array.IndexOf(Stages, name) >= 0;
+
     /// <summary>The stages a move operation can show, in the table's order; none for an operation that is no move.</summary>
     public static IEnumerable<string> ShownBy(string moveOperation) =>
         All.Where(p => p.Move == moveOperation).Select(p => p.Stage);

@@ -34,8 +34,12 @@ public sealed class AudioManager : Component
         Output.Music.Loop = musicLoop;
     }
 
+    /// <summary>Sound effects asked for, heard or not: a click that asked for one has answered.</summary>
+    public int Requested { get; private set; }
+
     public void PlaySE(int soundNumber)
     {
+        Requested++;
         if (!se) return;
         if (soundNumber < 0 || soundNumber >= clip.Length)
         {

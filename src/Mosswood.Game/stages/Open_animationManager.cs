@@ -13,5 +13,10 @@ public sealed class Open_animationManager : AnimationStage
         move = Find("Move")?.GetComponent<Move>();
     }
 
-    protected override void End() => move?.OnMove("scene4");
+    protected override void End()
+    {
+        move?.OnMove("scene4");
+        // The hall's floor opened behind the front door, out of sight.
+        Say(Lines.FloorOpens);
+    }
 }

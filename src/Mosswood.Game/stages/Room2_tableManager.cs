@@ -105,6 +105,7 @@ public sealed class Room2_tableManager : Component, ITapSpent
         before?.Destroy();
         after?.Show();
         PlaySE(SoundEffect.Glass);
+        Say(Lines.IceMoved);
         G.glass_ok = true;
         G.OnSave();
     }
@@ -120,12 +121,14 @@ public sealed class Room2_tableManager : Component, ITapSpent
             mat?.Destroy();
             clock2?.Show();
             G.clear_dish = true;
+            Say(Lines.PlateCleared);
         }
         else
         {
             if (G.meat) { meat2?.Show(); fish2?.Hide(); }
             else { fish2?.Show(); meat2?.Hide(); }
             G.eat_dish = true;
+            Say(Lines.PlateEaten);
         }
         G.OnSave();
         PlaySE(SoundEffect.Success);

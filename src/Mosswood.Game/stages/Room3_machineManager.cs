@@ -40,6 +40,8 @@ public sealed class Room3_machineManager : Component
             PlaySE(SoundEffect.Tap);
             G.knob_status = next;
             G.OnSave();
+            // Two of the lamps are in this room, one in the dining room: none of them shows in this close-up.
+            Say(next switch { "left" => Lines.LampNextRoom, "off" => Lines.LampsOff, _ => Lines.LampHere });
         }
         if (item?.selected == Items.Knob)
         {
@@ -48,6 +50,7 @@ public sealed class Room3_machineManager : Component
             G.knob_status = "off";
             G.OnSave();
             item.OnUse(Items.Knob);
+            Say(Lines.KnobFixed);
         }
     }
 

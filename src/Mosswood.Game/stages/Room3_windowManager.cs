@@ -36,12 +36,14 @@ public sealed class Room3_windowManager : Component
             item.OnUse(Items.Padlock);
             curtainbutton?.Destroy();
             PlaySE(SoundEffect.Success);
+            Say(Lines.ShadeFastened);
         }
         else
         {
             // The shade springs back up: it rattles and nothing changes.
             PlaySE(SoundEffect.Shade);
             curtainbutton.Rattle();
+            Say(Lines.ShadeLoose);
         }
     }
 }

@@ -53,6 +53,7 @@ public sealed class Room3eleManager : Component
         closedoor?.Hide();
         opendoor?.Show();
         PlaySE(SoundEffect.Tap);
+        if (G.room8_elbutton_ok && !G.WasTaken(Items.GreenBox)) Say(Lines.DumbwaiterArrived);
     }
 
     public void Onclick_opendoor()
@@ -63,9 +64,9 @@ public sealed class Room3eleManager : Component
     }
 
     // The car is called and sent from room 8; down here the bell and the buttons only answer that they do nothing.
-    public void Onclick_bell() => ShowLocked(bell);
+    public void Onclick_bell() => ShowLocked(bell, Lines.DumbwaiterFromAbove);
 
-    public void Onclick_callbuttons() => ShowLocked(callbuttons);
+    public void Onclick_callbuttons() => ShowLocked(callbuttons, Lines.DumbwaiterFromAbove);
 
     public void OnGetItem17()
     {

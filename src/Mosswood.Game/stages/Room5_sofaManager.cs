@@ -31,11 +31,12 @@ public sealed class Room5_sofaManager : Component
             item.OnUse(Items.Photograph);
             item.OnUse(Items.Pencil);
             PlaySE(SoundEffect.Success);
+            Say(Lines.WallColoured);
         }
         else
         {
             // The blank circles wait for the pencil.
-            ShowLocked(mural);
+            ShowLocked(mural, Lines.WallBlank);
         }
     }
 

@@ -49,7 +49,11 @@ public sealed class Room8_elManager : Component, ITapSpent
 
     public void Onclick_gobutton()
     {
-        if (!G.IsUsed(Items.Pasta)) return;
+        if (!G.IsUsed(Items.Pasta))
+        {
+            Say(Lines.DumbwaiterEmpty);
+            return;
+        }
         // The door is drawn shut for the ride; door_status is left as it was.
         if (door_status != "close")
         {
@@ -57,6 +61,7 @@ public sealed class Room8_elManager : Component, ITapSpent
             open_door?.Hide();
         }
         PlaySE(SoundEffect.Dumbwaiter);
+        Say(Lines.DumbwaiterDown);
         G.room8_elbutton_ok = true;
         G.OnSave();
     }

@@ -35,6 +35,7 @@ public sealed class Room8_waterManager : Component
             // The can is filled under the running water; the tap stays on.
             item.OnGet(Items.FullCan);
             item.OnUse(Items.EmptyCan);
+            Say(Lines.CanFilled);
         }
         else
         {

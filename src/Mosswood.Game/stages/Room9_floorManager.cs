@@ -99,6 +99,7 @@ public sealed class Room9_floorManager : Component
             seed?.Show();
             item!.OnUse(Items.Seeds);
             PlaySE(SoundEffect.Tap);
+            Say(Lines.SeedsSown);
         }
         else if (selected == Items.FullCan)
         {
@@ -108,6 +109,8 @@ public sealed class Room9_floorManager : Component
                 G.seed_water = true;
                 G.OnSave();
                 PlaySE(SoundEffect.Tap);
+                // They sprout by the next visit, not before the player's eyes.
+                Say(Lines.Grow);
             }
             if (G.seed_water_move)
             {
@@ -116,6 +119,7 @@ public sealed class Room9_floorManager : Component
                 G.OnSave();
                 item!.OnUse(Items.FullCan);
                 PlaySE(SoundEffect.Tap);
+                Say(Lines.Grow);
             }
         }
     }

@@ -19,7 +19,7 @@ public sealed class Scene2_upManager : Component
     public void Posterbutton() => up_poster?.Show();
 
     // The door stays shut to knocking and to keys: the knocker and the lock rattle, locked.
-    public void Knockerbutton() => ShowLocked(Find("knocker"));
+    public void Knockerbutton() => ShowLocked(Find("knocker"), Lines.Knock);
     public void Keyholebutton() => ShowLocked(Find("keyhole"));
 
     public void Closebutton() => up_poster?.Hide();
@@ -28,12 +28,13 @@ public sealed class Scene2_upManager : Component
     {
         if (item == null || item.selected != Items.Invitation)
         {
-            ShowLocked(Find("slot"));
+            ShowLocked(Find("slot"), Lines.Slot);
             return;
         }
         // The entrance first runs after this tap, so it already sees the invitation spent and shows the door open.
         move?.OnMove("scene2");
         item.OnUse(Items.Invitation);
         PlaySE(SoundEffect.Success);
+        Say(Lines.DoorOpens);
     }
 }

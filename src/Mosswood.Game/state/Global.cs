@@ -91,6 +91,7 @@ public sealed class Global : Component
         status = Enumerable.Repeat("", Items.Count).ToArray();
         ChooseLanguage(Engine.Languages.Match(Engine.Services.Platform.SystemLanguage).Code);
         Engine.PointerNames.Enabled = PlayerSettings.ShowsNames(Engine.Services.Settings);
+        Engine.PointerNames.Flag = f => !IsDestroyed && Array.IndexOf(FlagNames, f) >= 0 && GetFlag(f);
         Engine.TextScale = PlayerSettings.TextScales[PlayerSettings.StoredTextSize(Engine.Services.Settings)];
         ResetProgress();
         ApplyPlatformSettings();

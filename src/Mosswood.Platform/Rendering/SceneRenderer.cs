@@ -3,12 +3,6 @@ using SkiaSharp;
 
 namespace Mosswood.Platform.Rendering;
 
-/// <summary>The font size and lines a label is drawn with.</summary>
-public sealed record LabelLayout(float FontSize, IReadOnlyList<string> Lines, float LineHeight, float Ascent, float Descent)
-{
-    public float Height => Lines.Count == 0 ? 0 : (Lines.Count - 1) * LineHeight + Ascent + Descent;
-}
-
 /// <summary>
 /// Draws the engine's scene onto a Skia canvas: the screen's tree, then the overlay, in tree order (later
 /// siblings on top), only what is visible; then the frame's immediate-mode GUI over everything. The 1280×720
@@ -22,24 +16,34 @@ public sealed class SceneRenderer : IDisposable
     private static readonly SKSamplingOptions Smooth = new(SKFilterMode.Linear, SKMipmapMode.Linear);
 
     private readonly ContentStore content;
-    private readonly Fonts fonts;
-    private readonly Dictionary<(string Text, float Size, bool Bold, float W, float H, float Spacing, bool Shrink), LabelLayout> layouts = new();
     private readonly SKPaint paint = new() { IsAntialias = true };
     private float lastScale = -1;
 
     public SceneRenderer(ContentStore content, ILogSink? log)
     {
         this.content = content;
-        fonts = new Fonts(content, log);
+        Text = new TextFitter(content, log);
         Pictures = new PictureCache(log);
     }
 
     public PictureCache Pictures { get; }
 
+    /// <summary>The text measure and layout the renderer draws with.</summary>
+    public TextFitter Text { get; }
+
+    private SKFont MakeFont(bool bold, float size) => Text.MakeFont(bold, size);
+    private float MeasureLine(SKFont font, string line) => Text.MeasureLine(font, line);
+
+    /// <summary>A text in a box at a text size, as <see cref="TextFitter.Layout(string, float, bool, float, bool, float, float, float)"/> lays it out.</summary>
+    public LabelLayout Layout(string text, float fontSize, bool bold, float lineSpacing, bool shrink, float width, float height, float scale = 1) =>
+        Text.Layout(text, fontSize, bold, lineSpacing, shrink, width, height, scale);
+
+    public float WidestLine(LabelLayout layout, bool bold) => Text.WidestLine(layout, bold);
+
     /// <summary>What the renderer holds, for the memory log.</summary>
     public string Stats =>
         $"pictures {Pictures.SourceCount} parsed ({Pictures.SourceBytes / 1048576.0:F1} MB), {Pictures.RasterCount} rasters ({Pictures.RasterBytes / 1048576.0:F1} MB), " +
-        $"{layouts.Count} text layouts, {fallbackFaces.Count}/{fallbackFonts.Count} fallback faces/fonts";
+        Text.Stats;
 
     /// <summary>Logical canvas pixels per target pixel, and where the canvas lies in the target.</summary>
     public static (float Scale, float OffsetX, float OffsetY) Fit(int pixelWidth, int pixelHeight)
@@ -52,6 +56,7 @@ public sealed class SceneRenderer : IDisposable
     public void Render(Engine engine, SKCanvas canvas, int pixelWidth, int pixelHeight)
     {
         var (scale, ox, oy) = Fit(pixelWidth, pixelHeight);
+        lastFit = (scale, ox, oy);
         if (Math.Abs(scale - lastScale) > 1e-4f)
         {
             // Rasters of the old size would only be resampled copies: make them anew at the new size.
@@ -73,11 +78,50 @@ public sealed class SceneRenderer : IDisposable
         DrawGui(canvas, engine.LastGui);
         if (engine.ShowHotspots) DrawHotspots(canvas, engine);
         if (engine.Focus.Visible && engine.Focus.Current is { } focused) DrawFocusRing(canvas, focused);
-        if (engine.PointerNames.Current() is { } named) DrawThingName(canvas, named.Text, named.Box, named.Pointer);
+        if (engine.PointerNames.Current() is { } named) DrawThingName(canvas, engine, named.Text, named.Box, named.Pointer);
         canvas.Restore();
         feedback.FrameDrawn();
         feedback = null;
     }
+
+    private (float Scale, float OffsetX, float OffsetY)? lastFit;
+
+    /// <summary>
+    /// The pictures a template would draw, placed at <paramref name="origin"/> with <paramref name="scale"/> on
+    /// the canvas, with the pixel sizes they would be rasterised at in the last frame's target, and not rasterised
+    /// at that size yet. What its components change once it is shown is not seen: this is for drawing ahead.
+    /// </summary>
+    public List<(Picture Picture, int W, int H)> PicturesAhead(Template template, Vector2 origin, float scale)
+    {
+        var list = new List<(Picture, int, int)>();
+        if (lastFit is not { } fit) return list;
+        var m = SKMatrix.CreateScaleTranslation(fit.Scale, fit.Scale, fit.OffsetX, fit.OffsetY);
+        void Walk(TemplateNode n, Vector2 parentPos, float parentScale, float parentAlpha)
+        {
+            var alpha = parentAlpha * n.Alpha;
+            if (!n.Active || alpha <= 0.001f) return;
+            var pos = parentPos + new Vector2(n.X, n.Y) * parentScale;
+            var s = parentScale * n.Scale;
+            if (n.Visual is ImageSpec { Picture: { } picture } image && n.W * s > 0 && n.H * s > 0)
+            {
+                var dest = SKRect.Create(pos.X, pos.Y, n.W * s, n.H * s);
+                if (image.PreserveAspect && Pictures.NaturalSize(content, picture) is { Width: > 0, Height: > 0 } natural)
+                {
+                    var f = Math.Min(dest.Width / natural.Width, dest.Height / natural.Height);
+                    dest = SKRect.Create(dest.Left + (dest.Width - natural.Width * f) / 2, dest.Top + (dest.Height - natural.Height * f) / 2, natural.Width * f, natural.Height * f);
+                }
+                var device = SKRectI.Round(m.MapRect(dest));
+                if (device.Width > 0 && device.Height > 0 && !Pictures.HasRaster(picture.Path, device.Width, device.Height))
+                    list.Add((picture, device.Width, device.Height));
+            }
+            foreach (var c in n.Children) Walk(c, pos, s, alpha);
+        }
+        foreach (var n in template.Objects) Walk(n, origin, scale, 1);
+        return list;
+    }
+
+    /// <summary>Rasterises one picture of <see cref="PicturesAhead"/>; true when one was made.</summary>
+    public bool RasteriseAhead((Picture Picture, int W, int H) item) => Pictures.RasteriseAhead(content, item.Picture, item.W, item.H);
 
     // The pressed look: a little smaller about its centre and a little darker, everything in it alike.
     public const float PressedScale = 0.97f;
@@ -247,95 +291,12 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- text ----
 
-    private SKFont MakeFont(bool bold, float size) => fonts.Make(bold, size);
-
-    /// <summary>The width of the widest line of a layout, measured as it is drawn (fallback fonts included).</summary>
-    public float WidestLine(LabelLayout layout, bool bold)
-    {
-        if (layout.Lines.Count == 0) return 0;
-        using var font = MakeFont(bold, layout.FontSize);
-        return layout.Lines.Max(l => MeasureLine(font, l));
-    }
-
     /// <summary>How a label lays out in its box: wrapped to the box width and, when it may shrink, at the
     /// largest size (down from its own) at which every line fits inside the box.</summary>
     public LabelLayout Layout(Label label, RectF box) => Layout(label.Text, label.FontSize, label.Bold, label.LineSpacing, label.ShrinkToFit, box.Width, box.Height, TextScale);
 
     /// <summary>The player's text size as a factor on every label's letters (the engine's, taken at each frame).</summary>
     public float TextScale { get; set; } = 1;
-
-    /// <summary>A label at a larger text size: its letters that much larger where its box has room, wrapping to
-    /// more lines; where the box is full, the largest size that fits, but never smaller than at the usual size.
-    /// The box itself stays, so no text grows over the pictures beside it.</summary>
-    public LabelLayout Layout(string text, float fontSize, bool bold, float lineSpacing, bool shrink, float width, float height, float scale)
-    {
-        var usual = Layout(text, fontSize, bold, lineSpacing, shrink, width, height);
-        if (scale <= 1.001f) return usual;
-        var key = (text, fontSize * scale, bold, width, height, lineSpacing, shrink);
-        if (scaledLayouts.TryGetValue(key, out var cached)) return cached;
-        var size = fontSize * scale;
-        LabelLayout result;
-        while (true)
-        {
-            result = LayoutAt(text, size, bold, lineSpacing, width);
-            // A size whose lines break worse (a last line of a letter or two, a Japanese line broken inside a phrase)
-            // reads worse than a smaller one.
-            if (Fits(result, width, height, bold) && PoorBreaks(text, size, bold, lineSpacing, width) <= PoorBreaks(text, usual.FontSize, bold, lineSpacing, width)) break;
-            size -= Math.Max(1, size * 0.04f);
-            if (size <= usual.FontSize) { result = usual; break; }
-        }
-        if (scaledLayouts.Count > 2000) scaledLayouts.Clear();
-        scaledLayouts[key] = result;
-        return result;
-    }
-
-    private readonly Dictionary<(string Text, float Size, bool Bold, float W, float H, float Spacing, bool Shrink), LabelLayout> scaledLayouts = new();
-
-    private int PoorBreaks(string text, float size, bool bold, float lineSpacing, float width)
-    {
-        var poor = 0;
-        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
-        {
-            if (paragraph.Length == 0) continue;
-            var lines = LayoutAt(paragraph, size, bold, lineSpacing, width).Lines;
-            if (lines.Count > 1 && lines[^1].Count(char.IsLetterOrDigit) is 1 or 2) poor++;
-            if (TextLayout.BreakInsidePhrase(paragraph, lines) != null) poor++;
-        }
-        return poor;
-    }
-
-    public LabelLayout Layout(string text, float fontSize, bool bold, float lineSpacing, bool shrink, float width, float height)
-    {
-        var key = (text, fontSize, bold, width, height, lineSpacing, shrink);
-        if (layouts.TryGetValue(key, out var cached)) return cached;
-        var size = Math.Max(1, fontSize);
-        const float minSize = 6;
-        LabelLayout result;
-        while (true)
-        {
-            result = LayoutAt(text, size, bold, lineSpacing, width);
-            if (!shrink || size <= minSize || Fits(result, width, height, bold)) break;
-            size = Math.Max(minSize, size - Math.Max(1, size * 0.04f));
-        }
-        if (layouts.Count > 2000) layouts.Clear();
-        layouts[key] = result;
-        return result;
-    }
-
-    private bool Fits(LabelLayout l, float width, float height, bool bold)
-    {
-        if (l.Height > height + 0.5f) return false;
-        using var font = MakeFont(bold, l.FontSize);
-        return l.Lines.All(line => MeasureLine(font, line) <= width + 0.5f);
-    }
-
-    private LabelLayout LayoutAt(string text, float size, bool bold, float lineSpacing, float width)
-    {
-        using var font = MakeFont(bold, size);
-        var metrics = font.Metrics;
-        var lines = TextLayout.Wrap(text, Math.Max(1, width), s => MeasureLine(font, s));
-        return new LabelLayout(size, lines, size * Math.Max(0.5f, lineSpacing), -metrics.Ascent, metrics.Descent);
-    }
 
     private void DrawLabel(SKCanvas canvas, Label label, RectF box, float alpha, float shade = 1)
     {
@@ -366,18 +327,6 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    // The game's font lacks a few signs its texts use (the how-to-play's 〇 marks): those are drawn as rings,
-    // anything else missing in a font the system has, so that no text shows empty boxes.
-    private static bool IsRing(int c) => c is 0x3007 or 0x25CB or 0x25EF;
-
-    private float MeasureLine(SKFont font, string line)
-    {
-        if (font.ContainsGlyphs(line)) return font.MeasureText(line);
-        float w = 0;
-        foreach (var (run, missing) in Runs(font, line))
-            w += missing && IsRing(char.ConvertToUtf32(run, 0)) ? font.Size : FontFor(font, run, missing).MeasureText(run);
-        return w;
-    }
 
     private void DrawLine(SKCanvas canvas, string line, float x, float y, SKFont font, SKPaint paint)
     {
@@ -386,70 +335,42 @@ public sealed class SceneRenderer : IDisposable
             canvas.DrawText(line, x, y, SKTextAlign.Left, font, paint);
             return;
         }
-        foreach (var (run, missing) in Runs(font, line))
+        foreach (var (run, missing) in TextFitter.Runs(font, line))
         {
-            if (missing && IsRing(char.ConvertToUtf32(run, 0)))
+            if (missing && TextFitter.IsDrawnSign(char.ConvertToUtf32(run, 0)))
             {
+                var c = char.ConvertToUtf32(run, 0);
                 var r = font.Size * 0.36f;
+                var (cx, cy) = (x + font.Size / 2, y - font.Size * 0.36f);
                 var stroke = paint.Style;
                 var width = paint.StrokeWidth;
                 paint.Style = SKPaintStyle.Stroke;
                 paint.StrokeWidth = Math.Max(1, font.Size * 0.08f);
-                canvas.DrawCircle(x + font.Size / 2, y - font.Size * 0.36f, r, paint);
+                if (TextFitter.IsRing(c)) canvas.DrawCircle(cx, cy, r, paint);
+                else if (c == 0x25A1) canvas.DrawRect(cx - r * 0.85f, cy - r * 0.85f, r * 1.7f, r * 1.7f, paint);
+                else if (c == 0x25B3)
+                {
+                    using var path = new SKPath();
+                    path.MoveTo(cx, cy - r);
+                    path.LineTo(cx + r * 0.95f, cy + r * 0.7f);
+                    path.LineTo(cx - r * 0.95f, cy + r * 0.7f);
+                    path.Close();
+                    canvas.DrawPath(path, paint);
+                }
+                else
+                {
+                    canvas.DrawLine(cx - r * 0.75f, cy - r * 0.75f, cx + r * 0.75f, cy + r * 0.75f, paint);
+                    canvas.DrawLine(cx + r * 0.75f, cy - r * 0.75f, cx - r * 0.75f, cy + r * 0.75f, paint);
+                }
                 paint.Style = stroke;
                 paint.StrokeWidth = width;
                 x += font.Size;
                 continue;
             }
-            var f = FontFor(font, run, missing);
+            var f = Text.FontFor(font, run, missing);
             canvas.DrawText(run, x, y, SKTextAlign.Left, f, paint);
             x += f.MeasureText(run);
         }
-    }
-
-    // Fallback typefaces by character; only the renderer's own fonts are kept, never the caller's.
-    private readonly Dictionary<int, SKTypeface?> fallbackFaces = new();
-    private readonly Dictionary<(int, float), SKFont> fallbackFonts = new();
-
-    private SKFont FontFor(SKFont font, string run, bool missing)
-    {
-        if (!missing) return font;
-        var c = char.ConvertToUtf32(run, 0);
-        if (!fallbackFaces.TryGetValue(c, out var face))
-        {
-            face = SKFontManager.Default.MatchCharacter(c);
-            if (fallbackFaces.Count < 512) fallbackFaces[c] = face;
-        }
-        if (face == null) return font;
-        var key = (c, font.Size);
-        if (fallbackFonts.TryGetValue(key, out var f)) return f;
-        if (fallbackFonts.Count > 256)
-        {
-            foreach (var old in fallbackFonts.Values) old.Dispose();
-            fallbackFonts.Clear();
-        }
-        f = new SKFont(face, font.Size) { Edging = font.Edging, Subpixel = font.Subpixel };
-        fallbackFonts[key] = f;
-        return f;
-    }
-
-    // Splits a line into runs the font can draw and single characters it cannot.
-    private static IEnumerable<(string Run, bool Missing)> Runs(SKFont font, string line)
-    {
-        var start = 0;
-        for (var i = 0; i < line.Length;)
-        {
-            var len = char.IsSurrogatePair(line, i) ? 2 : 1;
-            var c = char.ConvertToUtf32(line, i);
-            if (!font.ContainsGlyph(c))
-            {
-                if (i > start) yield return (line[start..i], false);
-                yield return (line.Substring(i, len), true);
-                start = i + len;
-            }
-            i += len;
-        }
-        if (start < line.Length) yield return (line[start..], false);
     }
 
     // ---- sliders ----
@@ -586,46 +507,37 @@ public sealed class SceneRenderer : IDisposable
 
     public const float FocusGap = 7;
 
-    /// <summary>The name of what is under the pointer: one line, cream on the dark outline colour, set below and
-    /// to the right of the pointer's tip (left of it near the right edge, above it near the bottom); the focus
-    /// ring's name sits under the ring, or over it where there is no room below.</summary>
-    private void DrawThingName(SKCanvas canvas, string text, RectF box, Vector2? pointer)
+    /// <summary>The name of what is under the pointer or in the focus ring: one line, cream on the dark outline
+    /// colour, beside the thing and over nothing else a click reaches (<see cref="TagPlacement"/>).</summary>
+    private void DrawThingName(SKCanvas canvas, Engine engine, string text, RectF box, Vector2? pointer)
     {
         var size = ThingNameSize * TextScale;
         using var font = MakeFont(true, size);
-        var w = MeasureLine(font, text);
-        var (bw, bh) = (w + 2 * ThingNamePadX, size * 1.5f);
-        float x, y;
-        if (pointer is { } p)
-        {
-            (x, y) = (p.X + 18, p.Y + 26);
-            if (x + bw > Engine.CanvasWidth - 4) x = p.X - 8 - bw;
-            if (y + bh > Engine.CanvasHeight - 4) y = p.Y - 12 - bh;
-        }
-        else
-        {
-            (x, y) = (box.X + (box.Width - bw) / 2, box.Bottom + FocusGap + 8);
-            if (y + bh > Engine.CanvasHeight - 4) y = box.Y - FocusGap - 8 - bh;
-        }
-        x = Math.Clamp(x, 4, Math.Max(4, Engine.CanvasWidth - 4 - bw));
-        y = Math.Clamp(y, 4, Math.Max(4, Engine.CanvasHeight - 4 - bh));
+        var r = ThingNameBox(engine, text, pointer is { } p ? engine.HitTest(p) : engine.Focus.Current, box, pointer, TextScale);
         paint.Reset();
         paint.IsAntialias = true;
         paint.Color = HaloColor.WithAlpha(235);
-        canvas.DrawRoundRect(new SKRect(x, y, x + bw, y + bh), 8, 8, paint);
+        canvas.DrawRoundRect(new SKRect(r.X, r.Y, r.Right, r.Bottom), 8, 8, paint);
         paint.Color = new SKColor(0xf3, 0xe6, 0xcf);
         var m = font.Metrics;
-        DrawLine(canvas, text, x + ThingNamePadX, y + (bh - (m.Descent - m.Ascent)) / 2 - m.Ascent, font, paint);
+        DrawLine(canvas, text, r.X + ThingNamePadX, r.Y + (r.Height - (m.Descent - m.Ascent)) / 2 - m.Ascent, font, paint);
     }
+
+    /// <summary>Where a name is drawn in the view as it is now, at a text size.</summary>
+    public RectF ThingNameBox(Engine engine, string text, SceneObject? target, RectF box, Vector2? pointer, float scale) => TagPlacement.Place(ThingNameWidth(text, scale), ThingNameHeight(scale), box, pointer, TagPlacement.Clickable(engine, target), engine.CoversStage(box));
+
+    public static float ThingNameHeight(float scale) => ThingNameSize * scale * 1.5f;
 
     /// <summary>The name's letter size and the room beside it; the lint checks every name fits <see cref="ThingNameMaxWidth"/>.</summary>
     public const float ThingNameSize = 22, ThingNamePadX = 12, ThingNameMaxWidth = 540;
 
     /// <summary>How wide a name is drawn under the pointer, its box's padding included.</summary>
-    public float ThingNameWidth(string text, float scale = 1)
+    public float ThingNameWidth(string text, float scale = 1) => ThingNameWidth(Text, text, scale);
+
+    public static float ThingNameWidth(TextFitter fit, string text, float scale = 1)
     {
-        using var font = MakeFont(true, ThingNameSize * scale);
-        return MeasureLine(font, text) + 2 * ThingNamePadX;
+        using var font = fit.MakeFont(true, ThingNameSize * scale);
+        return fit.MeasureLine(font, text) + 2 * ThingNamePadX;
     }
 
     private static SKRect Outside(RectF r, float gap) => new(r.X - gap, r.Y - gap, r.Right + gap, r.Bottom + gap);
@@ -676,7 +588,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         Pictures.Dispose();
-        fonts.Dispose();
+        Text.Dispose();
         paint.Dispose();
     }
 }

@@ -137,6 +137,14 @@ public sealed class Engine
 
     private readonly HashSet<string> missingTexts = new(StringComparer.Ordinal);
 
+    /// <summary>Texts measured and wrapped as the renderer draws them, for what lays out text by itself (the reading view).</summary>
+    public Rendering.TextFitter TextMeasure => textMeasure ??= new Rendering.TextFitter(Content, Services.Log);
+
+    private Rendering.TextFitter? textMeasure;
+
+    /// <summary>The name of the item the player has selected, or null; the game tells.</summary>
+    public Func<string?>? SelectedName { get; set; }
+
     /// <summary>The text of a key of content/texts in the language of the moment. A key no language has is logged
     /// once and shows as itself, so a missing text is seen, never a crash.</summary>
     public string Text(string key)
@@ -444,6 +452,7 @@ public sealed class Engine
         foreach (var top in Root.Children.ToArray())
             if (!top.KeepAcrossScreens) DestroyNow(top);
         pointer.Reset();
+        Remark.Of(this).Dismiss();
         ActiveScreenName = name;
         var objs = TemplateInstantiator.Create(this, template);
         foreach (var o in objs) o.SetParentSilently(Root);
@@ -497,6 +506,7 @@ public sealed class Engine
         using var entry = Enter();
         Clock.Advance(dt);
         Feedback.Of(this).OnFrame();
+        Remark.Of(this).OnFrame();
         Settle();
 
         var keepsTime = false;
@@ -530,7 +540,7 @@ public sealed class Engine
     /// may then stop running frames until input comes; frame time stands still meanwhile, as it does in the
     /// background.
     /// </summary>
-    public bool Still => !Dirty && !lastFrameKeptTime && scheduler.Idle && !Feedback.Of(this).Busy;
+    public bool Still => !Dirty && !lastFrameKeptTime && scheduler.Idle && !Feedback.Of(this).Busy && !Remark.Of(this).Busy;
 
     private List<Component> RunningComponents()
     {

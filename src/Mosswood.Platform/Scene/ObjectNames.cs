@@ -3,8 +3,9 @@ using YamlDotNet.RepresentationModel;
 
 namespace Mosswood.Platform;
 
-/// <summary>A thing's name in each written language (code → name), as the player sees it under the pointer.</summary>
-public sealed record ThingName(IReadOnlyDictionary<string, string> Texts);
+/// <summary>A thing's name in each written language (code → name), as the player sees it under the pointer; a
+/// lock names the game's flag that says it is solved (<c>solved: icebutton</c>), and then its name says so.</summary>
+public sealed record ThingName(IReadOnlyDictionary<string, string> Texts, string? SolvedWhen = null);
 
 /// <summary>
 /// The names of what can be clicked, from content/names.yaml: a section per template ("gameScenes/room1") of
@@ -71,14 +72,24 @@ public sealed class ObjectNames
         if (node is YamlScalarNode { Value: null or "~" or "" } s && s.Style == YamlDotNet.Core.ScalarStyle.Plain) return null;
         if (node is not YamlMappingNode m) { problem = "a name is { <language>: ..., ... } (one entry per language) or ~"; return null; }
         var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        string? solved = null;
         foreach (var (k, v) in m.Children)
         {
             var key = (k as YamlScalarNode)?.Value ?? "";
+            if (key == SolvedKey) { solved = (v as YamlScalarNode)?.Value; continue; }
             if (languages.Find(key) is not { IsPseudo: false } language) { problem = $"'{key}' is none of the languages the content writes in"; return null; }
-            texts[language.Code] = (v as YamlScalarNode)?.Value ?? "";
+            var text = (v as YamlScalarNode)?.Value ?? "";
+            // A name is drawn under the pointer on every move: one longer than any label is left out.
+            if (text.Length > LabelSpec.MaxLength) { problem = $"the {language.Code} name {LabelSpec.TooLong(text.Length)}; it is left out"; return null; }
+            texts[language.Code] = text;
         }
-        return new ThingName(texts);
+        return new ThingName(texts, string.IsNullOrWhiteSpace(solved) ? null : solved);
     }
+
+    public const string SolvedKey = "solved";
+
+    /// <summary>The text key of a solved lock's name ("{0}, solved").</summary>
+    public const string SolvedText = "name.solved";
 
     private void Problem(string file, int line, string text) => problems.Add(new TemplateProblem(file, line, TemplateProblemKind.Error, text));
 
@@ -103,7 +114,23 @@ public sealed class PointerNames
     private readonly Engine engine;
     private SceneObject? under;
 
-    internal PointerNames(Engine engine) => this.engine = engine;
+    internal PointerNames(Engine engine)
+    {
+        this.engine = engine;
+        engine.Settled += Recheck;
+    }
+
+    private string? drawn;
+
+    // A view that changes under a pointer at rest changes what a click there reaches: the name follows at once,
+    // not at the next move of the pointer.
+    private void Recheck()
+    {
+        if (!enabled || At is not { } p) return;
+        var now = engine.HitTest(p);
+        if (NameOf(now) != drawn || !ReferenceEquals(now, under)) engine.MarkDirty();
+        under = now;
+    }
 
     /// <summary>Where the pointer is on the canvas; null when it is outside the window.</summary>
     public Vector2? At { get; private set; }
@@ -128,12 +155,19 @@ public sealed class PointerNames
         under = now;
     }
 
+    /// <summary>Whether a flag of the game's state is set: the game tells (a solved lock's name says so).</summary>
+    public Func<string, bool>? Flag { get; set; }
+
     /// <summary>The name to show for an object in the language of the moment, or null.</summary>
     public string? NameOf(SceneObject? o)
     {
-        if (o == null || !o.IsTappable) return null;
-        var name = engine.Names.For(o) is { } n ? engine.Languages.Pick(n.Texts, engine.Language()) : null;
-        return string.IsNullOrWhiteSpace(name) ? null : name;
+        if (o == null || !o.IsTappable || engine.Names.For(o) is not { } n) return null;
+        var language = engine.Language();
+        var name = engine.Languages.Pick(n.Texts, language);
+        if (string.IsNullOrWhiteSpace(name)) return null;
+        if (n.SolvedWhen is { } flag && Flag?.Invoke(flag) == true && engine.Content.Texts.Of(language).TryGetValue(ObjectNames.SolvedText, out var f) && f.Contains("{0}", StringComparison.Ordinal))
+            name = f.Replace("{0}", name, StringComparison.Ordinal);
+        return name;
     }
 
     /// <summary>The name to draw now, and the box it belongs to: the focused object's while the ring shows,
@@ -141,10 +175,11 @@ public sealed class PointerNames
     public (string Text, RectF Box, Vector2? Pointer)? Current()
     {
         if (!enabled) return null;
-        if (engine.Focus.Visible && engine.Focus.Current is { } f && NameOf(f) is { } fn) return (fn, f.WorldRect, null);
+        if (engine.Focus.Visible && engine.Focus.Current is { IsDestroyed: false, ActiveInHierarchy: true } f && NameOf(f) is { } fn) return (fn, f.WorldRect, null);
         if (At is not { } p) return null;
         var hit = engine.HitTest(p);
         under = hit;
-        return NameOf(hit) is { } n ? (n, hit!.WorldRect, p) : null;
+        drawn = NameOf(hit);
+        return drawn is { } n ? (n, hit!.WorldRect, p) : null;
     }
 }

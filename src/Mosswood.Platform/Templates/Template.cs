@@ -70,7 +70,23 @@ public sealed class TemplateNode
 
 public abstract record VisualSpec;
 public sealed record ImageSpec(Picture? Picture, Rgba Color, bool PreserveAspect) : VisualSpec;
-public sealed record LabelSpec(string Text, IReadOnlyDictionary<string, string>? Texts, float Size, Rgba Color, TextAlign Align, TextVAlign VAlign, bool Bold, bool Shrink, float LineSpacing) : VisualSpec;
+public sealed record LabelSpec(string Text, IReadOnlyDictionary<string, string>? Texts, float Size, Rgba Color, TextAlign Align, TextVAlign VAlign, bool Bold, bool Shrink, float LineSpacing) : VisualSpec
+{
+    /// <summary>The longest text a label holds. Laying a text out grows faster than the text, and no label of the
+    /// game comes near this: a longer one (in a template, the texts or the names) is cut where it is read.</summary>
+    public const int MaxLength = 4000;
+
+    /// <summary>The text within <see cref="MaxLength"/>, never cutting a letter written as two UTF-16 halves.</summary>
+    public static string Cut(string text)
+    {
+        if (text.Length <= MaxLength) return text;
+        var end = char.IsHighSurrogate(text[MaxLength - 1]) ? MaxLength - 1 : MaxLength;
+        return text[..end];
+    }
+
+    /// <summary>The problem a cut text is logged with (the lint reports the same words).</summary>
+    public static string TooLong(int length) => $"is {length} characters long; a label holds at most {MaxLength}";
+}
 public sealed record SliderSpec(float Min, float Max, float Value) : VisualSpec;
 public sealed record AreaSpec : VisualSpec;
 

@@ -126,8 +126,8 @@ public sealed class TemplateLoader
     private void Error(YamlNode node, string message) => Error((int)node.Start.Line, message);
     private void Error(int line, string message) => errors.Add(new TemplateProblem(file, line, TemplateProblemKind.Error, message));
 
-    // A missing picture or sound is reported like any problem, but the template still loads without it:
-    // one lost file must not take a whole screen with it.
+    // A missing picture or sound (or a text cut to what a label holds) is reported like any problem, but the
+    // template still loads without it: one lost file must not take a whole screen with it.
     private void Missing(int line, TemplateProblemKind kind, string asset, string message) =>
         missing.Add(new TemplateProblem(file, line, kind, message, asset));
 
@@ -234,11 +234,20 @@ public sealed class TemplateLoader
         else if (area != null && Bool(area)) node.Visual = new AreaSpec();
     }
 
+    // A text longer than a label holds is cut here, once, with its line: laid out whole it would stall the frame.
+    private string LabelText(YamlNode v)
+    {
+        var text = Scalar(v);
+        if (text.Length <= LabelSpec.MaxLength) return text;
+        missing.Add(new TemplateProblem(file, (int)v.Start.Line, TemplateProblemKind.CutText, $"{LabelSpec.TooLong(text.Length)}; the game shows its first {LabelSpec.MaxLength}"));
+        return LabelSpec.Cut(text);
+    }
+
     private LabelSpec ParseLabel(YamlNode text, YamlNode? colorNode)
     {
         var color = colorNode != null ? Color(colorNode) : new Rgba(0.23f, 0.16f, 0.125f, 1);
         if (text is YamlScalarNode s)
-            return new LabelSpec(s.Value ?? "", null, 28, color, TextAlign.Center, TextVAlign.Middle, false, true, 1.25f);
+            return new LabelSpec(LabelText(s), null, 28, color, TextAlign.Center, TextVAlign.Middle, false, true, 1.25f);
         if (text is not YamlMappingNode m) { Error(text, "'text' must be a text or a mapping"); return new LabelSpec("", null, 28, color, TextAlign.Center, TextVAlign.Middle, false, true, 1.25f); }
         string value = "";
         var languages = content.Languages;
@@ -251,9 +260,9 @@ public sealed class TemplateLoader
         {
             switch (Scalar(k))
             {
-                case "value": value = Scalar(v); break;
+                case "value": value = LabelText(v); break;
                 case var code when languages.Written.Any(l => l.Code == code):
-                    (texts ??= new Dictionary<string, string>(StringComparer.Ordinal))[code] = Scalar(v);
+                    (texts ??= new Dictionary<string, string>(StringComparer.Ordinal))[code] = LabelText(v);
                     break;
                 case "size": size = Float(v); break;
                 case "bold": bold = Bool(v); break;

@@ -10,6 +10,8 @@ public enum TemplateProblemKind
     MissingSound,
     /// <summary>A template it uses is missing or does not load; it loads without that template's objects.</summary>
     MissingPart,
+    /// <summary>A text longer than a label holds; the template loads with the text cut.</summary>
+    CutText,
 }
 
 /// <summary>One problem of a template file, read as "file:line: text" (line 0: the file as a whole).</summary>

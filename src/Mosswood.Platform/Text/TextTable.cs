@@ -60,7 +60,12 @@ public sealed class TextTable
             foreach (var (k, v) in root.Children)
             {
                 var key = (k as YamlScalarNode)?.Value ?? "";
-                if (v is YamlScalarNode s) result[key] = s.Value ?? "";
+                if (v is YamlScalarNode { Value.Length: > LabelSpec.MaxLength } longText)
+                {
+                    problems.Add($"{name}:{v.Start.Line}: text '{key}' {LabelSpec.TooLong(longText.Value.Length)}; the game shows its first {LabelSpec.MaxLength}");
+                    result[key] = LabelSpec.Cut(longText.Value);
+                }
+                else if (v is YamlScalarNode s) result[key] = s.Value ?? "";
                 else problems.Add($"{name}:{v.Start.Line}: text '{key}' must be a text");
             }
         }
