@@ -103,9 +103,17 @@ public static class HeadlessCommands
                     problems++;
                 }
         }
+        // Texts copied by seed-language and not yet translated: the language plays, so they are only warnings.
+        var warnings = 0;
+        foreach (var w in LanguageSeed.Untranslated(engine.Content).Where(w => language == null || w.Contains($"'{language}'", StringComparison.Ordinal)))
+        {
+            output.WriteLine(w);
+            warnings++;
+        }
+        var warned = warnings == 0 ? "" : $", {warnings} warning{(warnings == 1 ? "" : "s")}";
         output.WriteLine(problems == 0
-            ? $"lint: {templates} templates, no problems."
-            : $"lint: {templates} templates, {problems} problem{(problems == 1 ? "" : "s")}.");
+            ? $"lint: {templates} templates, no problems{warned}."
+            : $"lint: {templates} templates, {problems} problem{(problems == 1 ? "" : "s")}{warned}.");
         return problems == 0 ? 0 : 1;
     }
 

@@ -36,8 +36,8 @@ public class ReadingViewTests
     {
         var host = GameHost.New(language);
         var engine = host.Engine;
-        var keys = new DesktopKeys(engine, new Window());
-        void Key(SDL_Scancode code) => keys.KeyDown(HostInput.ForKeyDown(code, SDL_Keymod.SDL_KMOD_NONE));
+        var keys = new GameInput(engine, new Window());
+        void Key(SDL_Scancode code) => keys.Do(KeyTable.For(code, SDL_Keymod.SDL_KMOD_NONE));
         void ClickOn(string name)
         {
             var r = host.Find(name)!.WorldRect;
@@ -68,18 +68,18 @@ public class ReadingViewTests
                 for (var i = 0; i < 20; i++) host.Step(0.5f);
                 expected = host.Find("comment")!.Label!.Text;
                 Assert.NotEmpty(expected);
-                GamepadInput.Do(engine, keys, PadAction.Read);
+                keys.Do(PadTable.For(SDL_GamepadType.SDL_GAMEPAD_TYPE_STANDARD, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK));
                 break;
             case "welcome card":
                 host = RealGame.New("room2");
-                (engine, keys) = (host.Engine, new DesktopKeys(host.Engine, new Window()));
+                (engine, keys) = (host.Engine, new GameInput(host.Engine, new Window()));
                 host.G().ChooseLanguage(language);
                 expected = host.Find("welcome_text")!.Label!.Text;
                 ClickOn("welcome_text");
                 break;
             case "memo":
                 host = RealGame.New("room1_drawer");
-                (engine, keys) = (host.Engine, new DesktopKeys(host.Engine, new Window()));
+                (engine, keys) = (host.Engine, new GameInput(host.Engine, new Window()));
                 host.G().ChooseLanguage(language);
                 engine.AllObjects().First(o => o.Name == "drawer1_open").Show();
                 host.Step();
@@ -89,7 +89,7 @@ public class ReadingViewTests
                 break;
             case "name under the pointer":
                 host = RealGame.New("room1");
-                (engine, keys) = (host.Engine, new DesktopKeys(host.Engine, new Window()));
+                (engine, keys) = (host.Engine, new GameInput(host.Engine, new Window()));
                 host.G().ChooseLanguage(language);
                 engine.PointerNames.MoveTo(host.Find("clock")!.WorldRect.Center);
                 expected = language == "ja" ? "柱時計" : "wall clock";
@@ -97,13 +97,13 @@ public class ReadingViewTests
                 break;
             default:
                 host = RealGame.New("room1");
-                (engine, keys) = (host.Engine, new DesktopKeys(host.Engine, new Window()));
+                (engine, keys) = (host.Engine, new GameInput(host.Engine, new Window()));
                 host.G().ChooseLanguage(language);
                 host.Give(Items.EmptyCan);
                 host.CloseViews();
                 host.Select(Items.EmptyCan);
                 expected = language == "ja" ? "空のじょうろ" : "empty watering can";
-                GamepadInput.Do(engine, keys, PadAction.Read);
+                keys.Do(PadTable.For(SDL_GamepadType.SDL_GAMEPAD_TYPE_STANDARD, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK));
                 break;
         }
         host.Step();
@@ -174,12 +174,12 @@ public class ReadingViewTests
     public void R_toggles_it_and_a_press_on_a_backdrop_away_from_any_text_still_points_at_the_way_out()
     {
         var host = RealGame.New("room2");
-        var keys = new DesktopKeys(host.Engine, new Window());
+        var keys = new GameInput(host.Engine, new Window());
         var r = SDL_Scancode.SDL_SCANCODE_R;
-        keys.KeyDown(HostInput.ForKeyDown(r, SDL_Keymod.SDL_KMOD_NONE));
+        keys.Do(KeyTable.For(r, SDL_Keymod.SDL_KMOD_NONE));
         host.Step();
         Assert.NotNull(ReadingView.Of(host.Engine));
-        keys.KeyDown(HostInput.ForKeyDown(r, SDL_Keymod.SDL_KMOD_NONE));
+        keys.Do(KeyTable.For(r, SDL_Keymod.SDL_KMOD_NONE));
         host.Step();
         Assert.Null(ReadingView.Of(host.Engine));
         // The welcome card's dim edge is no text: the press rattles the card's close button as before.

@@ -8,6 +8,9 @@ public sealed class Item : Component
 {
     public const int SlotCount = 10;
 
+    /// <summary>The object of a slot of the bar in the game screen's template.</summary>
+    public static string IconName(int slot) => "icon" + slot;
+
     public Picture? notSelectedImage;
     public Picture? selectedImage;
     public int totalItems;
@@ -33,7 +36,7 @@ public sealed class Item : Component
         var icons = Engine.FindAllWithTag("icon").Take(SlotCount).ToArray();
         list = new SceneObject?[SlotCount];
         for (var i = 0; i < SlotCount; i++)
-            list[i] = icons.FirstOrDefault(o => o.Name == "icon" + i);
+            list[i] = icons.FirstOrDefault(o => o.Name == IconName(i));
         for (var i = 0; i < G.status.Length; i++) G.status[i] = "";
         G.positions = Enumerable.Repeat(-1, SlotCount).ToArray();
         images = new Image?[SlotCount];
