@@ -104,6 +104,9 @@ public sealed class GameInput
             case GameAction.OpenNotebook:
                 if (!buttonHeld) DesktopCommands.TapIfReachable(engine, GameFacade.NotebookButton);
                 return true;
+            case GameAction.Read:
+                if (!buttonHeld) engine.RunOperation("ReadingView.Toggle", () => ReadingView.Toggle(engine));
+                return true;
             default:
                 return true;
         }
