@@ -88,6 +88,7 @@ public sealed partial class NotebookPanel : Component
 {
     public SceneObject? notebook_page;
     public SceneObject? notebook_done;
+    public SceneObject? notebook_done_label;
     public Label? notebook_place;
     public Label? notebook_count;
     public SceneObject? notebook_empty;
@@ -170,11 +171,13 @@ public sealed partial class NotebookPanel : Component
         if (empty)
         {
             notebook_done?.Hide();
+            notebook_done_label?.Hide();
             if (notebook_place != null) notebook_place.Text = "";
             return;
         }
         var (page, look) = pages[index];
         notebook_done?.SetActive(page.Solved(g!));
+        notebook_done_label?.SetActive(page.Solved(g!));
         if (notebook_place != null) notebook_place.Text = Engine.Text(page.PlaceKey);
         copy = Draw(page, look, g!);
     }
