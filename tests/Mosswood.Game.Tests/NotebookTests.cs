@@ -142,6 +142,12 @@ public class NotebookTests
         Assert.True(GameFacade.CloseTopmost(host.Engine));
         host.Step();
         Assert.Null(host.Engine.FindComponent<NotebookPanel>());
+        Assert.True(NotebookPages.All.Count <= panel.tabs.Length, "a page without its tab");
+
+        // During an animation a click anywhere skips it: the button is out of the way.
+        host.Show("open_animation");
+        host.Step();
+        Assert.False(host.IsVisible(GameFacade.NotebookButton));
         Assert.Empty(host.Engine.Exceptions);
         Assert.Empty(host.Log.Errors);
     }

@@ -116,10 +116,10 @@ public sealed partial class NotebookPanel : Component
     public override void Awake()
     {
         if (notebook_page != null) notebook_page.ClipsChildren = true;
-        pages = Global.instance is { } g ? Notebook.PagesOf(g) : new();
+        var g = Global.instance;
+        pages = g != null ? Notebook.PagesOf(g) : new();
         // It opens where the work is: the first clue whose lock is still closed.
-        var g2 = Global.instance;
-        var first = g2 == null ? -1 : pages.FindIndex(p => !p.Page.Solved(g2));
+        var first = g == null ? -1 : pages.FindIndex(p => !p.Page.Solved(g));
         ShowPage(pages.Count == 0 ? -1 : Math.Max(0, first));
     }
 
