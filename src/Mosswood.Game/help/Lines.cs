@@ -41,6 +41,11 @@ public static class Lines
     public const string PencilDone = "say.pencil_done";
     public const string PieceFits = "say.piece_fits";
     public const string Knock = "say.knock";
+    public const string GateOpens = "say.gate_opens";
+    public const string NothingSown = "say.nothing_sown";
+    public const string SeedsThirsty = "say.seeds_thirsty";
+    public const string WaitToGrow = "say.wait_to_grow";
+    public const string SproutsThirsty = "say.sprouts_thirsty";
     public const string NoHint = "say.no_hint";
     public const string LettersWrong = "say.letters_wrong";
     public const string Slot = "say.slot";
@@ -58,7 +63,7 @@ public static class Lines
         Taken, Opened, DoorOpens, IceMoved, KnobFixed, KnobMissing, LampHere,
         LampNextRoom, PlateEaten, PlateCleared, DumbwaiterDown, DumbwaiterEmpty, DumbwaiterArrived,
         CanFilled, CanEmpty, SeedsSown, Watered, FloorOpens, ShadeFastened,
-        ShadeLoose, WallColoured, WallBlank, PencilDone, PieceFits, Knock, LettersWrong, NoHint,
+        ShadeLoose, WallColoured, WallBlank, PencilDone, PieceFits, Knock, LettersWrong, NoHint, GateOpens, NothingSown, SeedsThirsty, WaitToGrow, SproutsThirsty,
         Slot, LampsOff, DumbwaiterFromAbove, Grow,
     };
 }
