@@ -141,7 +141,6 @@ public sealed class Room9_floorManager : Component
             LogError($"room9_floor: no letter panel {target}.");
             return;
         }
-        foreach (var l in alphabet_text) l?.Owner.Parent.ClearWrong();
         var place = alphabets.IndexOf(panel.Text, StringComparison.Ordinal);
         panel.Text = place + 1 < alphabets.Length ? alphabets[place + 1].ToString() : alphabets[0].ToString();
         if (target < G.FloorLetters.Length)
