@@ -141,6 +141,47 @@ public class ClickLineTests
             Assert.All(Lines.All, key => Assert.True(content.Texts.Of(language.Code).ContainsKey(key), $"{language.Code} has no line '{key}'"));
     }
 
+    /// <summary>On every stage, each arrow (left, right, back) goes where it goes with nothing in hand also with an
+    /// item selected: a held item never swallows a move.</summary>
+    [Fact]
+    public void An_arrow_moves_whatever_is_selected()
+    {
+        var arrows = new[] { "pictures/ui/arrow_left", "pictures/ui/arrow_right", "pictures/ui/back" };
+        var content = GameHost.New().Engine.Content;
+        var stages = content.AllTemplatePaths().Where(p => p.StartsWith("gameScenes/", StringComparison.Ordinal)).Select(p => p["gameScenes/".Length..]);
+        var tried = 0;
+        foreach (var stage in stages)
+            foreach (var name in Arrows(stage))
+            {
+                string Goes(int held)
+                {
+                    var host = GameHost.NewGame();
+                    host.G().openanima_ok = true;
+                    if (held >= 0) { host.Give(held); host.CloseViews(); host.Select(held); }
+                    host.Show(stage);
+                    host.Step();
+                    var o = host.Engine.AllObjects().FirstOrDefault(x => x.Name == name && x.ActiveInHierarchy);
+                    if (o == null || host.ClickablePoint(o) is not { } p) return "(not shown)";
+                    host.TapAt(p);
+                    host.Step();
+                    return host.Present();
+                }
+                var plain = Goes(-1);
+                if (plain == "(not shown)" || plain == stage) continue;
+                tried++;
+                foreach (var held in new[] { Items.FullCan, Items.Invitation })
+                    Assert.True(Goes(held) == plain, $"{name} on {stage} goes to {plain} with nothing in hand but to {Goes(held)} holding item {held}");
+            }
+        Assert.True(tried > 20, $"only {tried} arrows tried");
+
+        IEnumerable<string> Arrows(string stage)
+        {
+            var host = GameHost.NewGame();
+            var t = host.Engine.LoadTemplate("gameScenes/" + stage);
+            return t == null ? Array.Empty<string>() : t.AllNodes().Where(n => n.Visual is Mosswood.Platform.ImageSpec { Picture: { } pic } && arrows.Contains(pic.Path) && n.Bindings.ContainsKey("tap")).Select(n => n.Name).ToArray();
+        }
+    }
+
     /// <summary>Along the whole game, at every new view, every object a click reaches (outlined or not, on the stage,
     /// in a view and in the bar) is clicked in a copy of the game with nothing in hand and with each held item: each
     /// click changes what is drawn, plays a sound or says a line.</summary>
