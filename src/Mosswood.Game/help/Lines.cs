@@ -32,7 +32,6 @@ public static class Lines
     public const string CanFilled = "say.can_filled";
     public const string CanEmpty = "say.can_empty";
     public const string SeedsSown = "say.seeds_sown";
-    public const string Watered = "say.watered";
     public const string FloorOpens = "say.floor_opens";
     public const string ShadeFastened = "say.shade_fastened";
     public const string ShadeLoose = "say.shade_loose";
@@ -62,7 +61,7 @@ public static class Lines
         Locked, WrongItem, NothingMore, Nothing, Combine,
         Taken, Opened, DoorOpens, IceMoved, KnobFixed, KnobMissing, LampHere,
         LampNextRoom, PlateEaten, PlateCleared, DumbwaiterDown, DumbwaiterEmpty, DumbwaiterArrived,
-        CanFilled, CanEmpty, SeedsSown, Watered, FloorOpens, ShadeFastened,
+        CanFilled, CanEmpty, SeedsSown, FloorOpens, ShadeFastened,
         ShadeLoose, WallColoured, WallBlank, PencilDone, PieceFits, Knock, LettersWrong, NoHint, GateOpens, NothingSown, SeedsThirsty, WaitToGrow, SproutsThirsty,
         Slot, LampsOff, DumbwaiterFromAbove, Grow,
     };

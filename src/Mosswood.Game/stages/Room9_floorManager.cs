@@ -123,6 +123,10 @@ public sealed class Room9_floorManager : Component
                 Say(Lines.Grow);
             }
         }
+        else if (selected == Items.EmptyCan)
+        {
+            Say(Lines.CanEmpty);
+        }
         else if (selected < 0)
         {
             // With nothing in hand, the soil says what it waits for.
