@@ -39,6 +39,7 @@ public class ClickLineTests
         { "room1_drawer", "", 2, "drawer1_close", Lines.Opened },
         { "room9_floor", "room9floor_ok", -1, "spot", Lines.NothingSown },
         { "room9_floor", "room9floor_ok", 16, "spot", Lines.NothingSown },
+        { "room10", "futaba_water futaba_water_move", -1, "go_room7", Lines.PlantsGrew },
         { "room9_floor", "room9floor_ok 18=used", 15, "spot", Lines.CanEmpty },
         { "room9_floor", "room9floor_ok 18=used", -1, "spot", Lines.SeedsThirsty },
         { "room9_floor", "room9floor_ok 18=used seed_water", -1, "spot", Lines.WaitToGrow },

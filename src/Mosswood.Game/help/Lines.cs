@@ -40,6 +40,7 @@ public static class Lines
     public const string PencilDone = "say.pencil_done";
     public const string PieceFits = "say.piece_fits";
     public const string Knock = "say.knock";
+    public const string PlantsGrew = "say.plants_grew";
     public const string GateOpens = "say.gate_opens";
     public const string NothingSown = "say.nothing_sown";
     public const string SeedsThirsty = "say.seeds_thirsty";
@@ -62,7 +63,7 @@ public static class Lines
         Taken, Opened, DoorOpens, IceMoved, KnobFixed, KnobMissing, LampHere,
         LampNextRoom, PlateEaten, PlateCleared, DumbwaiterDown, DumbwaiterEmpty, DumbwaiterArrived,
         CanFilled, CanEmpty, SeedsSown, FloorOpens, ShadeFastened,
-        ShadeLoose, WallColoured, WallBlank, PencilDone, PieceFits, Knock, LettersWrong, NoHint, GateOpens, NothingSown, SeedsThirsty, WaitToGrow, SproutsThirsty,
+        ShadeLoose, WallColoured, WallBlank, PencilDone, PieceFits, Knock, LettersWrong, NoHint, GateOpens, PlantsGrew, NothingSown, SeedsThirsty, WaitToGrow, SproutsThirsty,
         Slot, LampsOff, DumbwaiterFromAbove, Grow,
     };
 }
