@@ -68,6 +68,7 @@ public static class CommandLine
 
         root.Subcommands.Add(ScreenshotCommand());
         root.Subcommands.Add(LintCommand());
+        root.Subcommands.Add(SeedLanguageCommand());
         // --version says the game's version, whoever started the program (a test host has its own).
         foreach (var v in root.Options.OfType<VersionOption>()) v.Action = new PrintVersion();
         return root;
@@ -114,6 +115,25 @@ public static class CommandLine
         lang.Description = "Check the texts in this language only (qps: the pseudo language, to see what a longer language would not fit)";
         var cmd = new Command("lint", "Load every template and report each problem with its file and line") { content, lang };
         cmd.SetAction(r => HeadlessCommands.Lint(r.GetValue(content), r.GetValue(lang)));
+        return cmd;
+    }
+
+    private static Command SeedLanguageCommand()
+    {
+        var code = new Argument<string>("code") { Description = "The new language's code (two or three small letters, e.g. de)" };
+        var name = new Option<string>("--name") { Description = "The language's name in its own words (e.g. Deutsch)", Required = true };
+        var from = new Option<string>("--from") { Description = "The language whose texts the new one starts with", DefaultValueFactory = _ => "en" };
+        var content = new Option<string?>("--content") { Description = "Content folder (default: the game's own)" };
+        var cmd = new Command("seed-language", "Add a language to the content, every text a copy of another language's marked untranslated")
+        {
+            code, name, from, content,
+        };
+        cmd.SetAction(r =>
+        {
+            var (ok, lines) = LanguageSeed.Seed(r.GetValue(content) ?? DesktopHost.DefaultContentRoot(), r.GetValue(code)!, r.GetValue(name)!, r.GetValue(from)!);
+            foreach (var line in lines) Console.WriteLine(line);
+            return ok ? 0 : 1;
+        });
         return cmd;
     }
 }

@@ -87,6 +87,61 @@ public sealed class TextFit : IDisposable
         }
     }
 
+    /// <summary>Every text the game has (its text tables, every label of the templates, every name under the
+    /// pointer) as the reading view shows it, at each of its sizes: each page within the panel, and no Japanese
+    /// line broken inside a phrase.</summary>
+    public IEnumerable<string> CheckReading(IReadOnlyCollection<string>? languages = null)
+    {
+        var table = content.Languages;
+        languages ??= table.Written.Select(l => l.Code).ToList();
+        var panel = TemplateAt(ReadingView.Template)?.AllNodes().FirstOrDefault(n => n.Name == "reading_text");
+        if (panel == null) { yield return $"{ReadingView.Template}: the reading view has no 'reading_text'"; yield break; }
+        var (w, h) = (panel.W, panel.H);
+        var texts = new List<(string Where, string Text)>();
+        foreach (var lang in languages)
+        {
+            foreach (var (key, text) in content.Texts.Of(lang)) texts.Add(($"texts/{lang}.yaml: {key}", text));
+            foreach (var path in content.AllTemplatePaths())
+                if (TemplateAt(path) is { } t)
+                    foreach (var node in t.AllNodes())
+                        if (node.Visual is LabelSpec l && (l.Texts == null ? l.Text : table.Pick(l.Texts, lang)) is { Length: > 0 } text && text.Count(char.IsLetter) >= 2)
+                            texts.Add(($"{content.Relative(t.File)}:{node.Line}: {node.Name} ({lang})", text));
+            foreach (var (section, key, name, _) in loader.Names.Entries)
+                if (name?.Texts.GetValueOrDefault(lang) is { Length: > 0 } text) texts.Add(($"{ObjectNames.FileName}: {section}: {key} ({lang})", text));
+        }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (where, text) in texts)
+        {
+            if (!seen.Add(text) || text.Length > MaxLabelLength) continue;
+            foreach (var scale in ReadingView.Scales)
+                if (CheckReadingPages(text, ReadingView.BaseSize * scale, w, h) is { } p)
+                {
+                    yield return $"{where}: \"{Short(text)}\" in the reading view at {scale * 100:0} % {p}";
+                    break;
+                }
+        }
+    }
+
+    /// <summary>The problem with a text's pages in the reading view at a letter size, or null.</summary>
+    public string? CheckReadingPages(string text, float size, float width, float height)
+    {
+        var pages = ReadingView.Paginate(renderer, text.Trim(), size, width, height);
+        foreach (var page in pages)
+        {
+            var layout = renderer.Layout(page, size, false, ReadingView.LineSpacing, false, width, height);
+            if (layout.Height > height + 0.5f || renderer.WidestLine(layout, false) > width + 0.5f)
+                return $"spills out of its page ({layout.Lines.Count} lines, {layout.Height:0} px high in {height:0})";
+        }
+        foreach (var paragraph in text.Trim().Replace("\r\n", "\n").Split('\n'))
+        {
+            if (paragraph.Length == 0) continue;
+            var lines = renderer.Layout(paragraph, size, false, ReadingView.LineSpacing, false, width, float.MaxValue).Lines;
+            if (TextLayout.BreakInsidePhrase(paragraph, lines) is { } at)
+                return $"breaks a line inside a phrase, \"{paragraph[Math.Max(0, at - 5)..at]}|{paragraph[at..Math.Min(paragraph.Length, at + 5)]}\"";
+        }
+        return null;
+    }
+
     /// <summary>Every line the game says under the bar, in each language, in the strip's text box.</summary>
     public IEnumerable<string> CheckLines(IReadOnlyCollection<string>? languages = null)
     {

@@ -46,7 +46,7 @@ public class ColourCueTests
     };
 
     public static IEnumerable<object[]> Cases() =>
-        from p in Pairs from lang in new[] { "en", "ja" } select new object[] { p.Name, lang };
+        from p in Pairs from lang in TestLanguages.Written select new object[] { p.Name, lang };
 
     private static HeadlessHost Show(Side side, string lang)
     {

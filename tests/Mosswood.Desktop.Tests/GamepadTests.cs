@@ -40,7 +40,7 @@ public class GamepadTests
             Assert.True(Started.Value, SDL_GetError());
             Host = host;
             Drain();
-            Input = new GamepadInput(host.Engine, new DesktopKeys(host.Engine, new Window()), Log);
+            Input = new GamepadInput(host.Engine, new GameInput(host.Engine, new Window()), Log);
             Pad = VirtualPad.Attach(null, Log) ?? throw new InvalidOperationException(SDL_GetError());
             Pump();
             Assert.Equal(1, Input.Count);

@@ -45,7 +45,7 @@ public class LockFeedbackTests
     {
         var data = new TheoryData<string, string>();
         foreach (var name in Locks.Keys)
-            foreach (var lang in new[] { "en", "ja" })
+            foreach (var lang in TestLanguages.Written)
                 data.Add(name, lang);
         return data;
     }

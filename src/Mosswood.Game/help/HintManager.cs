@@ -92,6 +92,8 @@ public sealed class HintManager : Component
     {
         obj1?.Show();
         if (text1 != null) text1.Text = Engine.Text(GameTexts.Hint(number));
+        // At a larger text size the hint is read in the reading view, reflowed at the size chosen there.
+        if (Engine.TextScale > 1.001f) ReadingView.Open(Engine, Engine.Text(GameTexts.Hint(number)));
     }
 
     public void Closebutton()

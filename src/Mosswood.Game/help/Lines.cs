@@ -21,6 +21,7 @@ public static class Lines
     public const string DoorOpens = "say.door_opens";
     public const string IceMoved = "say.ice_moved";
     public const string KnobFixed = "say.knob_fixed";
+    public const string KnobMissing = "say.knob_missing";
     public const string LampHere = "say.lamp_here";
     public const string LampNextRoom = "say.lamp_next_room";
     public const string PlateEaten = "say.plate_eaten";
@@ -52,7 +53,7 @@ public static class Lines
     public static readonly IReadOnlyList<string> All = new[]
     {
         Locked, WrongItem, NothingMore, Nothing, Combine,
-        Taken, Opened, DoorOpens, IceMoved, KnobFixed, LampHere,
+        Taken, Opened, DoorOpens, IceMoved, KnobFixed, KnobMissing, LampHere,
         LampNextRoom, PlateEaten, PlateCleared, DumbwaiterDown, DumbwaiterEmpty, DumbwaiterArrived,
         CanFilled, CanEmpty, SeedsSown, Watered, FloorOpens, ShadeFastened,
         ShadeLoose, WallColoured, WallBlank, PencilDone, PieceFits, Knock,

@@ -56,6 +56,7 @@ public sealed class SceneRenderer : IDisposable
     public void Render(Engine engine, SKCanvas canvas, int pixelWidth, int pixelHeight)
     {
         var (scale, ox, oy) = Fit(pixelWidth, pixelHeight);
+        lastFit = (scale, ox, oy);
         if (Math.Abs(scale - lastScale) > 1e-4f)
         {
             // Rasters of the old size would only be resampled copies: make them anew at the new size.
@@ -82,6 +83,45 @@ public sealed class SceneRenderer : IDisposable
         feedback.FrameDrawn();
         feedback = null;
     }
+
+    private (float Scale, float OffsetX, float OffsetY)? lastFit;
+
+    /// <summary>
+    /// The pictures a template would draw, placed at <paramref name="origin"/> with <paramref name="scale"/> on
+    /// the canvas, with the pixel sizes they would be rasterised at in the last frame's target, and not rasterised
+    /// at that size yet. What its components change once it is shown is not seen: this is for drawing ahead.
+    /// </summary>
+    public List<(Picture Picture, int W, int H)> PicturesAhead(Template template, Vector2 origin, float scale)
+    {
+        var list = new List<(Picture, int, int)>();
+        if (lastFit is not { } fit) return list;
+        var m = SKMatrix.CreateScaleTranslation(fit.Scale, fit.Scale, fit.OffsetX, fit.OffsetY);
+        void Walk(TemplateNode n, Vector2 parentPos, float parentScale, float parentAlpha)
+        {
+            var alpha = parentAlpha * n.Alpha;
+            if (!n.Active || alpha <= 0.001f) return;
+            var pos = parentPos + new Vector2(n.X, n.Y) * parentScale;
+            var s = parentScale * n.Scale;
+            if (n.Visual is ImageSpec { Picture: { } picture } image && n.W * s > 0 && n.H * s > 0)
+            {
+                var dest = SKRect.Create(pos.X, pos.Y, n.W * s, n.H * s);
+                if (image.PreserveAspect && Pictures.NaturalSize(content, picture) is { Width: > 0, Height: > 0 } natural)
+                {
+                    var f = Math.Min(dest.Width / natural.Width, dest.Height / natural.Height);
+                    dest = SKRect.Create(dest.Left + (dest.Width - natural.Width * f) / 2, dest.Top + (dest.Height - natural.Height * f) / 2, natural.Width * f, natural.Height * f);
+                }
+                var device = SKRectI.Round(m.MapRect(dest));
+                if (device.Width > 0 && device.Height > 0 && !Pictures.HasRaster(picture.Path, device.Width, device.Height))
+                    list.Add((picture, device.Width, device.Height));
+            }
+            foreach (var c in n.Children) Walk(c, pos, s, alpha);
+        }
+        foreach (var n in template.Objects) Walk(n, origin, scale, 1);
+        return list;
+    }
+
+    /// <summary>Rasterises one picture of <see cref="PicturesAhead"/>; true when one was made.</summary>
+    public bool RasteriseAhead((Picture Picture, int W, int H) item) => Pictures.RasteriseAhead(content, item.Picture, item.W, item.H);
 
     // The pressed look: a little smaller about its centre and a little darker, everything in it alike.
     public const float PressedScale = 0.97f;
@@ -297,14 +337,31 @@ public sealed class SceneRenderer : IDisposable
         }
         foreach (var (run, missing) in TextFitter.Runs(font, line))
         {
-            if (missing && TextFitter.IsRing(char.ConvertToUtf32(run, 0)))
+            if (missing && TextFitter.IsDrawnSign(char.ConvertToUtf32(run, 0)))
             {
+                var c = char.ConvertToUtf32(run, 0);
                 var r = font.Size * 0.36f;
+                var (cx, cy) = (x + font.Size / 2, y - font.Size * 0.36f);
                 var stroke = paint.Style;
                 var width = paint.StrokeWidth;
                 paint.Style = SKPaintStyle.Stroke;
                 paint.StrokeWidth = Math.Max(1, font.Size * 0.08f);
-                canvas.DrawCircle(x + font.Size / 2, y - font.Size * 0.36f, r, paint);
+                if (TextFitter.IsRing(c)) canvas.DrawCircle(cx, cy, r, paint);
+                else if (c == 0x25A1) canvas.DrawRect(cx - r * 0.85f, cy - r * 0.85f, r * 1.7f, r * 1.7f, paint);
+                else if (c == 0x25B3)
+                {
+                    using var path = new SKPath();
+                    path.MoveTo(cx, cy - r);
+                    path.LineTo(cx + r * 0.95f, cy + r * 0.7f);
+                    path.LineTo(cx - r * 0.95f, cy + r * 0.7f);
+                    path.Close();
+                    canvas.DrawPath(path, paint);
+                }
+                else
+                {
+                    canvas.DrawLine(cx - r * 0.75f, cy - r * 0.75f, cx + r * 0.75f, cy + r * 0.75f, paint);
+                    canvas.DrawLine(cx + r * 0.75f, cy - r * 0.75f, cx - r * 0.75f, cy + r * 0.75f, paint);
+                }
                 paint.Style = stroke;
                 paint.StrokeWidth = width;
                 x += font.Size;

@@ -137,6 +137,14 @@ public sealed class Engine
 
     private readonly HashSet<string> missingTexts = new(StringComparer.Ordinal);
 
+    /// <summary>Texts measured and wrapped as the renderer draws them, for what lays out text by itself (the reading view).</summary>
+    public Rendering.TextFitter TextMeasure => textMeasure ??= new Rendering.TextFitter(Content, Services.Log);
+
+    private Rendering.TextFitter? textMeasure;
+
+    /// <summary>The name of the item the player has selected, or null; the game tells.</summary>
+    public Func<string?>? SelectedName { get; set; }
+
     /// <summary>The text of a key of content/texts in the language of the moment. A key no language has is logged
     /// once and shows as itself, so a missing text is seen, never a crash.</summary>
     public string Text(string key)
