@@ -1,13 +1,14 @@
 #!/usr/bin/env bash
 # CPU on the title screen, standing still: the player build from a fresh start, once the title has been on
 # screen for 8 s, and beside it, at the same time on a display of its own, the bare SDL3 window waking ten times a
-# second as the game's loop does while frames run (on a still screen the game runs none, and wakes four times a
-# second); the scheduler's exact per-thread run time of both over the same 30 s. Rounds
-# (3 unless given) are repeated and the medians compared. Fails when the game takes more than 2x the floor.
+# second as the game's loop does while frames run (on a still screen the game runs none and waits for events
+# with no timeout but its own timers); the scheduler's exact per-thread run time of both over the same 30 s.
+# Rounds (3 unless given) are repeated and the medians compared. Fails when the game takes more than 0.5x the
+# floor.
 #   bash bench/idle.sh [--display N] [rounds]
 source "$(dirname "$0")/lib.sh"
 ROUNDS=${ARGS[0]:-3}
-TARGET=2.0
+TARGET=0.5
 SECONDS_MEASURED=30
 build_all
 start_display

@@ -17,6 +17,8 @@ public sealed unsafe partial class DesktopHost
     private string? lastDrawError;
     private bool firstDrawn;
     private ulong? inputReadNs;
+    private volatile bool picturesParsed;
+    private Queue<(Picture Picture, int W, int H)>? ahead;
 
     private double FramePeriodSeconds => 1.0 / Math.Clamp(engine.Clock.TargetFrameRate <= 0 ? 60 : engine.Clock.TargetFrameRate, 1, 240);
 
@@ -34,6 +36,11 @@ public sealed unsafe partial class DesktopHost
             if (engine.ShowHotspots) engine.MarkDirty();
             var now = SDL_GetTicksNS();
             PadTick(now);
+            if (picturesParsed)
+            {
+                picturesParsed = false;
+                tidy.Now();
+            }
             if (gate.Next(now, FramePeriodSeconds, engine, hostToDraw: gameWindow.Changed || !firstPresented) is { } dt)
             {
                 engine.Step(dt);
@@ -50,6 +57,7 @@ public sealed unsafe partial class DesktopHost
                     var drawStart = SDL_GetTicksNS();
                     SafeDraw();
                     tidy.OnDrawn(now);
+                    ahead = null;
                     if (inputReadNs is { } read && options.LogPresents)
                         log.Log($"Input on screen {(SDL_GetTicksNS() - read) / 1e6:F1} ms after it was read ({engine.ActiveScreenName} {GameFacade.Look(engine).Stage}); " +
                                 $"the frame ran {(drawStart - now) / 1e6:F1} ms, drew and presented in {(SDL_GetTicksNS() - drawStart) / 1e6:F1} ms, {(sceneRenderer?.Pictures.Rasterisations ?? 0) - rasters} pictures rasterised.");
@@ -64,7 +72,13 @@ public sealed unsafe partial class DesktopHost
                         OpenGamepads();
                         windowIcon = new WindowIcon(engine.Content.Root, log);
                         platform.LookAtNetwork();
-                        sceneRenderer?.Pictures.PrepareAll(engine.Content);
+                        // What the worker parsing ahead leaves behind is tidied as soon as it is done, not once
+                        // the splash has stood still for a second.
+                        sceneRenderer?.Pictures.PrepareAll(engine.Content).ContinueWith(_ =>
+                        {
+                            picturesParsed = true;
+                            WakeLoop();
+                        }, TaskScheduler.Default);
                         NativeMemory.ReturnFreedToSystem();
                     }
                 }
@@ -78,6 +92,7 @@ public sealed unsafe partial class DesktopHost
             {
                 // The still frame is drawn again where the window was uncovered or resized; nothing moves.
                 if (gameWindow.Changed) SafeDraw();
+                else RasteriseOneAhead();
                 audio?.SleepWhenSilent(now);
                 tidy.OnFrame(now);
             }
@@ -99,12 +114,44 @@ public sealed unsafe partial class DesktopHost
     private bool HostKeepsTime(ulong now) =>
         gameWindow.Changed || reportPending || tour != null || windowIcon?.Pending == true || pad?.UntilRepeat(now) != null;
 
+    // While the screen stands still, the pictures of the stages one move away are rasterised, one a turn of the
+    // loop so that an event waits for one picture at most: the first visit then only copies them (a 4K
+    // background takes some 40 ms to rasterise). Planned once the frames stop, again after each frame drawn.
+    private void RasteriseOneAhead()
+    {
+        if (sceneRenderer == null || !firstDrawn || tour != null) return;
+        if (ahead == null)
+        {
+            ahead = new Queue<(Picture, int, int)>();
+            foreach (var (stage, origin, scale) in GameFacade.StagesOneMoveAway(engine))
+                foreach (var item in sceneRenderer.PicturesAhead(stage, origin, scale))
+                    ahead.Enqueue(item);
+        }
+        while (ahead.TryDequeue(out var item))
+        {
+            try
+            {
+                if (sceneRenderer.RasteriseAhead(item)) return;
+            }
+            catch (Exception e)
+            {
+                // Only a head start is lost: the picture is rasterised when it is shown, as before.
+                log.Error($"Could not rasterise {item.Picture.Path} ahead: {e.Message}");
+                ahead.Clear();
+                return;
+            }
+        }
+    }
+
+    private bool AheadWaiting => (gate.Asleep || gate.Resting) && !gameWindow.Changed &&
+                                 (ahead == null ? firstDrawn && tour == null && sceneRenderer != null : ahead.Count > 0);
+
     // The host's own timers: the sound device's sleep, the memory tidy-up, a pad script. With none, a still
     // screen waits for the next event however long it takes.
     private ulong? NextHostTimer(ulong now)
     {
         ulong? next = null;
-        foreach (var t in new[] { audio?.NextTimerNs(now), tidy?.NextTimerNs, virtualPad?.NextTimerNs(now) })
+        foreach (var t in new[] { audio?.NextTimerNs(now), tidy?.NextTimerNs, virtualPad?.NextTimerNs(now), AheadWaiting ? now : null })
             if (t is { } v && (next == null || v < next)) next = v;
         return next;
     }
@@ -153,6 +200,8 @@ public sealed unsafe partial class DesktopHost
         if (!gameWindow.Present((canvas, w, h) => sceneRenderer!.Render(engine, canvas, w, h))) return;
         if (!firstDrawn) { firstDrawn = true; startup.Mark("first frame drawn"); }
         engine.Dirty = false;
+        // Too small a window for its text is said once, with fullscreen offered.
+        SmallWindowNotice.Check(engine, gameWindow.FrameSize.W / Engine.CanvasWidth, TextFit.MinReadableSize);
         UpdateCursor();
         WriteLayoutReport();
     }

@@ -36,13 +36,15 @@ public sealed unsafe partial class DesktopHost
         SDL_SetAppMetadata("Mosswood", GameVersion.Text, "org.mosswood.Mosswood");
         var dir = ResolveDataDir(options.DataDir, out var noFolder);
         string? noLock = null;
+        // A folder that cannot be made is no folder: the game plays on without saving and its note says so, rather
+        // than point at a log that could not be opened either.
+        if (dir != null && !DataFolder.TryMake(dir, out var notMade))
+        {
+            noFolder = notMade;
+            dir = null;
+        }
         if (dir != null)
         {
-            try { Directory.CreateDirectory(dir); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"ERROR Could not create the data folder {dir}: {e.Message}; the game will not be saved.");
-            }
             switch (SafeFile.LockFolder(dir, LockFileName, out folderLock, out var lockProblem))
             {
                 case FolderLock.Busy:
@@ -90,7 +92,7 @@ public sealed unsafe partial class DesktopHost
     }
 
     /// <summary>Builds the game on a worker thread while the main thread opens the window: content, sound clips,
-    /// store, engine, the first screen, and one frame drawn off screen so its pictures and fonts are ready. The
+    /// store, engine, the first screen, and its pictures rasterised and texts laid out for the window's size. The
     /// engine is handed to the main thread when this is done and used only there afterwards.</summary>
     private Task<bool> PrepareGame(string language)
     {
@@ -133,9 +135,11 @@ public sealed unsafe partial class DesktopHost
             {
                 // Ahead of knowing the display: a size no display has is drawn at one a display could have.
                 var (w, h) = (Math.Min(options.Window.Width, 3840), Math.Min(options.Window.Height, 2160));
-                using var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(w, h));
-                if (surface != null) sceneRenderer!.Render(engine, surface.Canvas, w, h);
-                startup.Mark("drawn off screen");
+                // A canvas that keeps no pixels: the pictures are rasterised and the texts laid out, and the first
+                // frame is then drawn once, straight into the window's image.
+                using var canvas = new SkiaSharp.SKNoDrawCanvas(w, h);
+                sceneRenderer!.Render(engine, canvas, w, h);
+                startup.Mark("pictures ready");
             }
             catch (Exception e) { log.Error($"Could not draw the first screen ahead: {e.Message}"); }
             return true;

@@ -32,6 +32,8 @@ public enum GameAction
     Hint,
     Settings,
     HowToPlay,
+    /// <summary>R: the reading view on what is being read, or closed again.</summary>
+    Read,
 }
 
 /// <summary>One action; <paramref name="Typed"/> is the letter or digit the key stands for, which an open keypad
@@ -75,6 +77,7 @@ public static class KeyTable
             case 'H': return new(GameAction.Hint, Typed: types);
             case 'S': return new(GameAction.Settings, Typed: types);
             case 'O': return new(GameAction.ToggleHotspots, Typed: types);
+            case 'R': return new(GameAction.Read, Typed: types);
         }
         // 1 is the first slot and 0 the tenth, as the keys lie on the keyboard.
         if (typed is >= '0' and <= '9') return new(GameAction.Slot, Slot: typed == '0' ? 9 : typed - '1', Typed: typed);
@@ -115,6 +118,7 @@ public static class PadTable
             case SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT: return new(GameAction.Ring, FocusMove.Left);
             case SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_RIGHT: return new(GameAction.Ring, FocusMove.Right);
             case SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START: return new(GameAction.HowToPlay);
+            case SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_STICK: return new(GameAction.Read);
             case SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER: return new(GameAction.StepSlot, FocusMove.Previous);
             case SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER: return new(GameAction.StepSlot, FocusMove.Next);
         }

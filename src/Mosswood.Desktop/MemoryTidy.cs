@@ -33,12 +33,20 @@ internal sealed class MemoryTidy
         pending = true;
     }
 
+    /// <summary>Tidies at the next turn of the loop, however recently the screen changed: a worker left its
+    /// garbage (the pictures parsed ahead) while the screen may keep changing for a while.</summary>
+    public void Now()
+    {
+        pending = true;
+        lastDrawnNs = 0;
+    }
+
     /// <summary>When <see cref="OnFrame"/> has something to do next, or null when nothing waits.</summary>
     public ulong? NextTimerNs
     {
         get
         {
-            ulong? next = pending ? lastDrawnNs + QuietNs + 1 : null;
+            ulong? next = !pending ? null : lastDrawnNs == 0 ? 0 : lastDrawnNs + QuietNs + 1;
             if (holdings != null && (next == null || nextReportNs < next)) next = nextReportNs;
             return next;
         }
@@ -53,7 +61,7 @@ internal sealed class MemoryTidy
             log.Log($"Memory: {Environment.WorkingSet / 1048576.0:F1} MB resident, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB " +
                     $"({GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections); {holdings()}.");
         }
-        if (!pending || nowNs - lastDrawnNs <= QuietNs) return;
+        if (!pending || (lastDrawnNs != 0 && nowNs - lastDrawnNs <= QuietNs)) return;
         pending = false;
         var started = Stopwatch.GetTimestamp();
         letGo?.Invoke();

@@ -56,6 +56,8 @@ public static class NameChecks
             {
                 if (!objectsOf.TryGetValue(section, out var objects))
                 {
+                    // A template that is there but does not load has said so already.
+                    if (content.TemplateFile(section) != null) continue;
                     if (measured.Add((section, -1))) yield return $"{file}:{line}: '{section}' is no template";
                     continue;
                 }
@@ -63,7 +65,7 @@ public static class NameChecks
             }
             // A line that names several objects is measured once.
             if (name == null || !measured.Add((section, line))) continue;
-            if (name.SolvedWhen is { } flag && Array.IndexOf(Mosswood.Game.Global.FlagNames, flag) < 0)
+            if (name.SolvedWhen is { } flag && !Mosswood.Game.GameFacade.FlagNames.Contains(flag))
                 yield return $"{file}:{line}: {section}: {key}: '{flag}' is none of the game's flags (solved: names the flag that says the lock is solved)";
             foreach (var (lang, text) in content.Languages.Written.Select(l => (l.Code, name.Texts.GetValueOrDefault(l.Code))))
             {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using Mosswood.Platform;
 
@@ -44,8 +45,28 @@ public static class GameFacade
     /// <summary>The component class of the navigation operations.</summary>
     public static string MoveComponent => nameof(MoveMethod);
 
+    /// <summary>The settings window's component and its list of language buttons (one per written language).</summary>
+    public static Type SettingsWindow => typeof(SystemWindow);
+    public static string LanguageButtons => nameof(SystemWindow.language_buttons);
+    /// <summary>The stages one move from the stage shown (the moves its template binds), each with where a stage
+    /// is placed on the canvas; none off the game screen.</summary>
+    public static IEnumerable<(Template Stage, Vector2 Origin, float Scale)> StagesOneMoveAway(Engine engine)
+    {
+        if (engine.FindComponent<Move>() is not { stage: { IsDestroyed: false } stage } || engine.GetSingleton<Global>() is not { } g) yield break;
+        if (engine.LoadTemplate("gameScenes/" + g.presentScene) is not { } here) yield break;
+        var seen = new HashSet<string>(StringComparer.Ordinal) { g.presentScene };
+        foreach (var node in here.AllNodes())
+            foreach (var b in node.Bindings.Values.Where(b => b.ComponentType == typeof(MoveMethod)))
+                foreach (var next in Places.ShownBy(b.Method.Name))
+                    if (seen.Add(next) && engine.LoadTemplate("gameScenes/" + next) is { } t)
+                        yield return (t, stage.WorldPosition, stage.WorldScale);
+    }
+
     /// <summary>The slots of the inventory bar.</summary>
     public static int SlotCount => Item.SlotCount;
+
+    /// <summary>The progress flags by name, as the save stores them.</summary>
+    public static IReadOnlyList<string> FlagNames => Global.FlagNames;
 
     /// <summary>The language a run starts in: --lang, else the player's last choice, else the system's.</summary>
     public static string StartLanguage(string? commandLine, IKeyValueStore settings, string system, LanguageTable languages) =>
@@ -53,6 +74,9 @@ public static class GameFacade
 
     /// <summary>The player's text sizes as factors on every text (normal, large, larger) and their names.</summary>
     public static IReadOnlyList<float> TextScales => PlayerSettings.TextScales;
+
+    /// <summary>Why a value in the player's settings file is none the game writes under its key, or null.</summary>
+    public static string? SettingProblem(string key, object value) => PlayerSettings.Problem(key, value);
     public static IReadOnlyList<string> TextSizeNames => PlayerSettings.TextSizeNames;
 
     /// <summary>The player asked the game to play on while its window is in the background.</summary>

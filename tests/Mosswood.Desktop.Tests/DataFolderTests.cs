@@ -126,6 +126,26 @@ public class DataFolderTests
         Assert.Equal("/given", DataFolder.Resolve("/given", k => env.GetValueOrDefault(k), () => null, out _));
     }
 
+    /// <summary>A data folder that cannot be made (XDG_DATA_HOME naming a file, or a file on the way) is no folder:
+    /// the reason names the file in plain words, and the game goes on as without a folder.</summary>
+    [Theory]
+    [InlineData("XDG_DATA_HOME a file", "xdg", "")]
+    [InlineData("a file further up", "up", "below/Mosswood")]
+    public void A_data_folder_that_cannot_be_made_is_no_folder_with_the_reason(string what, string file, string under)
+    {
+        _ = what;
+        if (OperatingSystem.IsWindows()) return;
+        var root = TempDir();
+        var blocker = Path.Combine(root, file);
+        File.WriteAllText(blocker, "not a folder");
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = under == "" ? blocker : Path.Combine(blocker, under), ["HOME"] = root };
+        var dir = DataFolder.Resolve(null, k => env.GetValueOrDefault(k), () => null, out _);
+        Assert.False(DataFolder.TryMake(dir!, out var problem));
+        Assert.Equal($"{blocker} is a file, where a folder for the game's data belongs", problem);
+        Assert.Equal("not a folder", File.ReadAllText(blocker));
+        Assert.True(DataFolder.TryMake(Path.Combine(root, "fine", "Mosswood"), out problem), problem);
+    }
+
     /// <summary>With no folder for its data the game still starts and plays; the note says from the first
     /// screen, in the game's language, that nothing is saved.</summary>
     [Theory]
@@ -201,6 +221,20 @@ public class DataFolderTests
         var line = DesktopPlatform.NoBrowser("https://example.org/mosswood", "posix_spawn() failed: Unknown error 512");
         Assert.StartsWith("No web browser could be opened for https://example.org/mosswood", line);
         Assert.Equal("No web browser could be opened for https://example.org/x; it can be opened by hand in any browser.", DesktopPlatform.NoBrowser("https://example.org/x", ""));
+        // Without xdg-open the line says so, not the spawn's error number.
+        var none = DesktopPlatform.NoBrowser("https://example.org/mosswood", "posix_spawn() failed: Unknown error 512", noLinkOpener: true);
+        Assert.StartsWith("No program to open links was found", none);
+        Assert.DoesNotContain("512", none);
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        var bin = Directory.CreateTempSubdirectory("mosswood-path-").FullName;
+        try
+        {
+            Assert.True(DesktopPlatform.LinkOpenerMissing(bin + ":/nonexistent:"));
+            Assert.True(DesktopPlatform.LinkOpenerMissing(null));
+            File.WriteAllText(Path.Combine(bin, "xdg-open"), "#!/bin/sh\n");
+            Assert.False(DesktopPlatform.LinkOpenerMissing("/nonexistent:" + bin));
+        }
+        finally { Directory.Delete(bin, true); }
     }
 
     /// <summary>The game's own libraries are found in its own folder, whatever the working folder holds.</summary>

@@ -1,3 +1,4 @@
+using Mosswood.Game.Tests;
 using Mosswood.Platform;
 using Mosswood.Platform.Rendering;
 using SkiaSharp;
@@ -82,6 +83,38 @@ public class RendererTests
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(3840, 2160)]
+    public void The_stages_one_move_away_are_rasterised_ahead_without_pushing_out_the_stage_shown(int width, int height)
+    {
+        var host = Mosswood.Game.Tests.GameHost.New();
+        host.LoadScreen(Mosswood.Game.GameFacade.GameScreen);
+        host.Step();
+        Mosswood.Game.GameFacade.ShowStage(host.Engine, "scene1");
+        host.StepFrames(3);
+        using var renderer = new SceneRenderer(host.Engine.Content, host.Log);
+        Fixture.Render(renderer, host.Engine, width, height).Dispose();
+        var ahead = Mosswood.Game.GameFacade.StagesOneMoveAway(host.Engine)
+            .SelectMany(s => renderer.PicturesAhead(s.Stage, s.Origin, s.Scale)).ToList();
+        Assert.NotEmpty(ahead);
+        foreach (var item in ahead) renderer.RasteriseAhead(item);
+        Assert.True(renderer.Pictures.RasterisedAhead > 0);
+        var shown = renderer.Pictures.Rasterisations;
+        Fixture.Render(renderer, host.Engine, width, height).Dispose();
+        Assert.Equal(shown, renderer.Pictures.Rasterisations);
+
+        // The first visit only copies what was rasterised ahead, and draws as a cold visit does.
+        host.Tap("go_scene2");
+        host.StepFrames(3);
+        Assert.Equal("scene2", Mosswood.Game.GameFacade.Look(host.Engine).Stage);
+        using var warm = Fixture.Render(renderer, host.Engine, width, height);
+        Assert.Equal(shown, renderer.Pictures.Rasterisations);
+        using var cold = Fixture.Render(host, width, height);
+        Assert.Equal(cold.Bytes, warm.Bytes);
+        Assert.InRange(renderer.Pictures.RasterBytes, 1, renderer.Pictures.BudgetBytes);
+    }
+
+    [Theory]
     [InlineData("pictures/nothing_here")]
     [InlineData("pictures/broken")]
     [InlineData("../../etc/passwd")]
@@ -122,8 +155,7 @@ public class RendererTests
     }
 
     [Theory]
-    [InlineData("en")]
-    [InlineData("ja")]
+    [MemberData(nameof(TestLanguages.Each), MemberType = typeof(TestLanguages))]
     public void A_label_wraps_and_shrinks_to_stay_inside_its_box(string language)
     {
         var host = Fixture.Paint(language);

@@ -21,6 +21,7 @@ public static class Lines
     public const string DoorOpens = "say.door_opens";
     public const string IceMoved = "say.ice_moved";
     public const string KnobFixed = "say.knob_fixed";
+    public const string KnobMissing = "say.knob_missing";
     public const string LampHere = "say.lamp_here";
     public const string LampNextRoom = "say.lamp_next_room";
     public const string PlateEaten = "say.plate_eaten";
@@ -40,6 +41,8 @@ public static class Lines
     public const string PencilDone = "say.pencil_done";
     public const string PieceFits = "say.piece_fits";
     public const string Knock = "say.knock";
+    public const string NoHint = "say.no_hint";
+    public const string LettersWrong = "say.letters_wrong";
     public const string Slot = "say.slot";
     public const string LampsOff = "say.lamps_off";
     public const string DumbwaiterFromAbove = "say.dumbwaiter_from_above";
@@ -52,10 +55,10 @@ public static class Lines
     public static readonly IReadOnlyList<string> All = new[]
     {
         Locked, WrongItem, NothingMore, Nothing, Combine,
-        Taken, Opened, DoorOpens, IceMoved, KnobFixed, LampHere,
+        Taken, Opened, DoorOpens, IceMoved, KnobFixed, KnobMissing, LampHere,
         LampNextRoom, PlateEaten, PlateCleared, DumbwaiterDown, DumbwaiterEmpty, DumbwaiterArrived,
         CanFilled, CanEmpty, SeedsSown, Watered, FloorOpens, ShadeFastened,
-        ShadeLoose, WallColoured, WallBlank, PencilDone, PieceFits, Knock,
+        ShadeLoose, WallColoured, WallBlank, PencilDone, PieceFits, Knock, LettersWrong, NoHint,
         Slot, LampsOff, DumbwaiterFromAbove, Grow,
     };
 }

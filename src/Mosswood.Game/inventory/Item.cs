@@ -28,6 +28,9 @@ public sealed class Item : Component
         // On the game screen every tap that changes nothing is answered in words.
         Remark.Of(Engine).Watcher = new TapAnswers(Engine);
         selected = -1;
+        // The reading view reads the selected item's name when nothing else is being read.
+        Engine.SelectedName = () => !IsDestroyed && selected >= 0 && Engine.Names.For(null, "item" + selected) is { } n
+            ? Engine.Languages.Pick(n.Texts, Engine.Language()) : null;
         totalIcons = SlotCount;
         totalItems = G.totalItems;
         var icons = Engine.FindAllWithTag("icon").Take(SlotCount).ToArray();

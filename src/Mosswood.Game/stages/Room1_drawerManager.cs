@@ -146,7 +146,7 @@ public sealed class Room1_drawerManager : Component, ITapSpent
         if (G.eat_dish) return;
         up_memo?.Show();
         if (com2 != null)
-            com2.Text = Engine.Text(GameTexts.AppetizerNote);
+            com2.Text = GameTexts.Signed(Engine.Text(GameTexts.AppetizerNote), Engine.Text(GameTexts.NoteSignature));
     }
 
     public void Onclick_upmemo() => up_memo?.Hide();
@@ -156,7 +156,7 @@ public sealed class Room1_drawerManager : Component, ITapSpent
         if (G.maindish) return;
         up_memo3?.Show();
         if (com3 != null)
-            com3.Text = Engine.Text(GameTexts.MainDishNote);
+            com3.Text = GameTexts.Signed(Engine.Text(GameTexts.MainDishNote), Engine.Text(GameTexts.NoteSignature));
     }
 
     public void Onclick_upmemo3() => up_memo3?.Hide();
@@ -207,7 +207,6 @@ public sealed class Room1_drawerManager : Component, ITapSpent
             var next = dial + Colours[(i + 1) % Colours.Length];
             SetDial(Dial(dial), next);
             PlaySE(SoundEffect.Tap);
-            Feedback.Of(Engine).ClearWrong(aw);
             return next;
         }
         return current;

@@ -112,6 +112,34 @@ public sealed class PictureCache : IDisposable
         return image;
     }
 
+    /// <summary>Whether a raster of the picture at this size is kept now.</summary>
+    public bool HasRaster(string path, int pixelWidth, int pixelHeight) =>
+        rasters.ContainsKey((path, Math.Min(pixelWidth, 4096), Math.Min(pixelHeight, 4096)));
+
+    /// <summary>
+    /// Rasterises a picture a screen may soon need (a stage one move away), if it fits the budget beside what is
+    /// kept: it never pushes out a raster of the screen shown. It is kept as the least recently drawn, so it is
+    /// the first to go; drawn, it becomes a raster like any other. True when one was made.
+    /// </summary>
+    public bool RasteriseAhead(ContentStore content, Picture picture, int pixelWidth, int pixelHeight)
+    {
+        pixelWidth = Math.Min(pixelWidth, 4096);
+        pixelHeight = Math.Min(pixelHeight, 4096);
+        if (pixelWidth <= 0 || pixelHeight <= 0 || HasRaster(picture.Path, pixelWidth, pixelHeight)) return false;
+        var bytes = (long)pixelWidth * pixelHeight * 4;
+        if (rasterBytes + bytes > BudgetBytes) return false;
+        if (Get(content, picture.Path) is not { Vector: not null } s) return false;
+        var image = Rasterise(s, pixelWidth, pixelHeight);
+        if (image == null) return false;
+        rasterBytes += bytes;
+        RasterisedAhead++;
+        rasters[(picture.Path, pixelWidth, pixelHeight)] = recent.AddLast((picture.Path, pixelWidth, pixelHeight, image));
+        return true;
+    }
+
+    /// <summary>How many of the rasterisations were made ahead of need.</summary>
+    public long RasterisedAhead { get; private set; }
+
     private SKImage? Rasterise(Source s, int w, int h)
     {
         var info = new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul);
@@ -165,13 +193,13 @@ public sealed class PictureCache : IDisposable
     /// background takes 15–25 ms to parse. What is kept is the recorded drawing commands, under a megabyte for
     /// all of the game's pictures. A picture asked for before the worker reaches it is parsed by the asker (or
     /// waited for, if the worker is at it); either way once, with its problems logged once. Call once, from the
-    /// thread that draws.
+    /// thread that draws. The task ends when the worker is done.
     /// </summary>
-    public void PrepareAll(ContentStore content)
+    public Task PrepareAll(ContentStore content)
     {
-        if (preparing != null) return;
+        if (preparing != null) return preparing;
         var folder = Path.Combine(content.Root, "pictures");
-        if (!Directory.Exists(folder)) return;
+        if (!Directory.Exists(folder)) return Task.CompletedTask;
         var work = new List<Lazy<Source?>>();
         try
         {
@@ -198,6 +226,7 @@ public sealed class PictureCache : IDisposable
                 _ = parse.Value;
             }
         });
+        return preparing;
     }
 
     private Source? Load(string path, string file, ContentStore content)

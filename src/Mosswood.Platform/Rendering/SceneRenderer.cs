@@ -56,6 +56,7 @@ public sealed class SceneRenderer : IDisposable
     public void Render(Engine engine, SKCanvas canvas, int pixelWidth, int pixelHeight)
     {
         var (scale, ox, oy) = Fit(pixelWidth, pixelHeight);
+        lastFit = (scale, ox, oy);
         if (Math.Abs(scale - lastScale) > 1e-4f)
         {
             // Rasters of the old size would only be resampled copies: make them anew at the new size.
@@ -69,7 +70,7 @@ public sealed class SceneRenderer : IDisposable
         canvas.Translate(ox, oy);
         canvas.Scale(scale);
         canvas.ClipRect(new SKRect(0, 0, Engine.CanvasWidth, Engine.CanvasHeight));
-        feedback = Feedback.Of(engine);
+        feedback = engine.Feedback;
         TextScale = engine.TextScale;
         foreach (var top in engine.Root.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1, 1);
         foreach (var top in engine.Overlay.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1, 1);
@@ -82,6 +83,45 @@ public sealed class SceneRenderer : IDisposable
         feedback.FrameDrawn();
         feedback = null;
     }
+
+    private (float Scale, float OffsetX, float OffsetY)? lastFit;
+
+    /// <summary>
+    /// The pictures a template would draw, placed at <paramref name="origin"/> with <paramref name="scale"/> on
+    /// the canvas, with the pixel sizes they would be rasterised at in the last frame's target, and not rasterised
+    /// at that size yet. What its components change once it is shown is not seen: this is for drawing ahead.
+    /// </summary>
+    public List<(Picture Picture, int W, int H)> PicturesAhead(Template template, Vector2 origin, float scale)
+    {
+        var list = new List<(Picture, int, int)>();
+        if (lastFit is not { } fit) return list;
+        var m = SKMatrix.CreateScaleTranslation(fit.Scale, fit.Scale, fit.OffsetX, fit.OffsetY);
+        void Walk(TemplateNode n, Vector2 parentPos, float parentScale, float parentAlpha)
+        {
+            var alpha = parentAlpha * n.Alpha;
+            if (!n.Active || alpha <= 0.001f) return;
+            var pos = parentPos + new Vector2(n.X, n.Y) * parentScale;
+            var s = parentScale * n.Scale;
+            if (n.Visual is ImageSpec { Picture: { } picture } image && n.W * s > 0 && n.H * s > 0)
+            {
+                var dest = SKRect.Create(pos.X, pos.Y, n.W * s, n.H * s);
+                if (image.PreserveAspect && Pictures.NaturalSize(content, picture) is { Width: > 0, Height: > 0 } natural)
+                {
+                    var f = Math.Min(dest.Width / natural.Width, dest.Height / natural.Height);
+                    dest = SKRect.Create(dest.Left + (dest.Width - natural.Width * f) / 2, dest.Top + (dest.Height - natural.Height * f) / 2, natural.Width * f, natural.Height * f);
+                }
+                var device = SKRectI.Round(m.MapRect(dest));
+                if (device.Width > 0 && device.Height > 0 && !Pictures.HasRaster(picture.Path, device.Width, device.Height))
+                    list.Add((picture, device.Width, device.Height));
+            }
+            foreach (var c in n.Children) Walk(c, pos, s, alpha);
+        }
+        foreach (var n in template.Objects) Walk(n, origin, scale, 1);
+        return list;
+    }
+
+    /// <summary>Rasterises one picture of <see cref="PicturesAhead"/>; true when one was made.</summary>
+    public bool RasteriseAhead((Picture Picture, int W, int H) item) => Pictures.RasteriseAhead(content, item.Picture, item.W, item.H);
 
     // The pressed look: a little smaller about its centre and a little darker, everything in it alike.
     public const float PressedScale = 0.97f;

@@ -137,6 +137,14 @@ public sealed class Engine
 
     private readonly HashSet<string> missingTexts = new(StringComparer.Ordinal);
 
+    /// <summary>Texts measured and wrapped as the renderer draws them, for what lays out text by itself (the reading view).</summary>
+    public Rendering.TextFitter TextMeasure => textMeasure ??= new Rendering.TextFitter(Content, Services.Log);
+
+    private Rendering.TextFitter? textMeasure;
+
+    /// <summary>The name of the item the player has selected, or null; the game tells.</summary>
+    public Func<string?>? SelectedName { get; set; }
+
     /// <summary>The text of a key of content/texts in the language of the moment. A key no language has is logged
     /// once and shows as itself, so a missing text is seen, never a crash.</summary>
     public string Text(string key)
@@ -497,7 +505,7 @@ public sealed class Engine
     {
         using var entry = Enter();
         Clock.Advance(dt);
-        Feedback.Of(this).OnFrame();
+        Feedback.OnFrame();
         Remark.Of(this).OnFrame();
         Settle();
 
@@ -532,7 +540,7 @@ public sealed class Engine
     /// may then stop running frames until input comes; frame time stands still meanwhile, as it does in the
     /// background.
     /// </summary>
-    public bool Still => !Dirty && !lastFrameKeptTime && scheduler.Idle && !Feedback.Of(this).Busy && !Remark.Of(this).Busy;
+    public bool Still => !Dirty && !lastFrameKeptTime && scheduler.Idle && !Feedback.Busy && !Remark.Of(this).Busy;
 
     private List<Component> RunningComponents()
     {
@@ -598,6 +606,11 @@ public sealed class Engine
     }
 
     private bool showHotspots;
+
+    /// <summary>The looks that answer a touch: pressed, shaken, rattled, marked wrong (see Feedback).</summary>
+    public Feedback Feedback => feedback ??= new Feedback(this);
+
+    private Feedback? feedback;
 
     /// <summary>The keyboard's focus among what a click can reach (see KeyboardFocus).</summary>
     public KeyboardFocus Focus => focus ??= new KeyboardFocus(this);
