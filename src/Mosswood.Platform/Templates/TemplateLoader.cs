@@ -256,6 +256,7 @@ public sealed class TemplateLoader
         var align = TextAlign.Center;
         var valign = TextVAlign.Middle;
         bool bold = false, shrink = true;
+        string? group = null;
         foreach (var (k, v) in m.Children)
         {
             switch (Scalar(k))
@@ -267,6 +268,7 @@ public sealed class TemplateLoader
                 case "size": size = Float(v); break;
                 case "bold": bold = Bool(v); break;
                 case "shrink": shrink = Bool(v); break;
+                case "group": group = Scalar(v); break;
                 case "lineSpacing": spacing = Float(v); break;
                 case "color": color = Color(v); break;
                 case "align":
@@ -280,7 +282,7 @@ public sealed class TemplateLoader
         }
         if (texts != null && languages.Written.Where(l => !texts.ContainsKey(l.Code)).Select(l => l.Code).ToList() is { Count: > 0 } missing)
             Error(text, $"a text in several languages needs every one: {string.Join(", ", missing.Select(c => $"'{c}'"))} missing");
-        return new LabelSpec(value, texts, size, color, align, valign, bold, shrink, spacing);
+        return new LabelSpec(value, texts, size, color, align, valign, bold, shrink, spacing, group);
     }
 
     private void ParseComponents(YamlNode yaml, TemplateNode node)
