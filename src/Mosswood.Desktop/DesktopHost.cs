@@ -58,7 +58,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         SDL_Init(SDL.SDL_InitFlags.SDL_INIT_VIDEO);
         // The player's settings are kept with the real save, also for a development start on its copy.
         // Without a data folder they last for this run, as the game does.
-        settings = dataDir == null ? new MemoryKeyValueStore() : new PlayerSettingsFile(Path.Combine(dataDir, PlayerSettingsFile.FileName), log, Mosswood.Game.PlayerSettings.Problem);
+        settings = dataDir == null ? new MemoryKeyValueStore() : new PlayerSettingsFile(Path.Combine(dataDir, PlayerSettingsFile.FileName), log, Mosswood.Game.GameFacade.SettingProblem);
         var languages = new ContentStore(ContentRoot).Languages;
         startLanguage = Mosswood.Game.GameFacade.StartLanguage(options.Language, settings, DesktopPlatform.PreferredLanguage(), languages);
         var prepared = PrepareGame(startLanguage);

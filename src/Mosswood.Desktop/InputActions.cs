@@ -115,7 +115,7 @@ public static class PadTable
             case SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT: return new(GameAction.Ring, FocusMove.Left);
             case SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_RIGHT: return new(GameAction.Ring, FocusMove.Right);
             case SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START: return new(GameAction.HowToPlay);
-            case SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK: return new(GameAction.Read);
+            case SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_STICK: return new(GameAction.Read);
             case SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER: return new(GameAction.StepSlot, FocusMove.Previous);
             case SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER: return new(GameAction.StepSlot, FocusMove.Next);
         }

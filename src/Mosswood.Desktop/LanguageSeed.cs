@@ -19,7 +19,7 @@ public static class LanguageSeed
 
     /// <summary>Seeds <paramref name="code"/> from <paramref name="from"/>; returns what was done, or the reason
     /// nothing was (the content is left as it was).</summary>
-    public static (bool Ok, IReadOnlyList<string> Lines) Seed(string contentRoot, string code, string name, string from)
+    public static (bool Ok, IReadOnlyList<string> Report) Seed(string contentRoot, string code, string name, string from)
     {
         var content = new ContentStore(contentRoot);
         var table = LanguageTable.Read(content, out var tableErrors);

@@ -74,6 +74,9 @@ public static class GameFacade
 
     /// <summary>The player's text sizes as factors on every text (normal, large, larger) and their names.</summary>
     public static IReadOnlyList<float> TextScales => PlayerSettings.TextScales;
+
+    /// <summary>Why a value in the player's settings file is none the game writes under its key, or null.</summary>
+    public static string? SettingProblem(string key, object value) => PlayerSettings.Problem(key, value);
     public static IReadOnlyList<string> TextSizeNames => PlayerSettings.TextSizeNames;
 
     /// <summary>The player asked the game to play on while its window is in the background.</summary>

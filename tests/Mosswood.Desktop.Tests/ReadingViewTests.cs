@@ -68,7 +68,7 @@ public class ReadingViewTests
                 for (var i = 0; i < 20; i++) host.Step(0.5f);
                 expected = host.Find("comment")!.Label!.Text;
                 Assert.NotEmpty(expected);
-                keys.Do(PadTable.For(SDL_GamepadType.SDL_GAMEPAD_TYPE_STANDARD, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK));
+                keys.Do(PadTable.For(SDL_GamepadType.SDL_GAMEPAD_TYPE_STANDARD, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_STICK));
                 break;
             case "welcome card":
                 host = RealGame.New("room2");
@@ -103,7 +103,7 @@ public class ReadingViewTests
                 host.CloseViews();
                 host.Select(Items.EmptyCan);
                 expected = language == "ja" ? "空のじょうろ" : "empty watering can";
-                keys.Do(PadTable.For(SDL_GamepadType.SDL_GAMEPAD_TYPE_STANDARD, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK));
+                keys.Do(PadTable.For(SDL_GamepadType.SDL_GAMEPAD_TYPE_STANDARD, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_STICK));
                 break;
         }
         host.Step();

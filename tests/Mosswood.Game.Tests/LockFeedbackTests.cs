@@ -11,33 +11,33 @@ namespace Mosswood.Game.Tests;
 public class LockFeedbackTests
 {
     /// <summary>A lock: how to reach it unsolved, the taps of a wrong try (the last one is the check), the object
-    /// its mark falls on, the flags of the solved lock, the taps that open it again, and what then shows
-    /// (a name, or name=text for a label).</summary>
-    private sealed record Lock(string Stage, Action<Global>? Given, string Open, string Wrong, string Display,
+    /// its mark falls on, the next press at the lock (which clears the mark at once), the flags of the solved lock,
+    /// the taps that open it again, and what then shows (a name, or name=text for a label).</summary>
+    private sealed record Lock(string Stage, Action<Global>? Given, string Open, string Wrong, string Display, string Next,
         Action<Global> Solved, params string[] Face);
 
     private static readonly Dictionary<string, Lock> Locks = new()
     {
-        ["six dials"] = new("room1_ondrawer", null, "", "enter", "dials",
+        ["six dials"] = new("room1_ondrawer", null, "", "enter", "dials", "a1",
             g => g.icebutton = true, "a3", "b2", "c1", "d2", "e3", "f1", "open"),
-        ["colour dials"] = new("room1_drawer", null, "drawer2_close", "bw dials_ok", "aw",
+        ["colour dials"] = new("room1_drawer", null, "drawer2_close", "bw dials_ok", "aw", "bg",
             g => g.drawer2_open = true, "drawer2_open"),
-        ["fruit reels"] = new("room2_box", g => g.status[4] = "used", "", "a_s ok", "dials",
+        ["fruit reels"] = new("room2_box", g => g.status[4] = "used", "", "a_s ok", "dials", "b_s",
             g => g.fruitsbutton = true, "a_a", "b_b", "c_l", "notice"),
-        ["code box"] = new("room4_sofa", null, "cushion2 box", "lever0 enter", "num",
+        ["code box"] = new("room4_sofa", null, "cushion2 box", "lever0 enter", "num", "lever1",
             g => g.room4box_ok = true, "cushion2_2", "box_small_unlocked"),
-        ["keypad"] = new("item6", null, "close_lid", "key2 key8 key_enter", "numText",
+        ["keypad"] = new("item6", null, "close_lid", "key2 key8 key_enter", "numText", "key3",
             g => { g.item6_open = true; g.status[5] = "used"; }, "open_lid", "Item7"),
         ["shape buttons"] = new("scene4", g => { g.eat_dessert = true; g.staires_anima_ok = true; }, "push",
-            "circle hexagon circle square square square", "entry_strip",
+            "circle hexagon circle square square square", "entry_strip", "circle",
             g => g.pushbutton_ok = true, "push"),
-        ["fifteen buttons"] = new("room6_button", null, "", "bbutton ibutton fbutton obutton ebutton nbutton", "entry_strip",
+        ["fifteen buttons"] = new("room6_button", null, "", "bbutton ibutton fbutton obutton ebutton nbutton", "entry_strip", "abutton",
             g => g.room6button_ok = true, "openbutton", "entry=b i f o e m"),
-        ["floor letters"] = new("room9_floor", null, "", "letter0 enter", "letter0",
+        ["floor letters"] = new("room9_floor", null, "", "letter0 enter", "letter0", "letter1",
             g => g.room9floor_ok = true, "soil", "a0=G"),
-        ["leaf colours"] = new("room10_leaf", null, "leaf6", "button_b button_y button_r button_p button_y button_y", "entry_strip",
+        ["leaf colours"] = new("room10_leaf", null, "leaf6", "button_b button_y button_r button_p button_y button_y", "entry_strip", "button_r",
             g => g.room10leaf_ok = true, "Item19"),
-        ["green box"] = new("item17", null, "", "ok", "closelid",
+        ["green box"] = new("item17", null, "", "ok", "closelid", "ok",
             g => { g.open_item17 = true; g.status[12] = g.status[13] = g.status[14] = "used"; }, "openlid", "Item18"),
     };
 
@@ -120,7 +120,7 @@ public class LockFeedbackTests
 
         host.Tap(taps[^1]);
         var display = host.Find(l.Display)!;
-        var feedback = Feedback.Of(host.Engine);
+        var feedback = host.Engine.Feedback;
         Assert.True(feedback.IsMarkedWrong(display), $"{name}: {l.Display} is not marked");
         Assert.Equal((int)SoundEffect.Wrong, host.Effects()[^1]);
         Assert.DoesNotContain((int)SoundEffect.Success, host.Effects());
@@ -136,6 +136,22 @@ public class LockFeedbackTests
         Assert.InRange(CrossRed(renderer, host, $"after-{Slug(name)}-{lang}"), 0, rest + 20);
         Assert.Equal(before, Game(host));
         Assert.Empty(host.Log.Errors);
+    }
+
+    // The player goes on at the lock: the press itself takes the mark away, before anything it does.
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_next_press_at_a_lock_clears_its_wrong_mark(string name, string lang)
+    {
+        var l = Locks[name];
+        var host = Reach(l, lang);
+        foreach (var t in l.Wrong.Split(' ')) host.Tap(t);
+        var feedback = host.Engine.Feedback;
+        Assert.True(feedback.IsMarkedWrong(host.Find(l.Display)!));
+        host.Step();
+        var next = host.Find(l.Next)!;
+        host.Engine.PointerDown(host.ClickablePoint(next) ?? throw new InvalidOperationException($"{name}: {l.Next} cannot be pressed"));
+        Assert.False(feedback.AnyMarkedWrong, $"{name}: the mark stays after a press on {l.Next}");
     }
 
     [Theory]

@@ -90,6 +90,8 @@ listing() { (cd "$1" && find . ! -name player.log -printf '%p %s %T@\n' | sort; 
   data=$WORK/two
   "$BIN" --data-dir "$data" --lang en >"$WORK/first.out" 2>&1 &
   first=$!
+  # A case that fails half way leaves no copy running.
+  trap 'kill -KILL "$first" 2>/dev/null' EXIT
   wait_for '[ -n "$(game_window)" ]' || { echo "the first copy opened no window"; exit 1; }
   sleep 1
   before=$(listing "$data")

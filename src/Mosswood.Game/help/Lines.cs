@@ -41,6 +41,8 @@ public static class Lines
     public const string PencilDone = "say.pencil_done";
     public const string PieceFits = "say.piece_fits";
     public const string Knock = "say.knock";
+    public const string NoHint = "say.no_hint";
+    public const string LettersWrong = "say.letters_wrong";
     public const string Slot = "say.slot";
     public const string LampsOff = "say.lamps_off";
     public const string DumbwaiterFromAbove = "say.dumbwaiter_from_above";
@@ -56,7 +58,7 @@ public static class Lines
         Taken, Opened, DoorOpens, IceMoved, KnobFixed, KnobMissing, LampHere,
         LampNextRoom, PlateEaten, PlateCleared, DumbwaiterDown, DumbwaiterEmpty, DumbwaiterArrived,
         CanFilled, CanEmpty, SeedsSown, Watered, FloorOpens, ShadeFastened,
-        ShadeLoose, WallColoured, WallBlank, PencilDone, PieceFits, Knock,
+        ShadeLoose, WallColoured, WallBlank, PencilDone, PieceFits, Knock, LettersWrong, NoHint,
         Slot, LampsOff, DumbwaiterFromAbove, Grow,
     };
 }

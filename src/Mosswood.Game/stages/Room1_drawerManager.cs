@@ -207,7 +207,6 @@ public sealed class Room1_drawerManager : Component, ITapSpent
             var next = dial + Colours[(i + 1) % Colours.Length];
             SetDial(Dial(dial), next);
             PlaySE(SoundEffect.Tap);
-            Feedback.Of(Engine).ClearWrong(aw);
             return next;
         }
         return current;

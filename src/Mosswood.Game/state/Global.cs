@@ -100,6 +100,12 @@ public sealed class Global : Component
 
     public const string Japanese = "ja";
 
+    /// <summary>The letter tiles of the plant room's floor as the player last left them, for the run (the room
+    /// view draws what its close-up shows). Not saved: a continued game finds them as at first.</summary>
+    public string FloorLetters { get; set; } = FloorLettersAtFirst;
+
+    public const string FloorLettersAtFirst = "AHIJK";
+
     /// <summary>Plays on in a language of the table (its fallback for a code it does not have).</summary>
     public void ChooseLanguage(string code)
     {
@@ -126,6 +132,7 @@ public sealed class Global : Component
     public void ResetForNewGame()
     {
         ResetProgress();
+        FloorLetters = FloorLettersAtFirst;
         knob_status = "";
         box_answer = new int[4];
         box_input = false;

@@ -70,7 +70,7 @@ public sealed class SceneRenderer : IDisposable
         canvas.Translate(ox, oy);
         canvas.Scale(scale);
         canvas.ClipRect(new SKRect(0, 0, Engine.CanvasWidth, Engine.CanvasHeight));
-        feedback = Feedback.Of(engine);
+        feedback = engine.Feedback;
         TextScale = engine.TextScale;
         SizeGroups(engine);
         foreach (var top in engine.Root.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1, 1);

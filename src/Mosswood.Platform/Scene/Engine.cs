@@ -505,7 +505,7 @@ public sealed class Engine
     {
         using var entry = Enter();
         Clock.Advance(dt);
-        Feedback.Of(this).OnFrame();
+        Feedback.OnFrame();
         Remark.Of(this).OnFrame();
         Settle();
 
@@ -540,7 +540,7 @@ public sealed class Engine
     /// may then stop running frames until input comes; frame time stands still meanwhile, as it does in the
     /// background.
     /// </summary>
-    public bool Still => !Dirty && !lastFrameKeptTime && scheduler.Idle && !Feedback.Of(this).Busy && !Remark.Of(this).Busy;
+    public bool Still => !Dirty && !lastFrameKeptTime && scheduler.Idle && !Feedback.Busy && !Remark.Of(this).Busy;
 
     private List<Component> RunningComponents()
     {
@@ -606,6 +606,11 @@ public sealed class Engine
     }
 
     private bool showHotspots;
+
+    /// <summary>The looks that answer a touch: pressed, shaken, rattled, marked wrong (see Feedback).</summary>
+    public Feedback Feedback => feedback ??= new Feedback(this);
+
+    private Feedback? feedback;
 
     /// <summary>The keyboard's focus among what a click can reach (see KeyboardFocus).</summary>
     public KeyboardFocus Focus => focus ??= new KeyboardFocus(this);
