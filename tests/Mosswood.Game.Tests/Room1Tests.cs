@@ -152,7 +152,8 @@ public class Room1DrawerTests
     }
 
     [Theory]
-    [InlineData("en", "We have prepared an appetizer, so please take a seat.", "We have prepared the main dishes, so please move to the special room as soon as possible.")]
+    // The English notes are signed by the owner, as the Japanese ones are.
+    [InlineData("en", "We have prepared an appetizer, so please take a seat.\n\nThe owner", "We have prepared the main dishes, so please move to the special room as soon as possible.\n\nThe owner")]
     [InlineData("ja", "前菜をお持ち致しましたので、\nおとなしくお席にお着きください。\n\n店主", "メインの料理をご用意しておりますので\nさっさとSpecialRoomの方へご移動ください。\n\n店主")]
     public void The_memos_read_in_the_language_of_the_moment(string language, string first, string second)
     {
@@ -298,19 +299,5 @@ public class Room1SixDialTests
         host.Tap("go_room1");
         host.Tap("go_room1_ondrawer");
         Assert.Equal("room1", host.Present());
-    }
-
-    [Theory]
-    [InlineData("en", "The owner")]
-    [InlineData("ja", "店主")]
-    public void Both_notes_are_signed_by_the_owner_once(string language, string signature)
-    {
-        var host = Rooms.At("room1_drawer", g => g.status[2] = "used");
-        host.G().ChooseLanguage(language);
-        host.Tap("drawer1_close");
-        host.Tap("memo");
-        var note = host.Find("com2")!.Label!.Text;
-        Assert.EndsWith("\n\n" + signature, note);
-        Assert.Single(System.Text.RegularExpressions.Regex.Matches(note, signature));
     }
 }
