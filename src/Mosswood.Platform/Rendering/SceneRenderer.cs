@@ -294,7 +294,7 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>How a label lays out in its box: wrapped to the box width and, when it may shrink, at the
     /// largest size (down from its own) at which every line fits inside the box.</summary>
-    public LabelLayout Layout(Label label, RectF box) => Layout(label.Text, label.FontSize, label.Bold, label.LineSpacing, label.ShrinkToFit, box.Width, box.Height, TextScale);
+    public LabelLayout Layout(Label label, RectF box) => Layout(label.Whole ? TextFitter.Whole(label.Text) : label.Text, label.FontSize, label.Bold, label.LineSpacing, label.ShrinkToFit, box.Width, box.Height, TextScale);
 
     /// <summary>The player's text size as a factor on every label's letters (the engine's, taken at each frame).</summary>
     public float TextScale { get; set; } = 1;

@@ -257,6 +257,7 @@ public sealed class TemplateLoader
         var valign = TextVAlign.Middle;
         bool bold = false, shrink = true;
         string? group = null;
+        var whole = false;
         foreach (var (k, v) in m.Children)
         {
             switch (Scalar(k))
@@ -269,6 +270,7 @@ public sealed class TemplateLoader
                 case "bold": bold = Bool(v); break;
                 case "shrink": shrink = Bool(v); break;
                 case "group": group = Scalar(v); break;
+                case "whole": whole = Bool(v); break;
                 case "lineSpacing": spacing = Float(v); break;
                 case "color": color = Color(v); break;
                 case "align":
@@ -282,7 +284,7 @@ public sealed class TemplateLoader
         }
         if (texts != null && languages.Written.Where(l => !texts.ContainsKey(l.Code)).Select(l => l.Code).ToList() is { Count: > 0 } missing)
             Error(text, $"a text in several languages needs every one: {string.Join(", ", missing.Select(c => $"'{c}'"))} missing");
-        return new LabelSpec(value, texts, size, color, align, valign, bold, shrink, spacing, group);
+        return new LabelSpec(value, texts, size, color, align, valign, bold, shrink, spacing, group, whole);
     }
 
     private void ParseComponents(YamlNode yaml, TemplateNode node)
