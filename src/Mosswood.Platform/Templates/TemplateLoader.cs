@@ -230,6 +230,8 @@ public sealed partial class TemplateLoader
         var align = TextAlign.Center;
         var valign = TextVAlign.Middle;
         bool bold = false, shrink = true;
+        string? group = null;
+        var whole = false;
         foreach (var (k, v) in m.Children)
         {
             switch (Scalar(k))
@@ -241,6 +243,8 @@ public sealed partial class TemplateLoader
                 case "size": size = Float(v); break;
                 case "bold": bold = Bool(v); break;
                 case "shrink": shrink = Bool(v); break;
+                case "group": group = Scalar(v); break;
+                case "whole": whole = Bool(v); break;
                 case "lineSpacing": spacing = Float(v); break;
                 case "color": color = Color(v); break;
                 case "align":
@@ -254,7 +258,7 @@ public sealed partial class TemplateLoader
         }
         if (texts != null && languages.Written.Where(l => !texts.ContainsKey(l.Code)).Select(l => l.Code).ToList() is { Count: > 0 } missing)
             Error(text, $"a text in several languages needs every one: {string.Join(", ", missing.Select(c => $"'{c}'"))} missing");
-        return new LabelSpec(value, texts, size, color, align, valign, bold, shrink, spacing);
+        return new LabelSpec(value, texts, size, color, align, valign, bold, shrink, spacing, group, whole);
     }
 
     private void ParseComponents(YamlNode yaml, TemplateNode node)
