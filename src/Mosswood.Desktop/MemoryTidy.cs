@@ -35,18 +35,16 @@ internal sealed class MemoryTidy
 
     /// <summary>Tidies at the next turn of the loop, however recently the screen changed: a worker left its
     /// garbage (the pictures parsed ahead) while the screen may keep changing for a while.</summary>
-    public void Now()
-    {
-        pending = true;
-        lastDrawnNs = 0;
-    }
+    public void Now() => soon = true;
+
+    private bool soon;
 
     /// <summary>When <see cref="OnFrame"/> has something to do next, or null when nothing waits.</summary>
     public ulong? NextTimerNs
     {
         get
         {
-            ulong? next = !pending ? null : lastDrawnNs == 0 ? 0 : lastDrawnNs + QuietNs + 1;
+            ulong? next = soon ? 0 : pending ? lastDrawnNs + QuietNs + 1 : null;
             if (holdings != null && (next == null || nextReportNs < next)) next = nextReportNs;
             return next;
         }
@@ -61,8 +59,8 @@ internal sealed class MemoryTidy
             log.Log($"Memory: {Environment.WorkingSet / 1048576.0:F1} MB resident, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB " +
                     $"({GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections); {holdings()}.");
         }
-        if (!pending || (lastDrawnNs != 0 && nowNs - lastDrawnNs <= QuietNs)) return;
-        pending = false;
+        if (!soon && (!pending || nowNs - lastDrawnNs <= QuietNs)) return;
+        pending = soon = false;
         var started = Stopwatch.GetTimestamp();
         letGo?.Invoke();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
