@@ -68,17 +68,20 @@ public static class KeyTable
             case SDL_Scancode.SDL_SCANCODE_DOWN: return new(GameAction.Arrow, FocusMove.Down);
         }
         var typed = Typed(code, key);
+        // Shift with a letter types nothing: it is left to the game's own shortcuts (left Shift + C wipes the save,
+        // after asking).
+        var types = (mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0 && char.IsAsciiLetter(typed) ? '\0' : typed;
         // The shortcuts by the letter the layout prints on the key, as the key list names them.
         switch (char.ToUpperInvariant(typed))
         {
-            case 'H': return new(GameAction.Hint, Typed: typed);
-            case 'S': return new(GameAction.Settings, Typed: typed);
-            case 'O': return new(GameAction.ToggleHotspots, Typed: typed);
-            case 'R': return new(GameAction.Read, Typed: typed);
+            case 'H': return new(GameAction.Hint, Typed: types);
+            case 'S': return new(GameAction.Settings, Typed: types);
+            case 'O': return new(GameAction.ToggleHotspots, Typed: types);
+            case 'R': return new(GameAction.Read, Typed: types);
         }
         // 1 is the first slot and 0 the tenth, as the keys lie on the keyboard.
         if (typed is >= '0' and <= '9') return new(GameAction.Slot, Slot: typed == '0' ? 9 : typed - '1', Typed: typed);
-        return new(GameAction.None, Typed: typed);
+        return new(GameAction.None, Typed: types);
     }
 
     /// <summary>The letter (lower case) or digit a key types, '\0' for any other key. The number pad types its

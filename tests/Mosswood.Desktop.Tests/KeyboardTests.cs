@@ -27,7 +27,7 @@ public class KeyboardTests
         ["S"] = SDL_Scancode.SDL_SCANCODE_S, ["F1"] = SDL_Scancode.SDL_SCANCODE_F1, ["O"] = SDL_Scancode.SDL_SCANCODE_O,
         ["F11"] = SDL_Scancode.SDL_SCANCODE_F11, ["Backspace"] = SDL_Scancode.SDL_SCANCODE_BACKSPACE,
         ["2"] = SDL_Scancode.SDL_SCANCODE_2, ["8"] = SDL_Scancode.SDL_SCANCODE_8, ["A"] = SDL_Scancode.SDL_SCANCODE_A,
-        ["B"] = SDL_Scancode.SDL_SCANCODE_B, ["Z"] = SDL_Scancode.SDL_SCANCODE_Z,
+        ["B"] = SDL_Scancode.SDL_SCANCODE_B, ["Z"] = SDL_Scancode.SDL_SCANCODE_Z, ["C"] = SDL_Scancode.SDL_SCANCODE_C,
     };
 
     /// <summary>Presses keys as the window does: each key down (and up) through the input layer, a frame after each.</summary>
@@ -154,6 +154,7 @@ public class KeyboardTests
     [InlineData("keypad box", "2 Esc Esc", "hidden Item6_view")]
     [InlineData("keypad", "H", "shown house_advert|advert")]              // a digit keypad leaves the letters alone
     [InlineData("keypad", "Tab 2", "focus key2")]                         // the ring goes to the key typed
+    [InlineData("keypad", "2 Shift+C", "text numText 2-------")]          // Shift+C is the wipe's, not the keypad's C
     [InlineData("letter panel", "B A", "answer ba")]
     [InlineData("letter panel", "H", "answer h")]                         // typed, not a hint
     [InlineData("letter panel", "Z", "answer ")]                          // no such key: nothing

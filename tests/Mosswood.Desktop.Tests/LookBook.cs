@@ -49,7 +49,7 @@ public class LookBook
         Directory.CreateDirectory(Folder);
         var enter = KeyTable.For(SDL.SDL_Scancode.SDL_SCANCODE_RETURN, SDL.SDL_Keymod.SDL_KMOD_NONE);
         var down = KeyTable.For(SDL.SDL_Scancode.SDL_SCANCODE_DOWN, SDL.SDL_Keymod.SDL_KMOD_NONE);
-        foreach (var lang in new[] { "en", "ja" })
+        foreach (var lang in TestLanguages.Written)
         {
             var host = Game(lang, "room1_ondrawer");
             var input = new GameInput(host.Engine, new NoWindow());

@@ -58,7 +58,11 @@ public sealed class Room1_drawerManager : Component, ITapSpent
     // Drawer 1: the tap that spends item 2 also opens it; after that it opens with no item.
     public void Onclick_drawer1_close()
     {
-        if (item != null && item.selected == Items.BrassKey) item.OnUse(Items.BrassKey);
+        if (item != null && item.selected == Items.BrassKey)
+        {
+            item.OnUse(Items.BrassKey);
+            Say(Lines.Opened);
+        }
         if (!G.IsUsed(Items.BrassKey))
         {
             ShowLocked(drawer1_close);

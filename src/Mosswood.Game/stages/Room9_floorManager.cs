@@ -103,6 +103,7 @@ public sealed class Room9_floorManager : Component
         }
         else if (selected == Items.FullCan)
         {
+            if (!G.IsUsed(Items.Seeds)) Say(Lines.NothingSown);
             if (G.IsUsed(Items.Seeds))
             {
                 water?.Show();
@@ -121,6 +122,18 @@ public sealed class Room9_floorManager : Component
                 PlaySE(SoundEffect.Tap);
                 Say(Lines.Grow);
             }
+        }
+        else if (selected == Items.EmptyCan)
+        {
+            Say(Lines.CanEmpty);
+        }
+        else if (selected < 0)
+        {
+            // With nothing in hand, the soil says what it waits for.
+            if (!G.IsUsed(Items.Seeds)) Say(Lines.NothingSown);
+            else if (!G.seed_water) Say(Lines.SeedsThirsty);
+            else if (!G.seed_water_move) Say(Lines.WaitToGrow);
+            else if (!G.futaba_water) Say(Lines.SproutsThirsty);
         }
     }
 

@@ -45,6 +45,8 @@ public sealed class Global : Component
     public bool futaba_water_move;
     public bool finish_leaf;
     public bool room10leaf_ok;
+    /// <summary>The kitchen's herb pot stands moved aside (not progress: it goes back and forth).</summary>
+    public bool herbs_moved;
 
     /// <summary>The progress flags in their saved order (a new flag is appended: saved files keep this order).</summary>
     public static readonly string[] FlagNames =
@@ -52,7 +54,7 @@ public sealed class Global : Component
         "meatfishbutton", "meat", "glass_ok", "icebutton", "eat_dish", "clear_dish", "room4box_ok", "drawer2_open",
         "item6_open", "maindish", "room6button_ok", "fruitsbutton", "eat_dessert", "staires_anima_ok", "pushbutton_ok",
         "openanima_ok", "room8_elbutton_ok", "room9floor_ok", "open_item17", "seed_water", "seed_water_move",
-        "futaba_water", "futaba_water_move", "finish_leaf", "room10leaf_ok",
+        "futaba_water", "futaba_water_move", "finish_leaf", "room10leaf_ok", "herbs_moved",
     };
 
     private static readonly System.Reflection.FieldInfo[] FlagFields =

@@ -64,6 +64,7 @@ public sealed class SceneRenderer : IDisposable
             Pictures.FitBudgetTo(pixelWidth, pixelHeight);
             lastScale = scale;
         }
+        Pictures.BeginFrame();
         canvas.Save();
         canvas.ResetMatrix();
         canvas.Clear(LetterboxColor);
