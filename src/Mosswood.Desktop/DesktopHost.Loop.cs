@@ -68,6 +68,8 @@ public sealed unsafe partial class DesktopHost
                         startup.OnFirstPresent(log, detailed: options.ExitAfterFirstFrame);
                         if (options.ExitAfterFirstFrame) break;
                         if (options.FailOnFirstFrame) throw new InvalidOperationException("Stopped on purpose on the first frame (--fail-on-first-frame).");
+                        gameWindow.MakeCursors();
+                        UpdateCursor();
                         OpenAudio();
                         OpenGamepads();
                         windowIcon = new WindowIcon(engine.Content.Root, log);
@@ -200,6 +202,8 @@ public sealed unsafe partial class DesktopHost
         if (!gameWindow.Present((canvas, w, h) => sceneRenderer!.Render(engine, canvas, w, h))) return;
         if (!firstDrawn) { firstDrawn = true; startup.Mark("first frame drawn"); }
         engine.Dirty = false;
+        // Too small a window for its text is said once, with fullscreen offered.
+        SmallWindowNotice.Check(engine, gameWindow.FrameSize.W / Engine.CanvasWidth, TextFit.MinReadableSize);
         UpdateCursor();
         WriteLayoutReport();
     }

@@ -127,7 +127,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         }
         catch (Exception e) { log.Error($"{lost}; it could not be saved before closing: {e.Message}"); }
         log.Dispose();
-        folderLock?.Dispose();
+        folder?.Dispose();
     }
 
     private void Close()
@@ -150,6 +150,6 @@ public sealed unsafe partial class DesktopHost : IDisposable
         SDL_Quit();
         log?.Dispose();
         // Last of all: the folder is this copy's until everything in it is written.
-        folderLock?.Dispose();
+        folder?.Dispose();
     }
 }

@@ -96,7 +96,7 @@ public static class HeadlessCommands
         {
             var seen = new HashSet<string>(StringComparer.Ordinal);
             var languages = language != null ? new[] { language } : engine.Languages.Written.Select(l => l.Code).ToArray();
-            foreach (var (p, where) in fit.CheckTemplates(languages).Concat(fit.CheckLines(languages)).Concat(fit.CheckReading(languages)).Select(p => (p, "")).Concat(languages.SelectMany(l => TourTexts(fit, contentDir, l))))
+            foreach (var (p, where) in fit.CheckTemplates(languages).Concat(fit.CheckLines(languages)).Concat(fit.CheckReading(languages)).Concat(fit.CheckEdges(languages)).Select(p => (p, "")).Concat(languages.SelectMany(l => TourTexts(fit, contentDir, l))))
                 if (seen.Add(p))
                 {
                     output.WriteLine(p + where);

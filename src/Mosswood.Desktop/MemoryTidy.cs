@@ -43,18 +43,16 @@ internal sealed class MemoryTidy
 
     /// <summary>Tidies at the next turn of the loop, however recently the screen changed: a worker left its
     /// garbage (the pictures parsed ahead) while the screen may keep changing for a while.</summary>
-    public void Now()
-    {
-        pending = true;
-        lastDrawnNs = 0;
-    }
+    public void Now() => soon = true;
+
+    private bool soon;
 
     /// <summary>When <see cref="OnFrame"/> has something to do next, or null when nothing waits.</summary>
     public ulong? NextTimerNs
     {
         get
         {
-            ulong? next = !pending ? null : lastDrawnNs == 0 ? 0 : Math.Min(lastDrawnNs + QuietNs + 1, lastTidyNs + BusyEveryNs);
+            ulong? next = soon ? 0 : !pending ? null : lastDrawnNs == 0 ? 0 : Math.Min(lastDrawnNs + QuietNs + 1, lastTidyNs + BusyEveryNs);
             if (holdings != null && (next == null || nextReportNs < next)) next = nextReportNs;
             return next;
         }
@@ -69,10 +67,13 @@ internal sealed class MemoryTidy
             log.Log($"Memory: {Environment.WorkingSet / 1048576.0:F1} MB resident, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB " +
                     $"({GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections); {holdings()}.");
         }
-        if (!pending) return;
-        var quiet = lastDrawnNs == 0 || nowNs - lastDrawnNs > QuietNs;
-        if (!quiet && nowNs - lastTidyNs < BusyEveryNs) return;
-        pending = false;
+        if (!soon)
+        {
+            if (!pending) return;
+            var quiet = lastDrawnNs == 0 || nowNs - lastDrawnNs > QuietNs;
+            if (!quiet && nowNs - lastTidyNs < BusyEveryNs) return;
+        }
+        pending = soon = false;
         lastTidyNs = nowNs;
         Tidies++;
         var started = Stopwatch.GetTimestamp();

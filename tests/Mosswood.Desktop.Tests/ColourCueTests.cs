@@ -33,16 +33,26 @@ public class ColourCueTests
             new("room2", g => { g.status[Items.Knob] = Items.Used; g.knob_status = "left"; }, ["close_welcome"],
                 [("green_letter", "G")]),
             new("room1_drawer", null, ["drawer2_close"], DrawerDials)),
-        // The wall clock's bars carry their initials drawn in the picture; the levers' plates carry the same.
+        // The wall clock's bars carry their initials, on the clock in the room as in its close-up; the levers' plates carry the same.
         new("wall clock bars → code box levers",
-            new("room1", null, ["clock"], [("clock_big", "pictures/room1/clock=B R Y")]),
+            new("room1", null, ["clock"], [("clock_big_letter_b", "B"), ("clock_big_letter_r", "R"), ("clock_big_letter_y", "Y"),
+                ("clock_letter_b", "B"), ("clock_letter_r", "R"), ("clock_letter_y", "Y")]),
             new("room4_sofa", null, ["cushion2", "box"],
                 [("plate_letter0", "B"), ("plate_letter1", "R"), ("plate_letter2", "Y"), ("plate_letter3", "Y")])),
+        // The leaf panel seen from the room carries the initials its close-up's buttons carry.
+        new("leaf panel in the room → leaf-colour buttons",
+            new("room10", null, [], [("leaf4_letter_r", "R"), ("leaf4_letter_y", "Y"), ("leaf4_letter_b", "B"), ("leaf4_letter_p", "P")]),
+            new("room10_leaf", null, ["leaf6"], [("label_r", "R"), ("label_y", "Y"), ("label_b", "B"), ("label_p", "P")])),
         // The flowers' halves carry their initials, as the leaf-colour buttons do.
         new("flower colours → leaf-colour buttons",
             new("room9", g => g.finish_leaf = true, [],
                 [("leaf2_1l", "B"), ("leaf2_1r", "Y"), ("leaf2_2l", "R"), ("leaf2_2r", "Y"), ("leaf2_3l", "P"), ("leaf2_3r", "R")]),
             new("room10_leaf", null, ["leaf6"], [("label_r", "R"), ("label_y", "Y"), ("label_b", "B"), ("label_p", "P")])),
+    };
+
+    private static readonly Dictionary<string, string> Japanese = new()
+    {
+        ["R"] = "赤", ["Y"] = "黄", ["B"] = "青", ["P"] = "桃", ["W"] = "白", ["G"] = "緑",
     };
 
     public static IEnumerable<object[]> Cases() =>
@@ -82,8 +92,10 @@ public class ColourCueTests
                 }
                 else
                 {
-                    Assert.Equal(cue, o!.Label?.Text);
-                    seen.Add(cue);
+                    // Japanese reads the colours' own names: 赤 黄 青 桃 白 緑.
+                    var shown = lang == "ja" ? Japanese[cue] : cue;
+                    Assert.Equal(shown, o!.Label?.Text);
+                    seen.Add(shown);
                 }
             }
             // The clue's pieces are on screen in that state (a lock's dials show one colour at a time).

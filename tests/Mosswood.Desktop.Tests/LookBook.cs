@@ -49,7 +49,7 @@ public class LookBook
         Directory.CreateDirectory(Folder);
         var enter = KeyTable.For(SDL.SDL_Scancode.SDL_SCANCODE_RETURN, SDL.SDL_Keymod.SDL_KMOD_NONE);
         var down = KeyTable.For(SDL.SDL_Scancode.SDL_SCANCODE_DOWN, SDL.SDL_Keymod.SDL_KMOD_NONE);
-        foreach (var lang in new[] { "en", "ja" })
+        foreach (var lang in TestLanguages.Written)
         {
             var host = Game(lang, "room1_ondrawer");
             var input = new GameInput(host.Engine, new NoWindow());
@@ -107,22 +107,22 @@ public class LookBook
         foreach (var lang in TestLanguages.Written)
         {
             var host = Game(lang, "room1");
-            host.Tap("settings_button");
+            TapPast(host, "settings_button");
             host.Step();
             Save(host, $"settings-{lang}");
 
             host = Game(lang, "room1");
-            host.Tap("howto_button");
+            TapPast(host, "howto_button");
             host.Step();
             Save(host, $"howto-{lang}");
-            host.Tap("howto_close");
+            TapPast(host, "howto_close");
             host.Engine.Input.PadInUse = true;
-            host.Tap("howto_button");
+            TapPast(host, "howto_button");
             host.Step();
             Save(host, $"howto-pad-{lang}");
-            host.Tap("howto_close");
+            TapPast(host, "howto_close");
             host.Engine.Input.PadNames = PadTable.NamesFor(SDL.SDL_GamepadType.SDL_GAMEPAD_TYPE_PS5);
-            host.Tap("howto_button");
+            TapPast(host, "howto_button");
             host.Step();
             Save(host, $"howto-pad-playstation-{lang}");
 
@@ -132,13 +132,13 @@ public class LookBook
                 host = Game(lang);
                 host.LoadScreen("Title");
                 host.Step();
-                host.Tap(button);
+                TapPast(host, button);
                 host.Step();
                 Save(host, $"title-{button[..button.IndexOf('_')]}-{lang}");
             }
 
             host = Game(lang, "room6_button");
-            foreach (var k in "bifoa") host.Tap(k + "button");
+            foreach (var k in "bifoa") TapPast(host, k + "button");
             host.Step();
             Save(host, $"room6_button-entry-{lang}");
 
@@ -149,12 +149,12 @@ public class LookBook
             host.LoadScreen("HintScene");
             host.Step();
             Save(host, $"hint-many-{lang}");
-            host.Tap(host.Engine.AllObjects().First(o => o.Name.StartsWith("hint") && o.Name.EndsWith("button") && o.ActiveInHierarchy).Name);
+            TapPast(host, host.Engine.AllObjects().First(o => o.Name.StartsWith("hint") && o.Name.EndsWith("button") && o.ActiveInHierarchy).Name);
             host.Step();
             Save(host, $"hint-shown-{lang}");
 
             host = Game(lang, "room1", new HouseAdsClient());
-            host.Tap("hint_button");
+            TapPast(host, "hint_button");
             host.StepFrames(12);
             Save(host, $"advert-{lang}");
 
@@ -177,19 +177,19 @@ public class LookBook
             // The notes in the drawers, the menu's answer, the fruit box's notice.
             host = Game(lang, "room1_drawer");
             host.G().status[2] = "used";
-            host.Tap("drawer1_close");
-            host.Tap("memo");
+            TapPast(host, "drawer1_close");
+            TapPast(host, "memo");
             host.Step();
             Save(host, $"memo-{lang}");
             host = Game(lang, "room1_drawer");
             host.G().drawer2_open = true;
-            host.Tap("drawer2_close");
-            host.Tap("memo3");
+            TapPast(host, "drawer2_close");
+            TapPast(host, "memo3");
             host.Step();
             Save(host, $"memo3-{lang}");
             host = Game(lang);
             host.Give(1);
-            host.Tap("close_view");
+            TapPast(host, "close_view");
             host.Step();
             Save(host, $"menu-{lang}");
             host = Game(lang);
@@ -204,5 +204,76 @@ public class LookBook
             host.StepFrames(40);
             Save(host, $"ending-{lang}");
         }
+    }
+
+    [Fact]
+    public void Notebook_pages_are_drawn_for_looking_at()
+    {
+        if (string.IsNullOrEmpty(Folder)) return;
+        Directory.CreateDirectory(Folder);
+        var script = Walkthrough.Load();
+        foreach (var lang in new[] { "en", "ja" })
+        {
+            var settings = new MemoryKeyValueStore();
+            settings.SetInt(PlayerSettings.TextSize, TextSize);
+            var host = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components, Language = lang, Settings = settings });
+            host.LoadScreen("Splash");
+            // Midway (some locks still closed), then at the exit door (all solved).
+            foreach (var (name, steps) in new[]
+                     {
+                         ("mid", script.Steps.TakeWhile(s => s.Section != "rooms-3-6").ToArray()),
+                         ("end", script.Steps.SkipWhile(s => s.Section != "rooms-3-6").SkipLast(2).ToArray()),
+                     })
+            {
+                Walkthrough.Play(host, steps);
+                host.Step();
+                Save(host, $"notebook-{name}-stage-{lang}");
+                host.Tap(GameFacade.NotebookButton);
+                host.Step();
+                var panel = host.Engine.FindComponent<NotebookPanel>()!;
+                for (var i = 0; i < panel.PageIds.Count; i++)
+                {
+                    host.Tap("notebook_tab" + i);
+                    host.Step();
+                    Save(host, $"notebook-{name}-{i:00}-{panel.PageId}-{lang}");
+                }
+                host.Tap("close_notebook");
+                host.Step();
+            }
+            host = Game(lang, "scene1");
+            host.Tap(GameFacade.NotebookButton);
+            host.Step();
+            Save(host, $"notebook-empty-{lang}");
+        }
+    }
+
+    [Fact]
+    public void The_title_of_a_cleared_game_is_drawn_for_looking_at()
+    {
+        if (string.IsNullOrEmpty(Folder)) return;
+        Directory.CreateDirectory(Folder);
+        foreach (var lang in new[] { "en", "ja" })
+        {
+            var settings = new MemoryKeyValueStore();
+            settings.SetInt(PlayerSettings.TextSize, TextSize);
+            settings.SetInt(PlayerSettings.Cleared, 1);
+            var store = new MemoryKeyValueStore();
+            store.SetString("presentScene", "room7_door");
+            var host = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components, Language = lang, Settings = settings, Store = store });
+            host.LoadScreen("Title");
+            host.StepFrames(30);
+            Save(host, $"title-cleared-{lang}");
+        }
+    }
+
+    // At the larger text sizes how to play and the hints open in the reading view too: it is drawn, then closed.
+    private static void TapPast(HeadlessHost host, string name)
+    {
+        if (ReadingView.Of(host.Engine) != null)
+        {
+            Save(host, $"reading-{host.Engine.ActiveScreenName}-{host.Engine.Language()}-{Guid.NewGuid().ToString("N")[..6]}");
+            host.Tap("close_reading");
+        }
+        host.Tap(name);
     }
 }

@@ -24,7 +24,7 @@ public class ReadingViewTests
     public static TheoryData<string, string> Views()
     {
         var data = new TheoryData<string, string>();
-        foreach (var language in new[] { "en", "ja" })
+        foreach (var language in TestLanguages.Written)
             foreach (var view in new[] { "how to play", "hint page", "story", "welcome card", "memo", "name under the pointer", "selected item" })
                 data.Add(language, view);
         return data;
@@ -147,8 +147,7 @@ public class ReadingViewTests
     }
 
     [Theory]
-    [InlineData("en")]
-    [InlineData("ja")]
+    [MemberData(nameof(TestLanguages.Each), MemberType = typeof(TestLanguages))]
     public void At_a_larger_text_size_how_to_play_and_the_hints_open_in_the_reading_view(string language)
     {
         var host = GameHost.NewGame(language);
@@ -187,5 +186,32 @@ public class ReadingViewTests
         host.Engine.PointerUp(new Vector2(100, 300));
         host.Step();
         Assert.Null(ReadingView.Of(host.Engine));
+    }
+}
+
+/// <summary>A window too small for its text says so once a run and offers fullscreen.</summary>
+public class SmallWindowTests
+{
+    [Theory]
+    [InlineData(1280, false)]
+    [InlineData(800, false)]  // 20 px text at 0.625: 12.5 px
+    [InlineData(760, true)]   // 11.9 px
+    [InlineData(400, true)]
+    public void The_card_shows_once_below_twelve_pixels_of_text_and_its_button_goes_fullscreen(int width, bool shown)
+    {
+        var host = RealGame.New("room1");
+        var engine = host.Engine;
+        SmallWindowNotice.Check(engine, width / Engine.CanvasWidth, TextFit.MinReadableSize);
+        host.Step();
+        Assert.Equal(shown, host.Find("small_window") != null);
+        if (!shown) return;
+        host.Tap("small_window_fullscreen");
+        Assert.True(engine.Services.Platform.Fullscreen);
+        Assert.Null(host.Find("small_window"));
+        // Once a run: smaller still, or back from fullscreen, it does not come again.
+        engine.Services.Platform.Fullscreen = false;
+        SmallWindowNotice.Check(engine, 0.3f, TextFit.MinReadableSize);
+        host.Step();
+        Assert.Null(host.Find("small_window"));
     }
 }

@@ -35,6 +35,16 @@ public class ClickLineTests
         { "room8_el", "11=used", -1, "gobutton", Lines.DumbwaiterDown },
         { "room2_table", "1=used 2=used", -1, "dish", Lines.PlateEaten },
         { "room2_table", "1=used 2=used eat_dish", -1, "dish", Lines.PlateCleared },
+        { "room3_fence", "", 7, "fence1", Lines.GateOpens },
+        { "room1_drawer", "", 2, "drawer1_close", Lines.Opened },
+        { "room9_floor", "room9floor_ok", -1, "spot", Lines.NothingSown },
+        { "room9_floor", "room9floor_ok", 16, "spot", Lines.NothingSown },
+        { "room10", "futaba_water futaba_water_move", -1, "go_room7", Lines.PlantsGrew },
+        { "room9_floor", "room9floor_ok 18=used", 15, "spot", Lines.CanEmpty },
+        { "room9_floor", "room9floor_ok 18=used", -1, "spot", Lines.SeedsThirsty },
+        { "room9_floor", "room9floor_ok 18=used seed_water", -1, "spot", Lines.WaitToGrow },
+        { "room9_floor", "room9floor_ok 18=used seed_water seed_water_move", -1, "spot", Lines.SproutsThirsty },
+        { "room9_floor", "room9floor_ok 18=used", 16, "spot", Lines.Grow },
         // Silent taps get the watcher's line: a spent spot, a wrong item, a plain nothing.
         { "room2_table", "1=used icebutton", -1, "water3", Lines.NothingMore },
         { "room8_el", "", 15, "close_door inside", Lines.WrongItem },
@@ -131,6 +141,47 @@ public class ClickLineTests
         var content = GameHost.New().Engine.Content;
         foreach (var language in content.Languages.Written)
             Assert.All(Lines.All, key => Assert.True(content.Texts.Of(language.Code).ContainsKey(key), $"{language.Code} has no line '{key}'"));
+    }
+
+    /// <summary>On every stage, each arrow (left, right, back) goes where it goes with nothing in hand also with an
+    /// item selected: a held item never swallows a move.</summary>
+    [Fact]
+    public void An_arrow_moves_whatever_is_selected()
+    {
+        var arrows = new[] { "pictures/ui/arrow_left", "pictures/ui/arrow_right", "pictures/ui/back" };
+        var content = GameHost.New().Engine.Content;
+        var stages = content.AllTemplatePaths().Where(p => p.StartsWith("gameScenes/", StringComparison.Ordinal)).Select(p => p["gameScenes/".Length..]);
+        var tried = 0;
+        foreach (var stage in stages)
+            foreach (var name in Arrows(stage))
+            {
+                string Goes(int held)
+                {
+                    var host = GameHost.NewGame();
+                    host.G().openanima_ok = true;
+                    if (held >= 0) { host.Give(held); host.CloseViews(); host.Select(held); }
+                    host.Show(stage);
+                    host.Step();
+                    var o = host.Engine.AllObjects().FirstOrDefault(x => x.Name == name && x.ActiveInHierarchy);
+                    if (o == null || host.ClickablePoint(o) is not { } p) return "(not shown)";
+                    host.TapAt(p);
+                    host.Step();
+                    return host.Present();
+                }
+                var plain = Goes(-1);
+                if (plain == "(not shown)" || plain == stage) continue;
+                tried++;
+                foreach (var held in new[] { Items.FullCan, Items.Invitation })
+                    Assert.True(Goes(held) == plain, $"{name} on {stage} goes to {plain} with nothing in hand but to {Goes(held)} holding item {held}");
+            }
+        Assert.True(tried > 20, $"only {tried} arrows tried");
+
+        IEnumerable<string> Arrows(string stage)
+        {
+            var host = GameHost.NewGame();
+            var t = host.Engine.LoadTemplate("gameScenes/" + stage);
+            return t == null ? Array.Empty<string>() : t.AllNodes().Where(n => n.Visual is Mosswood.Platform.ImageSpec { Picture: { } pic } && arrows.Contains(pic.Path) && n.Bindings.ContainsKey("tap")).Select(n => n.Name).ToArray();
+        }
     }
 
     /// <summary>Along the whole game, at every new view, every object a click reaches (outlined or not, on the stage,

@@ -54,7 +54,6 @@ public sealed class Item6Manager : Component
     {
         ZoomIn();
         PlaySE(SoundEffect.Tap);
-        numText?.Owner.ClearWrong();
         if (numText == null || numText.Text == Cleared) return;
         if (numText.Text == "ERROR") numText.Text = default_string;
         var text = numText.Text;
@@ -69,7 +68,6 @@ public sealed class Item6Manager : Component
     {
         ZoomIn();
         if (numText == null || numText.Text == Cleared) return;
-        numText.Owner.ClearWrong();
         numText.Text = default_string;
         num_counter = 0;
     }

@@ -56,7 +56,7 @@ internal sealed class PointerInput
     {
         var hit = HitTest(p);
         pressed = hit;
-        Feedback.Of(engine).Press(hit);
+        engine.Feedback.Press(hit);
         // The line of the last click stays until the next one.
         Remark.Of(engine).Dismiss();
         draggingSlider = false;
@@ -70,7 +70,7 @@ internal sealed class PointerInput
             return;
         }
         if (hit == null) return;
-        if (hit.Blocks && !hit.IsTappable) Feedback.Of(engine).Rattle(CloseButtonOf(hit));
+        if (hit.Blocks && !hit.IsTappable) engine.Feedback.Rattle(CloseButtonOf(hit));
         if (hit.Slider != null)
         {
             draggingSlider = true;
@@ -88,7 +88,7 @@ internal sealed class PointerInput
     {
         var was = pressed;
         pressed = null;
-        Feedback.Of(engine).Release();
+        engine.Feedback.Release();
         draggingSlider = false;
         if (was == null || was.IsDestroyed) return;
         Fire(was, "up");
@@ -108,7 +108,7 @@ internal sealed class PointerInput
     {
         if (pressed is { IsDestroyed: false } p) Fire(p, "up");
         pressed = null;
-        Feedback.Of(engine).Release();
+        engine.Feedback.Release();
         draggingSlider = false;
     }
 
@@ -156,6 +156,8 @@ internal sealed class PointerInput
 
     public bool Fire(SceneObject obj, string evt)
     {
+        // Going on at a lock, whatever the press is bound to, takes its wrong mark away.
+        if (evt == "down") engine.Feedback.Pressing(obj);
         if (!obj.bindings.TryGetValue(evt, out var b)) return false;
         var target = b.Target is { IsDestroyed: false } t ? t : engine.FindComponent(b.Spec.ComponentType);
         if (target == null)
