@@ -242,7 +242,7 @@ public class SettingsTests
     {
         var settings = new MemoryKeyValueStore();
         if (stored != null) settings.SetString(PlayerSettings.Language, stored);
-        Assert.Equal(expected, PlayerSettings.StartLanguage(commandLine, PlayerSettings.StoredLanguage(settings), system, LanguageTable.Default));
+        Assert.Equal(expected, PlayerSettings.StartLanguage(commandLine, PlayerSettings.StoredLanguage(settings), system, TestLanguages.Table));
     }
 
     [Fact]
