@@ -96,6 +96,21 @@ public class LanguageSeedTests
         }
     }
 
+    // Texts are written in several ways; the copy of each reads back as the text it copies.
+    [Fact]
+    public void A_text_written_as_a_block_is_seeded_as_the_same_text()
+    {
+        var root = ContentCopy.Make(Writable);
+        File.WriteAllText(Path.Combine(root, "ui", "Probe.yaml"),
+            "objects:\n  - name: probe\n    rect: [0, 0, 400, 200]\n    text:\n      ja: \"二行の\\n文\"\n      en: |\n        Two \"lines\"\n        of text\n      size: 20\n");
+        Assert.True(LanguageSeed.Seed(root, "de", "Deutsch", "en").Ok);
+        var host = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components, Language = "de", ContentRoot = root });
+        Assert.Empty(host.Engine.TemplateProblems("ui/Probe"));
+        var label = (LabelSpec)host.Engine.LoadTemplate("ui/Probe")!.Objects[0].Visual!;
+        Assert.Equal("Two \"lines\"\nof text\n", label.Texts!["de"]);
+        Assert.Equal(label.Texts["en"], label.Texts["de"]);
+    }
+
     [Theory]
     [InlineData("en", "en", "has 'en' already")]
     [InlineData("Deu", "en", "two or three small letters")]
