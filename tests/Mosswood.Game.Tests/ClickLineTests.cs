@@ -89,6 +89,12 @@ public class ClickLineTests
         host.Select(6);
         Assert.Equal(Line(host, Lines.Combine), Said(host));
         Assert.Equal(6, host.Inventory().selected);
+
+        // A pad's shoulder steps along the bar: that is choosing, and says nothing.
+        host.Engine.PointerDown(new System.Numerics.Vector2(640, 300));
+        Assert.True(GameFacade.StepSlot(host.Engine, -1));
+        Assert.Equal(5, host.Inventory().selected);
+        Assert.Null(Said(host));
     }
 
     [Fact]
