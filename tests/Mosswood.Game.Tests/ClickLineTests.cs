@@ -33,6 +33,7 @@ public class ClickLineTests
         { "room3_ele", "room8_elbutton_ok", -1, "closedoor", Lines.DumbwaiterArrived },
         { "room8_el", "", -1, "close_door gobutton", Lines.DumbwaiterEmpty },
         { "room8_el", "11=used", -1, "gobutton", Lines.DumbwaiterDown },
+        { "room2_table", "1=used", -1, "water3", Lines.IceFloats },
         { "room2_table", "1=used 2=used", -1, "dish", Lines.PlateEaten },
         { "room2_table", "1=used 2=used eat_dish", -1, "dish", Lines.PlateCleared },
         { "room3_fence", "", 7, "fence1", Lines.GateOpens },

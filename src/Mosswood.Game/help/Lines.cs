@@ -20,6 +20,7 @@ public static class Lines
     public const string Opened = "say.opened";
     public const string DoorOpens = "say.door_opens";
     public const string IceMoved = "say.ice_moved";
+    public const string IceFloats = "say.ice_floats";
     public const string KnobFixed = "say.knob_fixed";
     public const string KnobMissing = "say.knob_missing";
     public const string LampHere = "say.lamp_here";
@@ -60,7 +61,7 @@ public static class Lines
     public static readonly IReadOnlyList<string> All = new[]
     {
         Locked, WrongItem, NothingMore, Nothing, Combine,
-        Taken, Opened, DoorOpens, IceMoved, KnobFixed, KnobMissing, LampHere,
+        Taken, Opened, DoorOpens, IceMoved, IceFloats, KnobFixed, KnobMissing, LampHere,
         LampNextRoom, PlateEaten, PlateCleared, DumbwaiterDown, DumbwaiterEmpty, DumbwaiterArrived,
         CanFilled, CanEmpty, SeedsSown, FloorOpens, ShadeFastened,
         ShadeLoose, WallColoured, WallBlank, PencilDone, PieceFits, Knock, LettersWrong, NoHint, GateOpens, PlantsGrew, NothingSown, SeedsThirsty, WaitToGrow, SproutsThirsty,
