@@ -68,6 +68,8 @@ public sealed unsafe partial class DesktopHost
                         startup.OnFirstPresent(log, detailed: options.ExitAfterFirstFrame);
                         if (options.ExitAfterFirstFrame) break;
                         if (options.FailOnFirstFrame) throw new InvalidOperationException("Stopped on purpose on the first frame (--fail-on-first-frame).");
+                        gameWindow.MakeCursors();
+                        UpdateCursor();
                         OpenAudio();
                         OpenGamepads();
                         windowIcon = new WindowIcon(engine.Content.Root, log);

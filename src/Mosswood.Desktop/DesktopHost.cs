@@ -58,7 +58,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         SDL_Init(SDL.SDL_InitFlags.SDL_INIT_VIDEO);
         // The player's settings are kept with the real save, also for a development start on its copy.
         // Without a data folder they last for this run, as the game does.
-        settings = dataDir == null ? new MemoryKeyValueStore() : new PlayerSettingsFile(Path.Combine(dataDir, PlayerSettingsFile.FileName), log, Mosswood.Game.GameFacade.SettingProblem);
+        settings = dataDir == null ? new MemoryKeyValueStore() : new PlayerSettingsFile(Path.Combine(dataDir, PlayerSettingsFile.FileName), log, Mosswood.Game.GameFacade.SettingsProblem);
         var languages = new ContentStore(ContentRoot).Languages;
         startLanguage = Mosswood.Game.GameFacade.StartLanguage(options.Language, settings, DesktopPlatform.PreferredLanguage(), languages);
         var prepared = PrepareGame(startLanguage);
@@ -127,7 +127,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         }
         catch (Exception e) { log.Error($"{lost}; it could not be saved before closing: {e.Message}"); }
         log.Dispose();
-        folderLock?.Dispose();
+        folder?.Dispose();
     }
 
     private void Close()
@@ -150,6 +150,6 @@ public sealed unsafe partial class DesktopHost : IDisposable
         SDL_Quit();
         log?.Dispose();
         // Last of all: the folder is this copy's until everything in it is written.
-        folderLock?.Dispose();
+        folder?.Dispose();
     }
 }

@@ -84,7 +84,6 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
         presenter ??= WindowImagePresenter.TryOpen(window, log);
         presenter ??= RendererPresenter.TryOpen(window, log);
         if (presenter == null) return false;
-        cursors = new WindowCursors(window, log);
         var how = presenter.How;
         log.Log($"Window {width}x{height}{(place is { } p ? $" at {p.X},{p.Y} as last time" : "")}{(fullscreen ? ", fullscreen" : "")}, {how}.");
         return true;
@@ -143,6 +142,10 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
     }
 
     public void ShowCursor(CursorKind kind) => cursors?.Show(kind);
+
+    /// <summary>The pointer's looks, made once the first frame is on screen: loading the cursor theme and drawing
+    /// the move arrows would hold it back, and until then the system's arrow shows.</summary>
+    public void MakeCursors() => cursors ??= new WindowCursors(window, log);
 
     /// <summary>Notes the window's place and size for the next start.</summary>
     public void Remember() => Placement?.Remember();

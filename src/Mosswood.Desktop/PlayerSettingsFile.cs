@@ -47,7 +47,7 @@ public sealed class PlayerSettingsFile : MemoryKeyValueStore
             written = bytes;
             return;
         }
-        var aside = File + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = File + ".damaged-" + SafeFile.Stamp();
         var where = SafeFile.TryMoveAside(File, ref aside, out var why) ? "moved it to " + aside : "could not move it aside (" + why + ")";
         log.Error($"The settings {File} cannot be read ({problem}); {where}, and the game starts with its usual settings.");
     }

@@ -81,7 +81,7 @@ public sealed class TextFit : IDisposable
                 var h = node.H * node.Scale;
                 var texts = l.Texts == null ? new[] { ("", l.Text) } : languages.Select(code => (code, table.Pick(l.Texts, code)));
                 foreach (var (lang, text) in texts)
-                    if (CheckAllSizes(text, l.Size, l.Bold, l.LineSpacing, l.Shrink, w, h) is { } p)
+                    if (CheckAllSizes(l.Whole ? TextFitter.Whole(text) : text, l.Size, l.Bold, l.LineSpacing, l.Shrink, w, h) is { } p)
                         yield return $"{content.Relative(t.File)}:{node.Line}: {node.Name}{(lang.Length > 0 ? " (" + lang + ")" : "")}: \"{Short(text)}\" {p}";
             }
         }
@@ -198,7 +198,7 @@ public sealed class TextFit : IDisposable
         {
             if (!o.ActiveInHierarchy || o.Visual is not Label label) continue;
             var r = o.WorldRect;
-            if (CheckAllSizes(label.Text, label.FontSize, label.Bold, label.LineSpacing, label.ShrinkToFit, r.Width, r.Height) is { } p)
+            if (CheckAllSizes(label.Whole ? TextFitter.Whole(label.Text) : label.Text, label.FontSize, label.Bold, label.LineSpacing, label.ShrinkToFit, r.Width, r.Height) is { } p)
                 yield return $"{Where(engine, o)}: {o.Name} ({engine.Language()}): \"{Short(label.Text)}\" {p}";
             else if (!string.IsNullOrWhiteSpace(label.Text) && OffCanvas(label, r) is { } off)
                 yield return $"{Where(engine, o)}: {o.Name} ({engine.Language()}): \"{Short(label.Text)}\" {off}";

@@ -75,9 +75,10 @@ public static class GameFacade
     /// <summary>The player's text sizes as factors on every text (normal, large, larger) and their names.</summary>
     public static IReadOnlyList<float> TextScales => PlayerSettings.TextScales;
 
-    /// <summary>Why a value in the player's settings file is none the game writes under its key, or null.</summary>
-    public static string? SettingProblem(string key, object value) => PlayerSettings.Problem(key, value);
     public static IReadOnlyList<string> TextSizeNames => PlayerSettings.TextSizeNames;
+
+    /// <summary>What is wrong with a value read from the player's settings file, or null.</summary>
+    public static string? SettingsProblem(string key, object value) => PlayerSettings.Problem(key, value);
 
     /// <summary>The player asked the game to play on while its window is in the background.</summary>
     public static bool KeepsPlaying(IKeyValueStore settings) => PlayerSettings.KeepsPlaying(settings);
@@ -129,8 +130,9 @@ public static class GameFacade
     public static bool HoldsSavedGame(IReadOnlyDictionary<string, object> entries) =>
         entries.TryGetValue("presentScene", out var stage) && stage is string name && Places.IsStage(name);
 
-    /// <summary>The buttons the keys H, S and F1 stand for.</summary>
-    public const string HintButton = "hint_button", SettingsButton = "settings_button", HowToPlayButton = "howto_button";
+    /// <summary>The buttons the keys H, S, F1 and N stand for.</summary>
+    public const string HintButton = "hint_button", SettingsButton = "settings_button", HowToPlayButton = "howto_button",
+        NotebookButton = "notebook_button";
 
     /// <summary>The code of the language the game speaks now: the player's choice once the game runs, else the one
     /// it starts in. Only reads a field, so it may be asked from any thread (the crash path).</summary>

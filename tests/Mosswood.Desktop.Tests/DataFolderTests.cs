@@ -36,6 +36,45 @@ public class DataFolderTests
         afterDeath!.Dispose();
     }
 
+    /// <summary>The run's session holds the folder from its opening to its disposal, for this process and for
+    /// any other: the second copy of the game is told the folder is busy all that time, and only then gets it.</summary>
+    [Fact]
+    public void The_data_folder_session_holds_the_folder_until_it_is_disposed()
+    {
+        var dir = Path.Combine(TempDir(), "Mosswood");
+        using (var session = DataFolderSession.Open(() => (dir, ""), out var busy))
+        {
+            Assert.NotNull(session);
+            Assert.Null(busy);
+            Assert.Equal(dir, session.Dir);
+            Assert.True(Directory.Exists(dir) && session.Holds);
+            for (var i = 0; i < 3; i++)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                Assert.Null(DataFolderSession.Open(() => (dir, ""), out busy));
+                Assert.Equal(dir, busy);
+            }
+            var lockFile = Path.Combine(dir, DataFolderSession.LockFileName);
+            using var other = Process.Start(new ProcessStartInfo("python3", ["-c", $"import fcntl; f=open('{lockFile}','a')\ntry:\n fcntl.flock(f, fcntl.LOCK_EX | fcntl.LOCK_NB); print('got')\nexcept OSError: print('busy')"]) { RedirectStandardOutput = true })!;
+            Assert.Equal("busy", other.StandardOutput.ReadLine());
+            other.WaitForExit();
+        }
+        using var next = DataFolderSession.Open(() => (dir, ""), out var none);
+        Assert.True(next is { Holds: true } && none == null);
+    }
+
+    [Fact]
+    public void A_session_without_a_folder_plays_on_without_one()
+    {
+        var file = Path.Combine(TempDir(), "taken");
+        File.WriteAllText(file, "a file where the folder belongs");
+        using var unmade = DataFolderSession.Open(() => (file, ""), out _);
+        Assert.True(unmade is { Dir: null, Holds: false } && !string.IsNullOrEmpty(unmade.NoFolder));
+        using var unnamed = DataFolderSession.Open(() => (null, "no HOME"), out _);
+        Assert.True(unnamed is { Dir: null, NoFolder: "no HOME" });
+    }
+
     [Theory]
     [InlineData("en", "already running")]
     [InlineData("ja", "すでに起動しています")]

@@ -35,13 +35,13 @@ public class GamepadTests
         public readonly CapturingLog Log = new();
         public ulong Now = 1_000_000_000;
 
-        public Rig(HeadlessHost host)
+        public Rig(HeadlessHost host, (ushort, ushort) model = default)
         {
             Assert.True(Started.Value, SDL_GetError());
             Host = host;
             Drain();
             Input = new GamepadInput(host.Engine, new GameInput(host.Engine, new Window()), Log);
-            Pad = VirtualPad.Attach(null, Log) ?? throw new InvalidOperationException(SDL_GetError());
+            Pad = VirtualPad.Attach(null, Log, model) ?? throw new InvalidOperationException(SDL_GetError());
             Pump();
             Assert.Equal(1, Input.Count);
         }
@@ -86,7 +86,7 @@ public class GamepadTests
     {
         ["A"] = SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH, ["B"] = SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST,
         ["X"] = SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST, ["Y"] = SDL_GamepadButton.SDL_GAMEPAD_BUTTON_NORTH,
-        ["Start"] = SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START,
+        ["Start"] = SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START, ["Back"] = SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK,
         ["LB"] = SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER, ["RB"] = SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER,
         ["Up"] = SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_UP, ["Down"] = SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_DOWN,
         ["Left"] = SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT, ["Right"] = SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_RIGHT,
@@ -130,6 +130,8 @@ public class GamepadTests
     [InlineData("stage", "Start", "shown howto_pad")]
     [InlineData("stage", "Start", "hidden howto_keys")]
     [InlineData("stage", "Start B", "hidden howtoplay")]
+    [InlineData("stage", "Back", "shown notebook")]
+    [InlineData("stage", "Back B", "hidden notebook")]
     // The shoulders select along the bar and leave the ring on the slot; A on it opens the item, as a second click.
     [InlineData("two items", "RB", "selected 1")]
     [InlineData("two items", "RB", "focus icon0")]
@@ -162,6 +164,23 @@ public class GamepadTests
         }
         Assert.True(engine.Input.PadInUse);
         Assert.Empty(engine.Exceptions);
+    }
+
+    // A Nintendo pad, as SDL knows it by its maker and product: its A, on the right, presses and its B, at the
+    // bottom, steps back; how to play names them so.
+    [Fact]
+    public void A_nintendo_pad_presses_with_the_a_on_the_right_and_steps_back_with_the_b_below()
+    {
+        using var rig = new Rig(Open("stage"), VirtualPad.SwitchPro);
+        var host = rig.Host;
+        rig.Press("B");                                                   // the east button: A on this pad
+        Assert.True(host.Engine.Focus.Visible);
+        Assert.Equal("room1", host.Present());
+        rig.Press("A");                                                   // the south button: B on this pad
+        Assert.Equal("scene2", host.Present());
+        Assert.Equal("A", host.Engine.Input.PadNames.Press);
+        Assert.Equal("ZL", host.Engine.Input.PadNames.Hotspots);
+        Assert.Contains(rig.Log.Lines, l => l.Contains("Switch", StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]

@@ -25,9 +25,9 @@ public class KeyboardTests
         ["Esc"] = SDL_Scancode.SDL_SCANCODE_ESCAPE, ["Left"] = SDL_Scancode.SDL_SCANCODE_LEFT, ["Right"] = SDL_Scancode.SDL_SCANCODE_RIGHT,
         ["Up"] = SDL_Scancode.SDL_SCANCODE_UP, ["Down"] = SDL_Scancode.SDL_SCANCODE_DOWN, ["H"] = SDL_Scancode.SDL_SCANCODE_H,
         ["S"] = SDL_Scancode.SDL_SCANCODE_S, ["F1"] = SDL_Scancode.SDL_SCANCODE_F1, ["O"] = SDL_Scancode.SDL_SCANCODE_O,
-        ["F11"] = SDL_Scancode.SDL_SCANCODE_F11, ["Backspace"] = SDL_Scancode.SDL_SCANCODE_BACKSPACE,
+        ["F11"] = SDL_Scancode.SDL_SCANCODE_F11, ["Backspace"] = SDL_Scancode.SDL_SCANCODE_BACKSPACE, ["N"] = SDL_Scancode.SDL_SCANCODE_N,
         ["2"] = SDL_Scancode.SDL_SCANCODE_2, ["8"] = SDL_Scancode.SDL_SCANCODE_8, ["A"] = SDL_Scancode.SDL_SCANCODE_A,
-        ["B"] = SDL_Scancode.SDL_SCANCODE_B, ["Z"] = SDL_Scancode.SDL_SCANCODE_Z,
+        ["B"] = SDL_Scancode.SDL_SCANCODE_B, ["Z"] = SDL_Scancode.SDL_SCANCODE_Z, ["C"] = SDL_Scancode.SDL_SCANCODE_C,
     };
 
     /// <summary>Presses keys as the window does: each key down (and up) through the input layer, a frame after each.</summary>
@@ -133,7 +133,14 @@ public class KeyboardTests
     [InlineData("stage", "Space", "noring")]
     [InlineData("stage", "Tab Space", "ring")]                            // Space outlines, it never presses
     [InlineData("stage", "Tab O", "outlines on")]
-    [InlineData("stage", "Tab Shift+Tab Shift+Tab", "focus settings_button")]
+    [InlineData("stage", "Tab Shift+Tab", "focus notebook_button")]        // first in reading order, not where the ring starts
+    [InlineData("stage", "Tab Shift+Tab Shift+Tab Shift+Tab", "focus settings_button")]
+    [InlineData("stage", "N", "shown notebook")]
+    [InlineData("stage", "N Tab", "focus close_notebook")]
+    [InlineData("stage", "N Esc", "hidden notebook")]
+    [InlineData("stage", "N Esc", "stage room1")]                        // Esc closes the notebook, not the stage
+    [InlineData("stage", "N Left", "stage room1")]                       // the stage's arrows wait under it
+    [InlineData("settings", "N", "hidden notebook")]                     // not through the panel on top
     [InlineData("stage", "Tab Left", "stage room1")]                      // with the ring shown the arrows move it
     [InlineData("stage", "Tab Down Down", "stage room1")]
     [InlineData("stage", "Esc", "stage scene2")]                          // Esc and Backspace step back as the back arrow
@@ -154,6 +161,7 @@ public class KeyboardTests
     [InlineData("keypad box", "2 Esc Esc", "hidden Item6_view")]
     [InlineData("keypad", "H", "shown house_advert|advert")]              // a digit keypad leaves the letters alone
     [InlineData("keypad", "Tab 2", "focus key2")]                         // the ring goes to the key typed
+    [InlineData("keypad", "2 Shift+C", "text numText 2-------")]          // Shift+C is the wipe's, not the keypad's C
     [InlineData("letter panel", "B A", "answer ba")]
     [InlineData("letter panel", "H", "answer h")]                         // typed, not a hint
     [InlineData("letter panel", "Z", "answer ")]                          // no such key: nothing

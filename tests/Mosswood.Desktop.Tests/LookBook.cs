@@ -49,7 +49,7 @@ public class LookBook
         Directory.CreateDirectory(Folder);
         var enter = KeyTable.For(SDL.SDL_Scancode.SDL_SCANCODE_RETURN, SDL.SDL_Keymod.SDL_KMOD_NONE);
         var down = KeyTable.For(SDL.SDL_Scancode.SDL_SCANCODE_DOWN, SDL.SDL_Keymod.SDL_KMOD_NONE);
-        foreach (var lang in new[] { "en", "ja" })
+        foreach (var lang in TestLanguages.Written)
         {
             var host = Game(lang, "room1_ondrawer");
             var input = new GameInput(host.Engine, new NoWindow());
@@ -203,6 +203,66 @@ public class LookBook
             host.LoadScreen("EndScene");
             host.StepFrames(40);
             Save(host, $"ending-{lang}");
+        }
+    }
+
+    [Fact]
+    public void Notebook_pages_are_drawn_for_looking_at()
+    {
+        if (string.IsNullOrEmpty(Folder)) return;
+        Directory.CreateDirectory(Folder);
+        var script = Walkthrough.Load();
+        foreach (var lang in new[] { "en", "ja" })
+        {
+            var settings = new MemoryKeyValueStore();
+            settings.SetInt(PlayerSettings.TextSize, TextSize);
+            var host = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components, Language = lang, Settings = settings });
+            host.LoadScreen("Splash");
+            // Midway (some locks still closed), then at the exit door (all solved).
+            foreach (var (name, steps) in new[]
+                     {
+                         ("mid", script.Steps.TakeWhile(s => s.Section != "rooms-3-6").ToArray()),
+                         ("end", script.Steps.SkipWhile(s => s.Section != "rooms-3-6").SkipLast(2).ToArray()),
+                     })
+            {
+                Walkthrough.Play(host, steps);
+                host.Step();
+                Save(host, $"notebook-{name}-stage-{lang}");
+                host.Tap(GameFacade.NotebookButton);
+                host.Step();
+                var panel = host.Engine.FindComponent<NotebookPanel>()!;
+                for (var i = 0; i < panel.PageIds.Count; i++)
+                {
+                    host.Tap("notebook_tab" + i);
+                    host.Step();
+                    Save(host, $"notebook-{name}-{i:00}-{panel.PageId}-{lang}");
+                }
+                host.Tap("close_notebook");
+                host.Step();
+            }
+            host = Game(lang, "scene1");
+            host.Tap(GameFacade.NotebookButton);
+            host.Step();
+            Save(host, $"notebook-empty-{lang}");
+        }
+    }
+
+    [Fact]
+    public void The_title_of_a_cleared_game_is_drawn_for_looking_at()
+    {
+        if (string.IsNullOrEmpty(Folder)) return;
+        Directory.CreateDirectory(Folder);
+        foreach (var lang in new[] { "en", "ja" })
+        {
+            var settings = new MemoryKeyValueStore();
+            settings.SetInt(PlayerSettings.TextSize, TextSize);
+            settings.SetInt(PlayerSettings.Cleared, 1);
+            var store = new MemoryKeyValueStore();
+            store.SetString("presentScene", "room7_door");
+            var host = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components, Language = lang, Settings = settings, Store = store });
+            host.LoadScreen("Title");
+            host.StepFrames(30);
+            Save(host, $"title-cleared-{lang}");
         }
     }
 

@@ -24,7 +24,7 @@ public class ReadingViewTests
     public static TheoryData<string, string> Views()
     {
         var data = new TheoryData<string, string>();
-        foreach (var language in new[] { "en", "ja" })
+        foreach (var language in TestLanguages.Written)
             foreach (var view in new[] { "how to play", "hint page", "story", "welcome card", "memo", "name under the pointer", "selected item" })
                 data.Add(language, view);
         return data;
@@ -147,8 +147,7 @@ public class ReadingViewTests
     }
 
     [Theory]
-    [InlineData("en")]
-    [InlineData("ja")]
+    [MemberData(nameof(TestLanguages.Each), MemberType = typeof(TestLanguages))]
     public void At_a_larger_text_size_how_to_play_and_the_hints_open_in_the_reading_view(string language)
     {
         var host = GameHost.NewGame(language);

@@ -87,12 +87,16 @@ public class RendererTests
     [InlineData(3840, 2160)]
     public void The_stages_one_move_away_are_rasterised_ahead_without_pushing_out_the_stage_shown(int width, int height)
     {
+        // The title's rasters fill much of the budget first: they are a screen gone by, and give way.
         var host = Mosswood.Game.Tests.GameHost.New();
+        host.LoadScreen("Title");
+        host.StepFrames(3);
+        using var renderer = new SceneRenderer(host.Engine.Content, host.Log);
+        Fixture.Render(renderer, host.Engine, width, height).Dispose();
         host.LoadScreen(Mosswood.Game.GameFacade.GameScreen);
         host.Step();
         Mosswood.Game.GameFacade.ShowStage(host.Engine, "scene1");
         host.StepFrames(3);
-        using var renderer = new SceneRenderer(host.Engine.Content, host.Log);
         Fixture.Render(renderer, host.Engine, width, height).Dispose();
         var ahead = Mosswood.Game.GameFacade.StagesOneMoveAway(host.Engine)
             .SelectMany(s => renderer.PicturesAhead(s.Stage, s.Origin, s.Scale)).ToList();

@@ -138,6 +138,79 @@ public class LockFeedbackTests
         Assert.Empty(host.Log.Errors);
     }
 
+    // Each lock's answer place by place: the taps that set it right and the taps that set it wrong ("~x:a,b,c"
+    // taps the one of a, b, c that shows until x does), then the check (none where the try's last press judges it).
+    private static string Dial(string target, string all) => $"~{target}:{all}";
+
+    private static readonly Dictionary<string, ((string Right, string Wrong)[] Places, string Check)> Answers = new()
+    {
+        ["six dials"] = ("a3 b2 c1 d2 e3 f1".Split(' ').Select(p => (Dial(p, $"{p[0]}1,{p[0]}2,{p[0]}3"), Dial($"{p[0]}{p[1] % 3 + 1}", $"{p[0]}1,{p[0]}2,{p[0]}3"))).ToArray(), "enter"),
+        ["colour dials"] = ([(Dial("ay", "aw,ag,ar,ay"), Dial("ar", "aw,ag,ar,ay")), (Dial("br", "bw,bg,br,by"), Dial("bg", "bw,bg,br,by")),
+            (Dial("cg", "cw,cg,cr,cy"), Dial("cy", "cw,cg,cr,cy"))], "dials_ok"),
+        ["fruit reels"] = ([(Dial("a_a", "a_s,a_a,a_p,a_l,a_b"), Dial("a_p", "a_s,a_a,a_p,a_l,a_b")),
+            (Dial("b_b", "b_s,b_a,b_p,b_l,b_b"), Dial("b_l", "b_s,b_a,b_p,b_l,b_b")), (Dial("c_l", "c_s,c_a,c_p,c_l,c_b"), Dial("c_b", "c_s,c_a,c_p,c_l,c_b"))], "ok"),
+        ["code box"] = ([(Repeat("lever0", 6), Repeat("lever0", 7)), (Repeat("lever1", 4), Repeat("lever1", 5)),
+            (Repeat("lever2", 1), Repeat("lever2", 2)), ("", Repeat("lever3", 1))], "enter"),
+        ["keypad"] = ("28665032".Select(d => ($"key{d}", $"key{(d - '0' + 1) % 10}")).ToArray(), "key_enter"),
+        ["shape buttons"] = ([("circle", "square"), ("hexagon", "circle"), ("circle", "hexagon"), ("square", "circle"), ("square", "hexagon"), ("hexagon", "square")], ""),
+        ["fifteen buttons"] = ("bifoem".Select(c => ($"{c}button", "nbutton")).ToArray(), ""),
+        ["leaf colours"] = ("byrpyr".Select(c => ($"button_{c}", c == 'p' ? "button_b" : "button_p")).ToArray(), ""),
+    };
+
+    private static string Repeat(string tap, int times) => string.Join(" ", Enumerable.Repeat(tap, times));
+
+    public static TheoryData<string, int> OnePlaceWrong()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var (name, answer) in Answers)
+            for (var place = 0; place < answer.Places.Length; place++)
+                data.Add(name, place);
+        return data;
+    }
+
+    private static void Play(HeadlessHost host, string token)
+    {
+        if (!token.StartsWith('~')) { host.Tap(token); return; }
+        var (target, all) = (token[1..token.IndexOf(':')], token[(token.IndexOf(':') + 1)..].Split(','));
+        for (var i = 0; i <= all.Length && !host.IsVisible(target); i++)
+            host.Tap(all.First(host.IsVisible));
+        Assert.True(host.IsVisible(target), $"the dial does not come to {target}");
+    }
+
+    // A lock that checks only some places of its answer would open for one wrong in the others.
+    [Theory]
+    [MemberData(nameof(OnePlaceWrong))]
+    public void An_answer_wrong_in_one_place_only_is_wrong(string name, int place)
+    {
+        var l = Locks[name];
+        var (places, check) = Answers[name];
+        var host = Reach(l, "en");
+        var taps = places.SelectMany((p, i) => (i == place ? p.Wrong : p.Right).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            .Concat(check.Length > 0 ? [check] : []).ToList();
+        foreach (var t in taps[..^1]) Play(host, t);
+        var before = Game(host);
+        host.ClearRecord();
+        Play(host, taps[^1]);
+        Assert.True(host.Engine.Feedback.AnyMarkedWrong, $"{name}, place {place}: not judged wrong");
+        Assert.DoesNotContain((int)SoundEffect.Success, host.Effects());
+        Assert.Equal(before, Game(host));
+
+        // The same answer with that place right opens it: the row itself is right.
+        var right = Reach(l, "en");
+        foreach (var t in places.SelectMany(p => p.Right.Split(' ', StringSplitOptions.RemoveEmptyEntries)).Concat(check.Length > 0 ? [check] : [])) Play(right, t);
+        Assert.Contains((int)SoundEffect.Success, right.Effects());
+    }
+
+    // The faces above are pictures; the code box's levers are labels, set from the code once it is solved, never
+    // from the digits the player left on them (a later run starts them at 0 again).
+    [Fact]
+    public void A_solved_code_box_holds_the_code_not_the_players_digits()
+    {
+        var host = Reach(Locks["code box"], "en", g => { g.room4box_ok = true; g.box_answer = [1, 2, 3, 4]; });
+        var box = host.Engine.FindComponent<Room4_sofaManager>()!;
+        Assert.Equal(new[] { "6", "4", "1", "0" }, box.box_text.Select(l => l!.Text));
+    }
+
     // The player goes on at the lock: the press itself takes the mark away, before anything it does.
     [Theory]
     [MemberData(nameof(Cases))]

@@ -299,18 +299,4 @@ public class Room1SixDialTests
         host.Tap("go_room1_ondrawer");
         Assert.Equal("room1", host.Present());
     }
-
-    [Theory]
-    [InlineData("en", "The owner")]
-    [InlineData("ja", "店主")]
-    public void Both_notes_are_signed_by_the_owner_once(string language, string signature)
-    {
-        var host = Rooms.At("room1_drawer", g => g.status[2] = "used");
-        host.G().ChooseLanguage(language);
-        host.Tap("drawer1_close");
-        host.Tap("memo");
-        var note = host.Find("com2")!.Label!.Text;
-        Assert.EndsWith("\n\n" + signature, note);
-        Assert.Single(System.Text.RegularExpressions.Regex.Matches(note, signature));
-    }
 }

@@ -6,7 +6,8 @@
 # them into gamepad events and the game's event loop reads them as it reads a real pad's. The runner steers by
 # the layout report (the object in the focus ring, the stage, the screen); no mouse and no key is used. On the
 # way the pad is pulled out and plugged in again, Start opens how to play, the left trigger outlines, Y opens the
-# settings and the d-pad moves a volume slider. PAD_UNTIL=LINE stops after that line of the walkthrough.
+# settings and the d-pad moves a volume slider. PAD_UNTIL=LINE stops after that line of the walkthrough;
+# PAD_LANG=ja plays in Japanese.
 #   bash tests/window/pad-play.sh [path/to/mosswood] [WxH] [--window-manager]
 set -euo pipefail
 
@@ -14,7 +15,8 @@ ROOT=$(cd "$(dirname "$0")/../.." && pwd)
 BIN=${1:-$ROOT/src/Mosswood.Desktop/bin/Release/net10.0/mosswood}
 SIZE=${2:-1280x800}
 WM=${3:-}
-OUT=$ROOT/artifacts/window/pad-$SIZE${WM:+-wm}
+PLAY_LANG=${PAD_LANG:-en}
+OUT=$ROOT/artifacts/window/pad-$SIZE${WM:+-wm}${PAD_LANG:+-$PAD_LANG}
 rm -rf "$OUT"
 mkdir -p "$OUT"
 WORK=$(mktemp -d)
@@ -49,7 +51,7 @@ fail() {
   exit 1
 }
 
-"$BIN" --data-dir "$WORK/data" --lang en --window "$SIZE" --report-layout "$REPORT" --virtual-pad "$PAD" >"$OUT/game.log" 2>&1 &
+"$BIN" --data-dir "$WORK/data" --lang "$PLAY_LANG" --window "$SIZE" --report-layout "$REPORT" --virtual-pad "$PAD" >"$OUT/game.log" 2>&1 &
 GAME=$!
 
 field() { jq -r "$1" "$REPORT" 2>/dev/null || true; }
@@ -113,16 +115,19 @@ choose() {
 wait_for '.screen == "Title"'
 shot title
 
-# The stages of the locks, shot once with the ring on the part just pressed there.
-LOCKS=" room1_ondrawer room1_drawer room4_sofa room2_box room6_button scene4 room9_floor room10_leaf room3_ele "
-shot_lock() {
-  local stage
-  stage=$(field .stage)
-  [ "$stage" = "$1" ] || return 0
-  case "$LOCKS" in *" $stage "*) ;; *) return 0 ;; esac
-  case "${SHOT:-}" in *" $stage "*) return 0 ;; esac
-  SHOT="${SHOT:-} $stage "
-  shot "lock-$stage"
+# A part of each lock and where the ring must be after its press: on it, or on what took its place (a dial's next
+# position). Each is checked and shot the first time it is pressed (a last press may open the lock and leave).
+PARTS=" a2:a3 ag:ar lever1:lever1 b_a:b_p bbutton:bbutton hexagon:hexagon letter0:letter0 button_y:button_y "
+check_part() {
+  local after
+  case "$PARTS" in *" $1:"*) ;; *) return 0 ;; esac
+  after=${PARTS#*" $1:"}
+  after=${after%% *}
+  case "${SHOT:-}" in *" $1 "*) return 0 ;; esac
+  SHOT="${SHOT:-} $1 "
+  sleep 0.2
+  [ "$(field .focus)" = "$after" ] || fail "after pressing $1 the ring is on '$(field .focus)', not on $after"
+  shot "lock-$(field .stage)-$1"
 }
 
 UNTIL=${PAD_UNTIL:-0}
@@ -134,11 +139,7 @@ while IFS= read -r raw || [ -n "$raw" ]; do
   [ -z "${verb:-}" ] && continue
   case "$verb" in
     section) echo "pad-play $SIZE: $arg" ;;
-    tap)
-      before=$(field .stage)
-      click "$arg"
-      shot_lock "$before"
-      ;;
+    tap) click "$arg"; check_part "$arg" ;;
     select) choose "$arg" ;;
     view)
       choose "$arg"

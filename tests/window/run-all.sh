@@ -3,8 +3,8 @@
 # (closed with Ctrl+Q and continued in every room at 1280x720, killed with SIGKILL and continued in every
 # room at 1000x700 letterboxed, straight through at 1920x1080 fullscreen, straight through under openbox with
 # every click counted once, and straight through at 1000x700 through an SDL renderer's texture, as on Wayland
-# and macOS), the first rooms with a gamepad alone (tests/window/pad-play.sh, at 1280x800 and
-# 2560x1080), the faults of tests/window/faults.sh, and the start and end cases of tests/window/lifecycle.sh
+# and macOS), the whole game with a gamepad alone (tests/window/pad-play.sh, at 1280x800; the first rooms at
+# 2560x1080), the notebook and the cleared mark (tests/window/notebook-play.sh), the faults of tests/window/faults.sh, and the start and end cases of tests/window/lifecycle.sh
 # (two copies, a crash before load, signals, the display lost), with zenity's boxes and SDL's own when zenity
 # is installed.
 # MOSSWOOD_WINDOW_FULL=1 adds the rest of the matrix: the other way of quitting at each size, the Japanese
@@ -56,11 +56,14 @@ if command -v zenity >/dev/null; then
   bash "$ROOT/tests/window/lifecycle.sh" --without-zenity "$BIN" >"$LOGS/lifecycle-bare.out" 2>&1 &
   lifecycle_bare=$!
 fi
-# The first rooms with a gamepad alone: a handheld's 1280x800, and 21:9 under a window manager.
+# The whole game with a gamepad alone at a handheld's 1280x800; at 21:9 under a window manager, the first rooms
+# (to the chest's lock and its key: walkthrough line 57), which keeps the run's time down.
 bash "$ROOT/tests/window/pad-play.sh" "$BIN" 1280x800 >"$LOGS/pad-0.out" 2>&1 &
 pads=($!)
-bash "$ROOT/tests/window/pad-play.sh" "$BIN" 2560x1080 --window-manager >"$LOGS/pad-1.out" 2>&1 &
+PAD_UNTIL=57 bash "$ROOT/tests/window/pad-play.sh" "$BIN" 2560x1080 --window-manager >"$LOGS/pad-1.out" 2>&1 &
 pads+=($!)
+bash "$ROOT/tests/window/notebook-play.sh" "$BIN" 1280x720 >"$LOGS/notebook.out" 2>&1 &
+notebook=$!
 
 failed=0
 for i in "${!pids[@]}"; do
@@ -81,5 +84,7 @@ for i in "${!pads[@]}"; do
   wait "${pads[$i]}" || failed=$((failed + 1))
   cat "$LOGS/pad-$i.out"
 done
-echo "window: $((${#runs[@]} + 1)) playthroughs (one through an SDL renderer), two with the gamepad, the faults and the start and end cases; $failed failed (screenshots in artifacts/window/)"
+wait "$notebook" || failed=$((failed + 1))
+cat "$LOGS/notebook.out"
+echo "window: $((${#runs[@]} + 1)) playthroughs (one through an SDL renderer), two with the gamepad (one to the ending), the notebook, the faults and the start and end cases; $failed failed (screenshots in artifacts/window/)"
 [ "$failed" -eq 0 ]

@@ -39,16 +39,35 @@ public sealed class Fonts : IDisposable
         return face;
     }
 
-    /// <summary>A font file read as every content file is (only a plain file, at most <see cref="MaxFileBytes"/>)
-    /// and handed to Skia from memory; null with what is wrong when it is no font Skia can use.</summary>
-    public static SKTypeface? Read(string file, out string problem)
+    /// <summary>A font file checked as every content file is (only a plain file, at most <see cref="MaxFileBytes"/>)
+    /// and handed to Skia mapped into memory, so only the glyphs drawn are read in; null with what is wrong when
+    /// it is no font Skia can use.</summary>
+    public static unsafe SKTypeface? Read(string file, out string problem)
     {
-        if (!SafeFile.TryRead(file, MaxFileBytes, out var bytes, out var why)) { problem = "cannot be read: " + why; return null; }
-        using var data = SKData.CreateCopy(bytes);
-        var face = SKTypeface.FromData(data);
-        if (face == null || face.GlyphCount == 0) { face?.Dispose(); problem = "is not a font that can be read"; return null; }
-        problem = "";
-        return face;
+        if (!SafeFile.TryMap(file, MaxFileBytes, out var view, out var why)) { problem = "cannot be read: " + why; return null; }
+        byte* at = null;
+        view!.SafeMemoryMappedViewHandle.AcquirePointer(ref at);
+        var length = (int)view.Capacity;
+        // Skia lets the mapping go with the last typeface made of it.
+        var data = SKData.Create((IntPtr)(at + view.PointerOffset), length, (_, _) =>
+        {
+            view.SafeMemoryMappedViewHandle.ReleasePointer();
+            view.Dispose();
+        });
+        if (data == null)
+        {
+            view.SafeMemoryMappedViewHandle.ReleasePointer();
+            view.Dispose();
+            problem = "cannot be read";
+            return null;
+        }
+        using (data)
+        {
+            var face = SKTypeface.FromData(data);
+            if (face == null || face.GlyphCount == 0) { face?.Dispose(); problem = "is not a font that can be read"; return null; }
+            problem = "";
+            return face;
+        }
     }
 
     public void Dispose()

@@ -24,6 +24,14 @@ public sealed class PictureCache : IDisposable
     private readonly ILogSink? log;
     private long rasterBytes;
 
+    // The rasters the last frame drew, and those made ahead since: what a raster made ahead may not push out.
+    private readonly HashSet<(string Path, int W, int H)> shown = new();
+    private readonly HashSet<(string Path, int W, int H)> madeAhead = new();
+    private bool frameBegun;
+
+    /// <summary>A frame starts drawing: what it draws is what the screen shows now.</summary>
+    public void BeginFrame() => frameBegun = true;
+
     // Pictures a worker parses ahead of their first use; each is parsed once, by whichever thread asks first.
     private readonly Dictionary<string, Lazy<Source?>> ahead = new(StringComparer.Ordinal);
     private Task? preparing;
@@ -98,6 +106,13 @@ public sealed class PictureCache : IDisposable
         pixelWidth = Math.Min(pixelWidth, 4096);
         pixelHeight = Math.Min(pixelHeight, 4096);
         var key = (picture.Path, pixelWidth, pixelHeight);
+        if (frameBegun)
+        {
+            frameBegun = false;
+            shown.Clear();
+            madeAhead.Clear();
+        }
+        shown.Add(key);
         if (rasters.TryGetValue(key, out var node))
         {
             recent.Remove(node);
@@ -118,8 +133,9 @@ public sealed class PictureCache : IDisposable
 
     /// <summary>
     /// Rasterises a picture a screen may soon need (a stage one move away), if it fits the budget beside what is
-    /// kept: it never pushes out a raster of the screen shown. It is kept as the least recently drawn, so it is
-    /// the first to go; drawn, it becomes a raster like any other. True when one was made.
+    /// kept: it pushes out only rasters of screens gone by, never one the last frame drew. It is kept as the
+    /// least recently drawn, so it is the first to go; drawn, it becomes a raster like any other. True when one
+    /// was made.
     /// </summary>
     public bool RasteriseAhead(ContentStore content, Picture picture, int pixelWidth, int pixelHeight)
     {
@@ -127,13 +143,31 @@ public sealed class PictureCache : IDisposable
         pixelHeight = Math.Min(pixelHeight, 4096);
         if (pixelWidth <= 0 || pixelHeight <= 0 || HasRaster(picture.Path, pixelWidth, pixelHeight)) return false;
         var bytes = (long)pixelWidth * pixelHeight * 4;
-        if (rasterBytes + bytes > BudgetBytes) return false;
+        if (bytes > BudgetBytes) return false;
         if (Get(content, picture.Path) is not { Vector: not null } s) return false;
+        // Room is made from the rasters of screens gone by, least recently drawn first, never from the screen
+        // shown or what was made ahead for it.
+        for (var n = recent.Last; n != null && rasterBytes + bytes > BudgetBytes;)
+        {
+            var before = n.Previous;
+            var k = (n.Value.Path, n.Value.W, n.Value.H);
+            if (!shown.Contains(k) && !madeAhead.Contains(k))
+            {
+                recent.Remove(n);
+                rasters.Remove(k);
+                rasterBytes -= (long)n.Value.W * n.Value.H * 4;
+                n.Value.Image.Dispose();
+            }
+            n = before;
+        }
+        if (rasterBytes + bytes > BudgetBytes) return false;
         var image = Rasterise(s, pixelWidth, pixelHeight);
         if (image == null) return false;
         rasterBytes += bytes;
         RasterisedAhead++;
-        rasters[(picture.Path, pixelWidth, pixelHeight)] = recent.AddLast((picture.Path, pixelWidth, pixelHeight, image));
+        var key = (picture.Path, pixelWidth, pixelHeight);
+        madeAhead.Add(key);
+        rasters[key] = recent.AddLast((picture.Path, pixelWidth, pixelHeight, image));
         return true;
     }
 
@@ -171,6 +205,8 @@ public sealed class PictureCache : IDisposable
     /// <summary>Drops every raster (the window's scale changed); parsed pictures stay.</summary>
     public void ClearRasters()
     {
+        shown.Clear();
+        madeAhead.Clear();
         foreach (var r in recent) r.Image.Dispose();
         recent.Clear();
         rasters.Clear();

@@ -64,6 +64,7 @@ public sealed class SceneRenderer : IDisposable
             Pictures.FitBudgetTo(pixelWidth, pixelHeight);
             lastScale = scale;
         }
+        Pictures.BeginFrame();
         canvas.Save();
         canvas.ResetMatrix();
         canvas.Clear(LetterboxColor);
@@ -72,6 +73,7 @@ public sealed class SceneRenderer : IDisposable
         canvas.ClipRect(new SKRect(0, 0, Engine.CanvasWidth, Engine.CanvasHeight));
         feedback = engine.Feedback;
         TextScale = engine.TextScale;
+        SizeGroups(engine);
         foreach (var top in engine.Root.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1, 1);
         foreach (var top in engine.Overlay.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1, 1);
         foreach (var cover in feedback.WrongCrosses()) DrawWrongCross(canvas, cover);
@@ -164,7 +166,13 @@ public sealed class SceneRenderer : IDisposable
             case Slider slider: DrawSlider(canvas, slider, box, alpha); break;
             case TapArea when pressedHere: DrawVeil(canvas, box, alpha); break;
         }
+        if (o.ClipsChildren)
+        {
+            canvas.Save();
+            canvas.ClipRect(new SKRect(box.X, box.Y, box.X + box.Width, box.Y + box.Height));
+        }
         foreach (var child in o.Children.ToArray()) DrawTree(canvas, child, childPos, scale, alpha, shade);
+        if (o.ClipsChildren) canvas.Restore();
         if (wrong) TintWrong(canvas, alpha);
         if (pressedHere) canvas.Restore();
     }
@@ -293,16 +301,32 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>How a label lays out in its box: wrapped to the box width and, when it may shrink, at the
     /// largest size (down from its own) at which every line fits inside the box.</summary>
-    public LabelLayout Layout(Label label, RectF box) => Layout(label.Text, label.FontSize, label.Bold, label.LineSpacing, label.ShrinkToFit, box.Width, box.Height, TextScale);
+    public LabelLayout Layout(Label label, RectF box) => Layout(label.Whole ? TextFitter.Whole(label.Text) : label.Text, label.FontSize, label.Bold, label.LineSpacing, label.ShrinkToFit, box.Width, box.Height, TextScale);
 
     /// <summary>The player's text size as a factor on every label's letters (the engine's, taken at each frame).</summary>
     public float TextScale { get; set; } = 1;
+
+    private readonly Dictionary<string, float> groupSizes = new(StringComparer.Ordinal);
+
+    // The size each group of labels is drawn at: the smallest its visible members lay out at.
+    private void SizeGroups(Engine engine)
+    {
+        groupSizes.Clear();
+        foreach (var o in engine.AllObjects())
+        {
+            if (o.Visual is not Label { SizeGroup: { } g } l || !o.ActiveInHierarchy || string.IsNullOrEmpty(l.Text)) continue;
+            var size = Layout(l, o.WorldRect).FontSize;
+            groupSizes[g] = groupSizes.TryGetValue(g, out var had) ? Math.Min(had, size) : size;
+        }
+    }
 
     private void DrawLabel(SKCanvas canvas, Label label, RectF box, float alpha, float shade = 1)
     {
         var text = label.Text;
         if (string.IsNullOrEmpty(text) || label.Color.A * alpha <= 0) return;
         var layout = Layout(label, box);
+        if (label.SizeGroup is { } g && groupSizes.TryGetValue(g, out var size) && size < layout.FontSize - 0.01f)
+            layout = Text.Layout(text, size, label.Bold, label.LineSpacing, false, box.Width, box.Height);
         using var font = MakeFont(label.Bold, layout.FontSize);
         paint.Reset();
         paint.IsAntialias = true;

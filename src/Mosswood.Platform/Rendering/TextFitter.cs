@@ -103,11 +103,24 @@ public sealed class TextFitter : IDisposable
         return l.Lines.All(line => MeasureLine(font, line) <= width + 0.5f);
     }
 
+    /// <summary>Marks a text as one name that Japanese never breaks (an item's name): it shrinks to one line
+    /// instead; English still wraps at its spaces.</summary>
+    public static string Whole(string text) => text.Length == 0 || text[0] == WholeMark ? text : WholeMark + text;
+
+    public const char WholeMark = '\uE000';
+
     private LabelLayout LayoutAt(string text, float size, bool bold, float lineSpacing, float width)
     {
         using var font = MakeFont(bold, size);
         var metrics = font.Metrics;
-        var lines = TextLayout.Wrap(text, Math.Max(1, width), s => MeasureLine(font, s));
+        List<string> lines;
+        if (text.Length > 0 && text[0] == WholeMark)
+        {
+            lines = new List<string>();
+            foreach (var paragraph in text[1..].Replace("\r\n", "\n").Split('\n'))
+                lines.AddRange(paragraph.Any(TextLayout.IsCjk) ? new List<string> { paragraph } : TextLayout.Wrap(paragraph, Math.Max(1, width), s => MeasureLine(font, s)));
+        }
+        else lines = TextLayout.Wrap(text, Math.Max(1, width), s => MeasureLine(font, s));
         return new LabelLayout(size, lines, size * Math.Max(0.5f, lineSpacing), -metrics.Ascent, metrics.Descent);
     }
 

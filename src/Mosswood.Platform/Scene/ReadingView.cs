@@ -152,24 +152,35 @@ public sealed class ReadingView : Component
         if (TopPanel(engine) is { } panel && TextsOf(panel) is { Length: > 0 } inPanel) return inPanel;
         if (engine.PointerNames.Current() is { } named) return named.Text;
         if (engine.SelectedName?.Invoke() is { Length: > 0 } item) return item;
-        var screen = string.Join("\n\n", engine.Root.Children.Where(c => !c.Blocks).Select(TextsOf).Where(t => t.Length > 0));
+        var screen = string.Join("\n\n", engine.Root.Children.Where(c => !c.Blocks).Select(c => TextsOf(c, buttons: false)).Where(t => t.Length > 0));
         return screen.Length > 0 ? screen : null;
     }
 
     /// <summary>The texts a panel shows, in tree order, each once; letters and digits standing alone (a dial's
     /// a, a key's 7) are no text to read.</summary>
-    public static string TextsOf(SceneObject panel)
+    public static string TextsOf(SceneObject panel) => TextsOf(panel, buttons: false) is { Length: > 0 } t ? t : TextsOf(panel, buttons: true);
+
+    // A button's caption ("Start", "Hint 3") is read only where the panel has no other text.
+    private static string TextsOf(SceneObject panel, bool buttons)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var texts = new List<string>();
         foreach (var o in panel.SelfAndDescendants())
         {
             if (o.Visual is not Label label || !o.ActiveInHierarchy || o.Alpha <= 0.01f) continue;
+            if (!buttons && InButton(o, panel)) continue;
             var t = label.Text.Trim();
             if (t.Count(char.IsLetter) < 2 || !seen.Add(t)) continue;
             texts.Add(t);
         }
         return string.Join("\n\n", texts);
+    }
+
+    private static bool InButton(SceneObject o, SceneObject panel)
+    {
+        for (var a = o; a != null && !ReferenceEquals(a, panel); a = a.Parent)
+            if (a.IsTappable) return true;
+        return false;
     }
 
     // The card or panel on top: the last visible blocking box as large as the stage.

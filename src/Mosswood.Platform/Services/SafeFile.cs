@@ -53,6 +53,48 @@ public static class SafeFile
         }
     }
 
+    /// <summary>A plain file of at most <paramref name="cap"/> bytes mapped read-only into memory, with the checks
+    /// of <see cref="TryRead"/>: its pages are read as they are used and are the system's to drop again, where a
+    /// file read whole stays in the process. False with a reason when it is no such file.</summary>
+    public static bool TryMap(string path, long cap, out System.IO.MemoryMappedFiles.MemoryMappedViewAccessor? view, out string problem)
+    {
+        view = null;
+        problem = "";
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget != null) { problem = "it is a link, not a file"; return false; }
+            if (Directory.Exists(path)) { problem = "it is a folder, not a file"; return false; }
+            if (!info.Exists) { problem = "it is missing"; return false; }
+            if (info.Length > cap) { problem = "the file is too large"; return false; }
+            var handle = OpenForReading(path);
+            var stream = new FileStream(handle, FileAccess.Read, 0);
+            // A pipe or a socket cannot seek; a plain file can.
+            if (!stream.CanSeek || stream.Length != info.Length)
+            {
+                stream.Dispose();
+                problem = "it is not a plain file";
+                return false;
+            }
+            if (info.Length == 0)
+            {
+                stream.Dispose();
+                problem = "it is empty";
+                return false;
+            }
+            using var map = System.IO.MemoryMappedFiles.MemoryMappedFile.CreateFromFile(stream, null, 0,
+                System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read, HandleInheritability.None, leaveOpen: false);
+            // The view keeps the mapping; the file and its handle may go.
+            view = map.CreateViewAccessor(0, info.Length, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
     /// <summary>A text file through <see cref="TryRead"/>, decoded as UTF-8 (invalid bytes are an error, not replaced).</summary>
     public static bool TryReadText(string path, long cap, out string text, out string problem)
     {
