@@ -85,6 +85,9 @@ public sealed class TapAnswers : ITapWatcher
     public object? BeforeTap(SceneObject tapped)
     {
         if (engine.ActiveScreenName != GameFacade.GameScreen || Global.instance == null) return null;
+        // What lies over every screen (an advert, its store link that opens the browser, a notice) is not the game's to answer for.
+        for (var o = tapped; o != null; o = o.Parent)
+            if (ReferenceEquals(o, engine.Overlay)) return null;
         var bar = engine.FindComponent<Item>();
         return new Before(Print(), AudioManager.instance?.Requested ?? 0, SpentTaps.IsSpent(engine, tapped), bar is { selected: >= 0 });
     }
