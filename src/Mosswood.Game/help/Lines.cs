@@ -85,9 +85,10 @@ public sealed class TapAnswers : ITapWatcher
     public object? BeforeTap(SceneObject tapped)
     {
         if (engine.ActiveScreenName != GameFacade.GameScreen || Global.instance == null) return null;
-        // What lies over every screen (an advert, its store link that opens the browser, a notice) is not the game's to answer for.
-        for (var o = tapped; o != null; o = o.Parent)
-            if (ReferenceEquals(o, engine.Overlay)) return null;
+        // Only the play itself is answered: the stage, the item views and the bar. The settings, how to play, the
+        // notebook and whatever lies over every screen (an advert, its store link that opens the browser) answer
+        // in their own way.
+        if (!InPlay(tapped)) return null;
         var bar = engine.FindComponent<Item>();
         return new Before(Print(), AudioManager.instance?.Requested ?? 0, SpentTaps.IsSpent(engine, tapped), bar is { selected: >= 0 });
     }
@@ -99,6 +100,15 @@ public sealed class TapAnswers : ITapWatcher
         // The bar's own slots and the game's buttons always change something; a backdrop is no thing to answer for.
         var key = b.Holding ? Lines.WrongItem : b.Spent ? Lines.NothingMore : Lines.Nothing;
         Remark.Of(engine).Say(engine.Text(key));
+    }
+
+    private static readonly string[] PlayParts = { "stage", "About", "Item" };
+
+    private bool InPlay(SceneObject tapped)
+    {
+        for (var o = tapped; o != null; o = o.Parent)
+            if (ReferenceEquals(o.Parent, engine.Root)) return Array.IndexOf(PlayParts, o.Name) >= 0;
+        return false;
     }
 
     // What a player could see change, and the state: every visible object's place, picture and text, and Global.
