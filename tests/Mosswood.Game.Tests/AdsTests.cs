@@ -174,6 +174,11 @@ public class AdsTests
         g.status[Items.Invitation] = Items.Used;  // hint 3 reached
         host.Tap("hint_button");
         Assert.True(host.IsVisible("house_advert"));
+
+        // The store link opens the browser, outside the game: the game says nothing of it.
+        var said = Remark.Of(host.Engine).Count;
+        host.Tap("house_store");
+        Assert.Equal(said, Remark.Of(host.Engine).Count);
     }
 
     [Theory]
