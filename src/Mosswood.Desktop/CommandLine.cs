@@ -9,6 +9,12 @@ public static class CommandLine
     public static RootCommand Build()
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file and logs (default: the system's folder for game data)" };
+        // An empty name is a slip (an unset variable in a script), not a wish for the default folder.
+        dataDir.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[^1].Value))
+                r.AddError("--data-dir needs the folder to keep the game's data in; it was given an empty name. Leave --data-dir out to use the system's folder for game data.");
+        });
         var content = new Option<string?>("--content") { Description = "Content folder to play from (for development; default: the game's own)" };
         var lang = LanguageOption();
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)" };
@@ -62,6 +68,7 @@ public static class CommandLine
 
         root.Subcommands.Add(ScreenshotCommand());
         root.Subcommands.Add(LintCommand());
+        root.Subcommands.Add(SeedLanguageCommand());
         // --version says the game's version, whoever started the program (a test host has its own).
         foreach (var v in root.Options.OfType<VersionOption>()) v.Action = new PrintVersion();
         return root;
@@ -108,6 +115,25 @@ public static class CommandLine
         lang.Description = "Check the texts in this language only (qps: the pseudo language, to see what a longer language would not fit)";
         var cmd = new Command("lint", "Load every template and report each problem with its file and line") { content, lang };
         cmd.SetAction(r => HeadlessCommands.Lint(r.GetValue(content), r.GetValue(lang)));
+        return cmd;
+    }
+
+    private static Command SeedLanguageCommand()
+    {
+        var code = new Argument<string>("code") { Description = "The new language's code (two or three small letters, e.g. de)" };
+        var name = new Option<string>("--name") { Description = "The language's name in its own words (e.g. Deutsch)", Required = true };
+        var from = new Option<string>("--from") { Description = "The language whose texts the new one starts with", DefaultValueFactory = _ => "en" };
+        var content = new Option<string?>("--content") { Description = "Content folder (default: the game's own)" };
+        var cmd = new Command("seed-language", "Add a language to the content, every text a copy of another language's marked untranslated")
+        {
+            code, name, from, content,
+        };
+        cmd.SetAction(r =>
+        {
+            var (ok, lines) = LanguageSeed.Seed(r.GetValue(content) ?? DesktopHost.DefaultContentRoot(), r.GetValue(code)!, r.GetValue(name)!, r.GetValue(from)!);
+            foreach (var line in lines) Console.WriteLine(line);
+            return ok ? 0 : 1;
+        });
         return cmd;
     }
 }

@@ -16,7 +16,7 @@ public static class ContentChecks
     {
         var content = engine.Content;
         return StagesAndScreens(engine).Concat(Settings(content)).Concat(Pictures(content)).Concat(Fonts(content)).Concat(Sounds(content))
-            .Concat(Bindings(engine)).Concat(CloseButtons(engine)).Concat(TapAreas(engine)).Concat(RootNames(engine))
+            .Concat(Bindings(engine)).Concat(CloseButtons(engine)).Concat(TapAreas(engine)).Concat(RootNames(engine)).Concat(LanguageSwitch(engine))
             .Concat(TextChecks.All(content));
     }
 
@@ -33,8 +33,17 @@ public static class ContentChecks
             nodes.SelectMany(n => n.Components.Select(c => c.Type).Concat(n.Animation != null ? new[] { typeof(Animator) } : Type.EmptyTypes));
         var kept = Carried(all.SelectMany(t => t.Template.AllNodes()).Where(n => n.Keep).SelectMany(n => n.SelfAndDescendants())).ToHashSet();
         var gameScreen = all.Where(t => t.Path == "screens/" + GameFacade.GameScreen).SelectMany(t => Carried(t.Template.AllNodes())).ToHashSet();
+        // Stages and views find their moves on the game screen: without it every move would be reported, so it is
+        // said once and they are left unchecked.
+        var gameScreenPath = "screens/" + GameFacade.GameScreen;
+        var gameScreenLost = engine.Content.TemplateFile(gameScreenPath) is { } gameFile && engine.LoadTemplate(gameScreenPath) == null;
+        if (gameScreenLost)
+            yield return $"{engine.Content.Relative(engine.Content.TemplateFile(gameScreenPath)!)}: does not load (see its problems), so the bindings of the stages and views shown on it are not checked";
         foreach (var (path, t) in all)
         {
+            if (gameScreenLost && !path.StartsWith("screens/", StringComparison.Ordinal)) continue;
+            // A part it uses is lost (reported at its use): its buttons' controllers may have gone with it.
+            if (engine.TemplateProblems(path).Any(p => p.Kind == TemplateProblemKind.MissingPart)) continue;
             var here = Carried(t.AllNodes()).Concat(kept);
             if (!path.StartsWith("screens/", StringComparison.Ordinal)) here = here.Concat(gameScreen);
             var present = here.ToHashSet();
@@ -101,6 +110,23 @@ public static class ContentChecks
             else if (t.Objects[0].Name != name)
                 yield return $"{file}:{t.Objects[0].Line}: the top-level object is named '{t.Objects[0].Name}', not '{name}' after its file";
         }
+    }
+
+    /// <summary>The settings window's language switch has a button for every written language, so the one chosen
+    /// lights and no other stands in for it.</summary>
+    public static IEnumerable<string> LanguageSwitch(Engine engine)
+    {
+        var written = engine.Languages.Written.Select(l => l.Code).ToList();
+        foreach (var (_, t) in Templates(engine))
+            foreach (var node in t.OwnNodes())
+                foreach (var c in node.Components.Where(c => c.Type == GameFacade.SettingsWindow))
+                {
+                    var buttons = c.Values.FirstOrDefault(v => v.Field.Name == GameFacade.LanguageButtons).Value as ListValue;
+                    var count = buttons?.Items.Count ?? 0;
+                    if (count != written.Count)
+                        yield return $"{node.File}:{c.Line}: the language switch has {count} button{(count == 1 ? "" : "s")} ({GameFacade.LanguageButtons}) for {written.Count} languages " +
+                            $"({string.Join(", ", written)}): give each language its button, in the order of {LanguageTable.FileName}";
+                }
     }
 
     private static bool StageExists(ContentStore c, string stage) => c.TemplateFile("gameScenes/" + stage) != null;

@@ -41,6 +41,34 @@ public static class DataFolder
         return null;
     }
 
+    /// <summary>Makes the data folder when it is not there; false with the reason in a player's words when it
+    /// cannot be (a file where a folder of its path belongs, a folder that cannot be written).</summary>
+    public static bool TryMake(string dir, out string problem)
+    {
+        problem = "";
+        if (Directory.Exists(dir)) return true;
+        // The deepest part of the path that is there says what is wrong better than the system's message.
+        for (var part = dir; !string.IsNullOrEmpty(part); part = Path.GetDirectoryName(part))
+        {
+            if (Directory.Exists(part)) break;
+            if (File.Exists(part))
+            {
+                problem = $"{part} is a file, where a folder for the game's data belongs";
+                return false;
+            }
+        }
+        try
+        {
+            Directory.CreateDirectory(dir);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"the folder {dir} cannot be made ({e.Message})";
+            return false;
+        }
+    }
+
     /// <summary>HOME when it is an absolute path to a folder that exists; null with the reason otherwise.</summary>
     public static string? Home(Func<string, string?> env, out string problem)
     {

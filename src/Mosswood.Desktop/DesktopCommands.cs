@@ -14,6 +14,11 @@ public static class DesktopCommands
         return o != null && engine.Focus.Click(o);
     }
 
+    /// <summary>The arrow keys walk (rather than move the ring) in a room, with nothing open over it: a stage that
+    /// shows a move to the left or right. A close-up's arrows move the ring inside it; it is left by Esc.</summary>
+    public static bool ArrowsWalk(Engine engine) =>
+        !engine.Focus.LayerOpen && (PressMove(engine, FocusMove.Left, press: false) || PressMove(engine, FocusMove.Right, press: false));
+
     /// <summary>← → ↓: the stage's move that way (the object showing that move's cursor), when one is shown
     /// and a click could reach it; with <paramref name="press"/> false, only whether there is one.</summary>
     public static bool PressMove(Engine engine, FocusMove move, bool press = true)

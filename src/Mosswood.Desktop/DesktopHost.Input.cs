@@ -87,7 +87,7 @@ public sealed unsafe partial class DesktopHost
                     NoteScreenshotRepeats();
                 }
                 engine.Input.PadInUse = false;
-                var gameSees = Keys.KeyDown(HostInput.ForKeyDown(e.key.scancode, e.key.mod), e.key.repeat, buttonHeld);
+                var gameSees = Keys.Do(KeyTable.For(e.key.scancode, e.key.mod, e.key.key), e.key.repeat, buttonHeld);
                 reportPending = true;
                 if (gameSees && !e.key.repeat) engine.Input.KeyDown(KeyMap.FromScancode(e.key.scancode));
                 break;
@@ -159,9 +159,9 @@ public sealed unsafe partial class DesktopHost
         }
     }
 
-    private DesktopKeys? keys;
+    private GameInput? keys;
 
-    private DesktopKeys Keys => keys ??= new DesktopKeys(engine, new WindowKeys(this));
+    private GameInput Keys => keys ??= new GameInput(engine, new WindowKeys(this));
 
     /// <summary>The window's side of the keys: fullscreen, closing, the screenshot.</summary>
     private sealed class WindowKeys(DesktopHost host) : IWindowKeys

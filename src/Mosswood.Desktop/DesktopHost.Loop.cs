@@ -202,6 +202,8 @@ public sealed unsafe partial class DesktopHost
         if (!gameWindow.Present((canvas, w, h) => sceneRenderer!.Render(engine, canvas, w, h))) return;
         if (!firstDrawn) { firstDrawn = true; startup.Mark("first frame drawn"); }
         engine.Dirty = false;
+        // Too small a window for its text is said once, with fullscreen offered.
+        SmallWindowNotice.Check(engine, gameWindow.FrameSize.W / Engine.CanvasWidth, TextFit.MinReadableSize);
         UpdateCursor();
         WriteLayoutReport();
     }

@@ -11,7 +11,7 @@ public sealed unsafe partial class DesktopHost
 {
     public const string SaveFileName = "save.json";
 
-    public const string LockFileName = "mosswood.lock";
+    public const string LockFileName = DataFolderSession.LockFileName;
 
     // Null when there is no data folder: the game plays on without saving.
     private string? dataDir;
@@ -20,7 +20,7 @@ public sealed unsafe partial class DesktopHost
     private DesktopPlatform platform = null!;
     private SdlAudio? audio;
     private IKeyValueStore? settings;
-    private FileStream? folderLock;
+    private DataFolderSession? folder;
 
     /// <summary>Where the save and the logs live: --data-dir, else the desktop's folder for this game's data
     /// (see <see cref="DataFolder"/>); null with the reason when there is none.</summary>
@@ -34,33 +34,20 @@ public sealed unsafe partial class DesktopHost
     private bool OpenServicesBeforeWindow()
     {
         SDL_SetAppMetadata("Mosswood", GameVersion.Text, "org.mosswood.Mosswood");
-        var dir = ResolveDataDir(options.DataDir, out var noFolder);
-        string? noLock = null;
-        if (dir != null)
+        folder = DataFolderSession.Open(() => (ResolveDataDir(options.DataDir, out var problem), problem), out var busy);
+        if (folder == null)
         {
-            try { Directory.CreateDirectory(dir); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"ERROR Could not create the data folder {dir}: {e.Message}; the game will not be saved.");
-            }
-            switch (SafeFile.LockFolder(dir, LockFileName, out folderLock, out var lockProblem))
-            {
-                case FolderLock.Busy:
-                    var language = Mosswood.Game.GameFacade.LanguageNow(null, options.Language ?? DesktopPlatform.PreferredLanguage());
-                    Console.Error.WriteLine($"ERROR Mosswood is already running on the data folder {dir}; this copy closes without touching it.");
-                    CrashBox.Tell(AlreadyRunningMessage(language, dir), null, closing: false, information: true);
-                    return false;
-                case FolderLock.Unavailable:
-                    // A folder that takes no lock file takes no save either: the save's own error tells the player.
-                    noLock = $"The data folder {dir} takes no lock file ({lockProblem}); a second copy of the game would not be kept out of it.";
-                    break;
-            }
+            var language = Mosswood.Game.GameFacade.LanguageNow(null, options.Language ?? DesktopPlatform.PreferredLanguage());
+            Console.Error.WriteLine($"ERROR Mosswood is already running on the data folder {busy}; this copy closes without touching it.");
+            CrashBox.Tell(AlreadyRunningMessage(language, busy!), null, closing: false, information: true);
+            return false;
         }
+        var dir = folder.Dir;
         dataDir = dir;
         log = new FileLog(dir);
         if (TimeZoneGuard.Note is { } tz) log.Log(tz);
-        if (noLock != null) log.Log(noLock);
-        if (dir == null) log.Error($"No folder for the game's data: {noFolder}. The game plays on without saving; set XDG_DATA_HOME or HOME, or start it with --data-dir.");
+        if (folder.NoLock != null) log.Log(folder.NoLock);
+        if (dir == null) log.Error($"No folder for the game's data: {folder.NoFolder}. The game plays on without saving; set XDG_DATA_HOME or HOME, or start it with --data-dir.");
         return true;
     }
 

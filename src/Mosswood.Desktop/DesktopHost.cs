@@ -58,7 +58,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         SDL_Init(SDL.SDL_InitFlags.SDL_INIT_VIDEO);
         // The player's settings are kept with the real save, also for a development start on its copy.
         // Without a data folder they last for this run, as the game does.
-        settings = dataDir == null ? new MemoryKeyValueStore() : new PlayerSettingsFile(Path.Combine(dataDir, PlayerSettingsFile.FileName), log);
+        settings = dataDir == null ? new MemoryKeyValueStore() : new PlayerSettingsFile(Path.Combine(dataDir, PlayerSettingsFile.FileName), log, Mosswood.Game.GameFacade.SettingsProblem);
         var languages = new ContentStore(ContentRoot).Languages;
         startLanguage = Mosswood.Game.GameFacade.StartLanguage(options.Language, settings, DesktopPlatform.PreferredLanguage(), languages);
         var prepared = PrepareGame(startLanguage);
@@ -75,6 +75,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         using var term = CloseOn(System.Runtime.InteropServices.PosixSignal.SIGTERM);
         using var hup = CloseOn(System.Runtime.InteropServices.PosixSignal.SIGHUP);
         using var quit = CloseOn(System.Runtime.InteropServices.PosixSignal.SIGQUIT);
+        using var interrupt = CloseOn(System.Runtime.InteropServices.PosixSignal.SIGINT);
         DisplayLoss.Watch(OnDisplayLost);
         try
         {
@@ -101,6 +102,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
             {
                 System.Runtime.InteropServices.PosixSignal.SIGHUP => "its terminal closed (SIGHUP)",
                 System.Runtime.InteropServices.PosixSignal.SIGQUIT => "it was asked to quit (SIGQUIT)",
+                System.Runtime.InteropServices.PosixSignal.SIGINT => "it was interrupted from its terminal (SIGINT)",
                 _ => "the session asked it to (SIGTERM)",
             };
             running = false;
@@ -114,16 +116,18 @@ public sealed unsafe partial class DesktopHost : IDisposable
     private void OnDisplayLost()
     {
         closing = true;
-        log.Error("The display went away (the X server closed or its connection broke); saving and closing.");
+        // One line: what happened and what the game did about it.
+        const string lost = "The display went away (the X server closed or its connection broke)";
         try
         {
-            if (engine != null && PlayedThisRun) store.Save();
+            var saved = engine != null && PlayedThisRun;
+            if (saved) store.Save();
             gameWindow?.Placement?.SaveRemembered();
-            log.Log("Mosswood closed.");
+            log.Error($"{lost}; {(saved ? "the game was saved and " : "")}Mosswood closed.");
         }
-        catch (Exception e) { log.Error($"Could not save before closing: {e.Message}"); }
+        catch (Exception e) { log.Error($"{lost}; it could not be saved before closing: {e.Message}"); }
         log.Dispose();
-        folderLock?.Dispose();
+        folder?.Dispose();
     }
 
     private void Close()
@@ -146,6 +150,6 @@ public sealed unsafe partial class DesktopHost : IDisposable
         SDL_Quit();
         log?.Dispose();
         // Last of all: the folder is this copy's until everything in it is written.
-        folderLock?.Dispose();
+        folder?.Dispose();
     }
 }

@@ -24,7 +24,7 @@ public sealed class DesktopPlatform : IPlatformServices
         this.log = log;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         opener = new UrlOpener(url => SDL_OpenURL(url), () => clock.Elapsed);
-        opener.Failed += url => log.Error(NoBrowser(url, SDL_GetError()));
+        opener.Failed += url => log.Error(NoBrowser(url, SDL_GetError(), LinkOpenerMissing(Environment.GetEnvironmentVariable("PATH"))));
     }
 
     public string SystemLanguage { get; }
@@ -50,9 +50,26 @@ public sealed class DesktopPlatform : IPlatformServices
 
     /// <summary>The log line when the system could hand the address to no browser: that, and the address, in
     /// words a player can act on; the system's own reason (often a bare error number) only after them.</summary>
-    public static string NoBrowser(string url, string? why) =>
-        $"No web browser could be opened for {url}; it can be opened by hand in any browser." +
-        (string.IsNullOrWhiteSpace(why) ? "" : $" (The system said: {why.Trim()}.)");
+    public static string NoBrowser(string url, string? why, bool noLinkOpener = false) =>
+        noLinkOpener
+            ? $"No program to open links was found (xdg-open, which hands a link to the desktop's browser, is not installed); {url} can be opened by hand in any browser."
+            : $"No web browser could be opened for {url}; it can be opened by hand in any browser." +
+              (string.IsNullOrWhiteSpace(why) ? "" : $" (The system said: {why.Trim()}.)");
+
+    /// <summary>The program SDL hands links to on Linux and the BSDs.</summary>
+    public const string LinkOpener = "xdg-open";
+
+    /// <summary>Whether links go through <see cref="LinkOpener"/> here and no folder of this PATH holds it.</summary>
+    public static bool LinkOpenerMissing(string? path)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() || OperatingSystem.IsAndroid() || OperatingSystem.IsIOS()) return false;
+        foreach (var dir in (path ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            try { if (File.Exists(Path.Combine(dir, LinkOpener))) return false; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+        }
+        return true;
+    }
 
     public void Quit() => QuitRequested = true;
 

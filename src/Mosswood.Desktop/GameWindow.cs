@@ -72,10 +72,16 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
         if (fullscreen) SDL_SetWindowFullscreen(window, true);
         if (place == null) Placement.Remember();
         SDL_SetWindowMinimumSize(window, WindowSettings.MinWidth, WindowSettings.MinHeight);
-        // SDL_RENDER_DRIVER in the environment asks for an SDL renderer by name.
-        presenter = Environment.GetEnvironmentVariable(RenderDriverHint) is { Length: > 0 }
-            ? null
-            : WindowImagePresenter.TryOpen(window, log);
+        // SDL_RENDER_DRIVER in the environment asks for an SDL renderer by name; one SDL does not have is set
+        // aside, and the game draws into the window itself.
+        var driver = Environment.GetEnvironmentVariable(RenderDriverHint);
+        if (driver is { Length: > 0 } && !RenderDrivers().Any(d => driver.Split(',').Contains(d, StringComparer.OrdinalIgnoreCase)))
+        {
+            log.Error($"{RenderDriverHint}={driver} names no renderer SDL has here ({string.Join(", ", RenderDrivers())}); the game draws into the window itself.");
+            driver = null;
+        }
+        presenter = driver is { Length: > 0 } ? RendererPresenter.TryOpen(window, log) : null;
+        presenter ??= WindowImagePresenter.TryOpen(window, log);
         presenter ??= RendererPresenter.TryOpen(window, log);
         if (presenter == null) return false;
         var how = presenter.How;
@@ -84,6 +90,14 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
     }
 
     public const string RenderDriverHint = "SDL_RENDER_DRIVER";
+
+    private static List<string> RenderDrivers()
+    {
+        var names = new List<string>();
+        for (var i = 0; i < SDL_GetNumRenderDrivers(); i++)
+            if (SDL_GetRenderDriver(i) is { } name) names.Add(name);
+        return names;
+    }
 
     /// <summary>Draws one frame with <paramref name="render"/> at the letterboxed area's pixel size and shows it;
     /// false when the frame could not be made.</summary>

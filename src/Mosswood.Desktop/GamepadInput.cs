@@ -5,27 +5,11 @@ using static SDL.SDL3;
 
 namespace Mosswood.Desktop;
 
-/// <summary>What a gamepad button means to the game.</summary>
-public enum PadAction
-{
-    None,
-    /// <summary>The d-pad: the focus ring that way (the left stick does the same).</summary>
-    Up, Down, Left, Right,
-    /// <summary>A: press what the ring is on, as a click.</summary>
-    Press,
-    /// <summary>B: close the layer on top, as Esc; with none open, step back.</summary>
-    Back,
-    Hint,
-    Settings,
-    HowToPlay,
-    /// <summary>The shoulders: the selection along the inventory slots.</summary>
-    PreviousSlot, NextSlot,
-}
-
 /// <summary>
-/// The gamepad's meaning for the game, between SDL's gamepad events and the engine. It does what the keyboard
-/// does through the same focus-ring operations; pads come and go at any time (SDL opens each as it is added),
-/// and a pad that goes leaves nothing held. The d-pad and the stick repeat while held, as a key does.
+/// The gamepad's events: each button goes through the pad's table (<see cref="PadTable"/>, by the label the
+/// pad in use prints on it) to the actions the keyboard's keys go to. Pads come and go at any time (SDL opens
+/// each as it is added), and a pad that goes leaves nothing held. The d-pad and the stick repeat while held, as a
+/// key does.
 /// </summary>
 public sealed unsafe class GamepadInput : IDisposable
 {
@@ -38,9 +22,10 @@ public sealed unsafe class GamepadInput : IDisposable
     public const ulong RepeatDelayNs = 400_000_000, RepeatEveryNs = 160_000_000;
 
     private readonly Engine engine;
-    private readonly DesktopKeys keys;
+    private readonly GameInput keys;
     private readonly ILogSink log;
     private readonly Dictionary<SDL_JoystickID, nint> pads = new();
+    private readonly Dictionary<SDL_JoystickID, SDL_GamepadType> types = new();
     private readonly Dictionary<SDL_JoystickID, (short X, short Y)> sticks = new();
     private readonly HashSet<SDL_JoystickID> triggers = new();
     // The direction held (by a d-pad button or a stick), which pad holds it, and when it moves next.
@@ -49,7 +34,7 @@ public sealed unsafe class GamepadInput : IDisposable
     private bool heldByStick;
     private ulong nextRepeat;
 
-    public GamepadInput(Engine engine, DesktopKeys keys, ILogSink log)
+    public GamepadInput(Engine engine, GameInput keys, ILogSink log)
     {
         this.engine = engine;
         this.keys = keys;
@@ -61,22 +46,6 @@ public sealed unsafe class GamepadInput : IDisposable
 
     /// <summary>How many pads are open now.</summary>
     public int Count => pads.Count;
-
-    public static PadAction ForButton(SDL_GamepadButton button) => button switch
-    {
-        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_UP => PadAction.Up,
-        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_DOWN => PadAction.Down,
-        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT => PadAction.Left,
-        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_RIGHT => PadAction.Right,
-        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH => PadAction.Press,
-        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST => PadAction.Back,
-        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST => PadAction.Hint,
-        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_NORTH => PadAction.Settings,
-        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START => PadAction.HowToPlay,
-        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER => PadAction.PreviousSlot,
-        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER => PadAction.NextSlot,
-        _ => PadAction.None,
-    };
 
     /// <summary>The way a stick points (null: at rest), with a dead zone round the middle; the way it pointed
     /// before holds until the stick comes back past <see cref="StickOff"/>.</summary>
@@ -161,7 +130,8 @@ public sealed unsafe class GamepadInput : IDisposable
             return;
         }
         pads[id] = (nint)pad;
-        log.Log($"Gamepad connected: {SDL_GetGamepadName(pad) ?? "(no name)"}.");
+        types[id] = SDL_GetGamepadType(pad);
+        log.Log($"Gamepad connected: {SDL_GetGamepadName(pad) ?? "(no name)"} ({SDL_GetGamepadStringForType(types[id]) ?? "unknown kind"}).");
     }
 
     private void Close(SDL_JoystickID id)
@@ -169,6 +139,7 @@ public sealed unsafe class GamepadInput : IDisposable
         if (!pads.Remove(id, out var pad)) return;
         SDL_CloseGamepad((SDL_Gamepad*)pad);
         sticks.Remove(id);
+        types.Remove(id);
         if (held != null && heldBy == id) held = null;
         if (triggers.Remove(id) && triggers.Count == 0) keys.HoldHotspots(false);
         log.Log("Gamepad disconnected; the game plays on.");
@@ -176,21 +147,23 @@ public sealed unsafe class GamepadInput : IDisposable
 
     private void ButtonDown(SDL_JoystickID id, SDL_GamepadButton button, ulong nowNs)
     {
-        var action = ForButton(button);
-        if (action == PadAction.None) return;
-        PadUsed();
-        if (ToWay(action) is { } way)
+        var type = types.GetValueOrDefault(id, SDL_GamepadType.SDL_GAMEPAD_TYPE_STANDARD);
+        var action = PadTable.For(type, button);
+        if (action.Kind == GameAction.None) return;
+        PadUsed(type);
+        if (action.Kind == GameAction.Ring)
         {
-            (held, heldBy, heldByStick, nextRepeat) = (way, id, false, nowNs + RepeatDelayNs);
-            StepFocus(way);
+            (held, heldBy, heldByStick, nextRepeat) = (action.Way, id, false, nowNs + RepeatDelayNs);
+            StepFocus(action.Way);
             return;
         }
-        Do(engine, keys, action);
+        keys.Do(action);
     }
 
     private void ButtonUp(SDL_JoystickID id, SDL_GamepadButton button)
     {
-        if (ToWay(ForButton(button)) is { } way && held == way && heldBy == id && !heldByStick) held = null;
+        var action = PadTable.For(types.GetValueOrDefault(id, SDL_GamepadType.SDL_GAMEPAD_TYPE_STANDARD), button);
+        if (action.Kind == GameAction.Ring && held == action.Way && heldBy == id && !heldByStick) held = null;
     }
 
     private void Axis(SDL_JoystickID id, SDL_GamepadAxis axis, short value, ulong nowNs)
@@ -211,7 +184,7 @@ public sealed unsafe class GamepadInput : IDisposable
                     held = null;
                     return;
                 }
-                PadUsed();
+                PadUsed(types.GetValueOrDefault(id));
                 (held, heldBy, heldByStick, nextRepeat) = (w, id, true, nowNs + RepeatDelayNs);
                 StepFocus(w);
                 return;
@@ -223,82 +196,21 @@ public sealed unsafe class GamepadInput : IDisposable
                 else if (value < TriggerOff) triggers.Remove(id);
                 var now = triggers.Count > 0;
                 if (now == was) return;
-                if (now) PadUsed();
+                if (now) PadUsed(types.GetValueOrDefault(id));
                 keys.HoldHotspots(now);
                 return;
             }
         }
     }
 
-    private void PadUsed()
+    private void PadUsed(SDL_GamepadType type)
     {
         engine.Input.PadInUse = true;
+        engine.Input.PadNames = PadTable.NamesFor(type);
         Used?.Invoke();
     }
 
-    private void StepFocus(FocusMove way) => Do(engine, keys, way switch
-    {
-        FocusMove.Up => PadAction.Up,
-        FocusMove.Down => PadAction.Down,
-        FocusMove.Left => PadAction.Left,
-        _ => PadAction.Right,
-    });
-
-    private static FocusMove? ToWay(PadAction action) => action switch
-    {
-        PadAction.Up => FocusMove.Up,
-        PadAction.Down => FocusMove.Down,
-        PadAction.Left => FocusMove.Left,
-        PadAction.Right => FocusMove.Right,
-        _ => null,
-    };
-
-    /// <summary>One action, through the operations the keyboard uses; kept apart from SDL so it can be driven
-    /// without a pad.</summary>
-    public static void Do(Engine engine, DesktopKeys keys, PadAction action)
-    {
-        engine.MakeCurrent();
-        switch (action)
-        {
-            case PadAction.Up or PadAction.Down or PadAction.Left or PadAction.Right:
-                engine.Focus.Move(ToWay(action)!.Value);
-                break;
-            case PadAction.Press:
-                engine.Focus.Press();
-                break;
-            case PadAction.Back:
-                if (!GameFacade.CloseTopmost(engine)) DesktopCommands.PressMove(engine, FocusMove.Down);
-                break;
-            case PadAction.Hint:
-                DesktopCommands.TapIfReachable(engine, GameFacade.HintButton);
-                break;
-            case PadAction.Settings:
-                DesktopCommands.TapIfReachable(engine, GameFacade.SettingsButton);
-                break;
-            case PadAction.HowToPlay:
-                DesktopCommands.TapIfReachable(engine, GameFacade.HowToPlayButton);
-                break;
-            case PadAction.PreviousSlot or PadAction.NextSlot:
-                StepSlot(engine, action == PadAction.NextSlot ? 1 : -1);
-                break;
-        }
-    }
-
-    /// <summary>A shoulder: selects the next (or previous) slot that holds an item, as a first click on it does,
-    /// and puts the ring on it, so A opens it as a second click would.</summary>
-    private static void StepSlot(Engine engine, int direction)
-    {
-        var look = GameFacade.Look(engine);
-        var filled = Enumerable.Range(0, look.Positions.Length)
-            .Where(s => look.Positions[s] >= 0 && engine.Find("icon" + s) is { } icon && engine.IsReachable(icon)).ToList();
-        if (filled.Count == 0) return;
-        var at = look.Selected >= 0 ? filled.FindIndex(s => look.Positions[s] == look.Selected) : -1;
-        var next = at < 0
-            ? (direction > 0 ? filled[0] : filled[^1])
-            : filled[(at + direction + filled.Count) % filled.Count];
-        if (look.Positions[next] != look.Selected) GameFacade.TapSlot(engine, next);
-        if (engine.Find("icon" + next) is { } o) engine.Focus.FocusOn(o);
-    }
+    private void StepFocus(FocusMove way) => keys.Do(new InputAction(GameAction.Ring, way));
 
     public void Dispose()
     {

@@ -96,16 +96,24 @@ public static class HeadlessCommands
         {
             var seen = new HashSet<string>(StringComparer.Ordinal);
             var languages = language != null ? new[] { language } : engine.Languages.Written.Select(l => l.Code).ToArray();
-            foreach (var (p, where) in fit.CheckTemplates(languages).Concat(fit.CheckLines(languages)).Select(p => (p, "")).Concat(languages.SelectMany(l => TourTexts(fit, contentDir, l))))
+            foreach (var (p, where) in fit.CheckTemplates(languages).Concat(fit.CheckLines(languages)).Concat(fit.CheckReading(languages)).Concat(fit.CheckEdges(languages)).Select(p => (p, "")).Concat(languages.SelectMany(l => TourTexts(fit, contentDir, l))))
                 if (seen.Add(p))
                 {
                     output.WriteLine(p + where);
                     problems++;
                 }
         }
+        // Texts copied by seed-language and not yet translated: the language plays, so they are only warnings.
+        var warnings = 0;
+        foreach (var w in LanguageSeed.Untranslated(engine.Content).Where(w => language == null || w.Contains($"'{language}'", StringComparison.Ordinal)))
+        {
+            output.WriteLine(w);
+            warnings++;
+        }
+        var warned = warnings == 0 ? "" : $", {warnings} warning{(warnings == 1 ? "" : "s")}";
         output.WriteLine(problems == 0
-            ? $"lint: {templates} templates, no problems."
-            : $"lint: {templates} templates, {problems} problem{(problems == 1 ? "" : "s")}.");
+            ? $"lint: {templates} templates, no problems{warned}."
+            : $"lint: {templates} templates, {problems} problem{(problems == 1 ? "" : "s")}{warned}.");
         return problems == 0 ? 0 : 1;
     }
 

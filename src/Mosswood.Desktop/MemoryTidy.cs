@@ -4,10 +4,14 @@ using Mosswood.Platform;
 namespace Mosswood.Desktop;
 
 /// <summary>A second after the screen last changed, while the player looks, what the change left is given back
-/// to the system: the frame's pixels, a full compacting collection and the native heap trimmed.</summary>
+/// to the system: the frame's pixels, a full compacting collection and the native heap trimmed. A screen that
+/// never rests that long (clicks and keys without a pause) is tidied every <see cref="BusyEveryNs"/> all the same:
+/// without it the heaps grew by some 40 MB under a long storm of input before they levelled off.</summary>
 internal sealed class MemoryTidy
 {
     private const ulong QuietNs = 1_000_000_000UL;
+    /// <summary>The longest a busy screen goes untidied; a tidy takes 5–35 ms, less than one of the game's frames.</summary>
+    public const ulong BusyEveryNs = 20_000_000_000UL;
     private const ulong ReportEveryNs = 30_000_000_000UL;
     private readonly ILogSink log;
     private readonly bool verbose;
@@ -15,7 +19,11 @@ internal sealed class MemoryTidy
     private readonly Func<string>? holdings;
     private bool pending;
     private ulong lastDrawnNs;
+    private ulong lastTidyNs;
     private ulong nextReportNs;
+
+    /// <summary>How many tidies have run.</summary>
+    public int Tidies { get; private set; }
 
     /// <param name="letGo">Lets go what only drawing needs (the frame's pixels), before the collection.</param>
     /// <param name="holdings">With it, every 30 s a line says what the process and the game hold.</param>
@@ -44,7 +52,7 @@ internal sealed class MemoryTidy
     {
         get
         {
-            ulong? next = soon ? 0 : pending ? lastDrawnNs + QuietNs + 1 : null;
+            ulong? next = soon ? 0 : !pending ? null : lastDrawnNs == 0 ? 0 : Math.Min(lastDrawnNs + QuietNs + 1, lastTidyNs + BusyEveryNs);
             if (holdings != null && (next == null || nextReportNs < next)) next = nextReportNs;
             return next;
         }
@@ -59,8 +67,15 @@ internal sealed class MemoryTidy
             log.Log($"Memory: {Environment.WorkingSet / 1048576.0:F1} MB resident, managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB " +
                     $"({GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections); {holdings()}.");
         }
-        if (!soon && (!pending || nowNs - lastDrawnNs <= QuietNs)) return;
+        if (!soon)
+        {
+            if (!pending) return;
+            var quiet = lastDrawnNs == 0 || nowNs - lastDrawnNs > QuietNs;
+            if (!quiet && nowNs - lastTidyNs < BusyEveryNs) return;
+        }
         pending = soon = false;
+        lastTidyNs = nowNs;
+        Tidies++;
         var started = Stopwatch.GetTimestamp();
         letGo?.Invoke();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);

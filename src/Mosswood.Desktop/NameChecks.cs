@@ -56,6 +56,8 @@ public static class NameChecks
             {
                 if (!objectsOf.TryGetValue(section, out var objects))
                 {
+                    // A template that is there but does not load has said so already.
+                    if (content.TemplateFile(section) != null) continue;
                     if (measured.Add((section, -1))) yield return $"{file}:{line}: '{section}' is no template";
                     continue;
                 }

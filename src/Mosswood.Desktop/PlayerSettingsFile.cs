@@ -13,14 +13,18 @@ public sealed class PlayerSettingsFile : MemoryKeyValueStore
     private const long MaxBytes = 64 * 1024;
 
     private readonly ILogSink log;
+    private readonly Func<string, object, string?> problem;
     private bool failing;
     // What the file holds now: a save that would write the same bytes writes nothing.
     private byte[] written;
 
-    public PlayerSettingsFile(string file, ILogSink log)
+    /// <param name="problem">Why a value is none the game writes under its key, or null (the game's rule); a value
+    /// of another kind than a number or a text is always one.</param>
+    public PlayerSettingsFile(string file, ILogSink log, Func<string, object, string?>? problem = null)
     {
         File = Path.GetFullPath(file);
         this.log = log;
+        this.problem = problem ?? ((_, _) => null);
         Load();
         written = Values.Count == 0 && !System.IO.File.Exists(File) ? Serialize() : written ?? Array.Empty<byte>();
     }
@@ -33,12 +37,17 @@ public sealed class PlayerSettingsFile : MemoryKeyValueStore
         var read = new Dictionary<string, object>(StringComparer.Ordinal);
         if (SafeFile.TryRead(File, MaxBytes, out var bytes, out var problem) && FileKeyValueStore.TryDecode(bytes, read, out problem))
         {
+            // A hand-edited value is left out with one line naming its key; the rest of the file counts.
             foreach (var (k, v) in read)
-                if (v is int or string) Values[k] = v;
+            {
+                var wrong = v is UnusableValue u ? $"is {(u.Json.Length > 40 ? u.Json[..40] + "…" : u.Json)}, a kind of value the game never writes" : this.problem(k, v);
+                if (wrong == null) Values[k] = v;
+                else log.Error($"The setting \"{k}\" in {File} {wrong}; the usual one is used.");
+            }
             written = bytes;
             return;
         }
-        var aside = File + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = File + ".damaged-" + SafeFile.Stamp();
         var where = SafeFile.TryMoveAside(File, ref aside, out var why) ? "moved it to " + aside : "could not move it aside (" + why + ")";
         log.Error($"The settings {File} cannot be read ({problem}); {where}, and the game starts with its usual settings.");
     }

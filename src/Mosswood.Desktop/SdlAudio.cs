@@ -119,6 +119,8 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
             // handed to SDL from memory.
             if (!SafeFile.TryRead(file, MaxFileBytes, out var bytes, out var why))
                 log.Error($"Sound {file} cannot be read: {why}; it is not played.");
+            else if (CutShort(bytes) is { } cut)
+                log.Error($"Sound {file} is cut short: {cut}; it is not played.");
             else
             {
                 SDL_AudioSpec spec;
@@ -143,6 +145,27 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
         }
         clips[path] = result;
         return result;
+    }
+
+    /// <summary>Why a WAV file holds less than its header promises (a chunk, the sound's among them, that runs past
+    /// the end of the file), or null. SDL would play what is there, or take it as a clip gigabytes long.</summary>
+    public static string? CutShort(ReadOnlySpan<byte> wav)
+    {
+        if (wav.Length < 12 || !wav[..4].SequenceEqual("RIFF"u8) || !wav[8..12].SequenceEqual("WAVE"u8)) return null;
+        long at = 12;
+        while (at + 8 <= wav.Length)
+        {
+            var id = System.Text.Encoding.ASCII.GetString(wav.Slice((int)at, 4));
+            long size = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(wav.Slice((int)at + 4, 4));
+            var left = wav.Length - (at + 8);
+            if (size > left)
+                return id == "data"
+                    ? $"its header promises {size} bytes of sound and the file holds {left}"
+                    : $"its '{id}' part promises {size} bytes and the file holds {left}";
+            if (id == "data") return null;
+            at += 8 + size + (size & 1);
+        }
+        return null;
     }
 
     internal Decoded? ClipFor(AudioClip c) => Decode(c.Path);

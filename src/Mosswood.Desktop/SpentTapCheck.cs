@@ -56,7 +56,7 @@ public static class SpentTapCheck
         var sounds = host.PlayedEffects.Count;
         var said = Remark.Of(engine).Count;
         host.TapAt(second);
-        var moved = Feedback.Of(engine).IsMoving(again);
+        var moved = engine.Feedback.IsMoving(again);
         // Its own line answers; the line for a tap that changed nothing does not.
         var spoke = Remark.Of(engine).Count != said && !GameFacade.IsNothingLine(engine, Remark.Of(engine).Text);
         host.StepSeconds(2);

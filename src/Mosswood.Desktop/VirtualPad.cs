@@ -52,16 +52,23 @@ public sealed unsafe class VirtualPad : IDisposable
     private SDL_GamepadButton? releaseNext;
     private ulong busyUntil;
 
-    private VirtualPad(ILogSink log, string? script)
+    // The USB maker and product the pad says it is (none: a pad of no known kind), from which SDL knows its layout.
+    private readonly (ushort Vendor, ushort Product) model;
+
+    private VirtualPad(ILogSink log, string? script, (ushort, ushort) model)
     {
         this.log = log;
         this.script = script;
+        this.model = model;
     }
 
+    /// <summary>A Nintendo Switch Pro Controller's maker and product: SDL lays its buttons out as Nintendo's.</summary>
+    public static readonly (ushort Vendor, ushort Product) SwitchPro = (0x057e, 0x2009);
+
     /// <summary>Plugs in a virtual pad (SDL's gamepads must be started); null, logged, when SDL cannot.</summary>
-    public static VirtualPad? Attach(string? script, ILogSink log)
+    public static VirtualPad? Attach(string? script, ILogSink log, (ushort Vendor, ushort Product) model = default)
     {
-        var pad = new VirtualPad(log, script);
+        var pad = new VirtualPad(log, script, model);
         return pad.Plug() ? pad : null;
     }
 
@@ -76,6 +83,8 @@ public sealed unsafe class VirtualPad : IDisposable
             type = (ushort)SDL_JoystickType.SDL_JOYSTICK_TYPE_GAMEPAD,
             naxes = (ushort)SDL_GamepadAxis.SDL_GAMEPAD_AXIS_COUNT,
             nbuttons = (ushort)SDL_GamepadButton.SDL_GAMEPAD_BUTTON_COUNT,
+            vendor_id = model.Vendor,
+            product_id = model.Product,
         };
         var name = "Mosswood virtual pad\0"u8;
         fixed (byte* n = name)

@@ -45,6 +45,9 @@ public static class GameFacade
     /// <summary>The component class of the navigation operations.</summary>
     public static string MoveComponent => nameof(MoveMethod);
 
+    /// <summary>The settings window's component and its list of language buttons (one per written language).</summary>
+    public static Type SettingsWindow => typeof(SystemWindow);
+    public static string LanguageButtons => nameof(SystemWindow.language_buttons);
     /// <summary>The stages one move from the stage shown (the moves its template binds), each with where a stage
     /// is placed on the canvas; none off the game screen. The moves drawn as buttons come before the tap areas,
     /// and a move that can show one of several stages gives the first, the one it shows until the story moves
@@ -74,7 +77,11 @@ public static class GameFacade
 
     /// <summary>The player's text sizes as factors on every text (normal, large, larger) and their names.</summary>
     public static IReadOnlyList<float> TextScales => PlayerSettings.TextScales;
+
     public static IReadOnlyList<string> TextSizeNames => PlayerSettings.TextSizeNames;
+
+    /// <summary>What is wrong with a value read from the player's settings file, or null.</summary>
+    public static string? SettingsProblem(string key, object value) => PlayerSettings.Problem(key, value);
 
     /// <summary>The player asked the game to play on while its window is in the background.</summary>
     public static bool KeepsPlaying(IKeyValueStore settings) => PlayerSettings.KeepsPlaying(settings);
@@ -138,12 +145,30 @@ public static class GameFacade
     public static bool CloseTopmost(Engine engine) => engine.TapTopmostWithTag(CloseTag);
 
     /// <summary>A number key: taps inventory slot 0–9 as a click on it would, and only when a click could reach it.</summary>
-    public static bool TapSlot(Engine engine, int slot)
+    public static bool TapSlot(Engine engine, int slot) =>
+        SlotIcon(engine, slot) is { } icon && engine.IsReachable(icon) && engine.Fire(icon, "tap");
+
+    /// <summary>A pad's shoulder: selects the next (or previous) slot that holds an item, as a first click on it
+    /// does, and puts the ring on it, so a press opens it as a second click would. False when the bar holds none.</summary>
+    public static bool StepSlot(Engine engine, int direction)
     {
-        if (slot < 0 || slot >= Item.SlotCount) return false;
-        var icon = engine.Find("icon" + slot);
-        return icon != null && engine.IsReachable(icon) && engine.Fire(icon, "tap");
+        engine.MakeCurrent();
+        var look = Look(engine);
+        var filled = Enumerable.Range(0, look.Positions.Length)
+            .Where(s => look.Positions[s] >= 0 && SlotIcon(engine, s) is { } icon && engine.IsReachable(icon)).ToList();
+        if (filled.Count == 0) return false;
+        var at = look.Selected >= 0 ? filled.FindIndex(s => look.Positions[s] == look.Selected) : -1;
+        var next = at < 0
+            ? (direction > 0 ? filled[0] : filled[^1])
+            : filled[(at + direction + filled.Count) % filled.Count];
+        if (look.Positions[next] != look.Selected) TapSlot(engine, next);
+        if (SlotIcon(engine, next) is { } o) engine.Focus.FocusOn(o);
+        return true;
     }
+
+    /// <summary>The bar's object for slot 0–9 (what a click on the slot reaches), null outside the bar.</summary>
+    private static SceneObject? SlotIcon(Engine engine, int slot) =>
+        slot >= 0 && slot < Item.SlotCount ? engine.Find(Item.IconName(slot)) : null;
 
     /// <summary>The right button: puts the selected item back, as one operation; false when there is no bar.</summary>
     public static bool DropSelectedItem(Engine engine)

@@ -26,7 +26,7 @@ public static class GameParts
     /// plays. Nothing of the game changes.</summary>
     public static void ShowWrong(params SceneObject?[] display)
     {
-        if (display.FirstOrDefault(d => d != null) is { } first) Feedback.Of(first.Engine).MarkWrong(display);
+        if (display.FirstOrDefault(d => d != null) is { } first) first.Engine.Feedback.MarkWrong(display);
         PlaySE(SoundEffect.Wrong);
     }
 

@@ -11,11 +11,18 @@ public static class GameTexts
     public const string MenuFish = "menu.fish";
     public const string MenuChoose = "menu.choose";
     public const string HowToPlay = "howto.text";
+    public const string HowToCombine = "howto.combine";
     public const string SettingsVersion = "settings.version";
+    /// <summary>The owner's signature under the notes (the design's Japanese notes carry it already).</summary>
+    public const string NoteSignature = "note.signature";
+
+    /// <summary>A note as the owner left it: signed, once.</summary>
+    public static string Signed(string note, string signature) =>
+        signature.Length == 0 || note.TrimEnd().EndsWith(signature, StringComparison.Ordinal) ? note : note.TrimEnd() + "\n\n" + signature;
 
     /// <summary>The text of hint <paramref name="number"/>, 1 to <see cref="HintManager.HintCount"/>.</summary>
     public static string Hint(int number) => $"hint.{number}";
 
-    public static readonly IReadOnlyList<string> All = new[] { OpeningStory, AppetizerNote, MainDishNote, HintIntro, MenuMeat, MenuFish, MenuChoose, HowToPlay, SettingsVersion }
+    public static readonly IReadOnlyList<string> All = new[] { OpeningStory, AppetizerNote, MainDishNote, HintIntro, MenuMeat, MenuFish, MenuChoose, HowToPlay, HowToCombine, SettingsVersion, NoteSignature }
         .Concat(Enumerable.Range(1, HintManager.HintCount).Select(Hint)).ToArray();
 }

@@ -173,6 +173,44 @@ public class AudioTests
         audio.Effects.PlayOneShot(new AudioClip("../secret"));
         Assert.Equal(2, log.Errors.Count);
     }
+
+    // A WAV of 16-bit mono whose header promises this much sound, with that much after it.
+    private static byte[] Wav(uint promised, int held)
+    {
+        var w = new BinaryWriter(new MemoryStream());
+        w.Write("RIFF"u8); w.Write(36 + promised); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(22050); w.Write(44100); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(promised);
+        w.Write(new byte[held]);
+        return ((MemoryStream)w.BaseStream).ToArray();
+    }
+
+    /// <summary>A sound whose header promises 2 GB and that holds 100 bytes: the lint and the game both name it,
+    /// and the game plays on without it; a whole one beside it plays.</summary>
+    [Fact]
+    public void A_sound_cut_short_is_named_by_lint_and_game_and_not_played()
+    {
+        var root = Directory.CreateTempSubdirectory("mosswood-cutwav-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "sounds"));
+            File.WriteAllBytes(Path.Combine(root, "sounds", "cut.wav"), Wav(0x8000_0000, 100));
+            File.WriteAllBytes(Path.Combine(root, "sounds", "whole.wav"), Wav(100, 100));
+            var content = new ContentStore(root);
+            var problem = Assert.Single(ContentChecks.Sounds(content));
+            Assert.Contains("sounds/cut.wav is cut short: its header promises 2147483648 bytes of sound and the file holds 100", problem);
+
+            var log = new CapturingLog();
+            using var audio = new SdlAudio(content, log, audioSubsystemReady: device.Ready);
+            Assert.Contains(Path.Combine(root, "sounds", "cut.wav") + " is cut short", Assert.Single(log.Errors));
+            audio.Effects.PlayOneShot(new AudioClip("sounds/cut"));
+            audio.Effects.PlayOneShot(new AudioClip("sounds/whole"));
+            Assert.Single(log.Errors);
+            Assert.Null(audio.ClipFor(new AudioClip("sounds/cut")));
+            Assert.NotNull(audio.ClipFor(new AudioClip("sounds/whole")));
+        }
+        finally { Directory.Delete(root, true); }
+    }
 }
 
 public unsafe class MusicFeedTests

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text;
 using Mosswood.Platform;
@@ -8,11 +9,13 @@ namespace Mosswood.Desktop.Tests;
 /// Content folders broken the ways that used to take the game or the lint down (a template that never ends, a
 /// syntax error the parser reports oddly, a missing stage, a broken settings file or asset). Each runs the real
 /// program in a child process, so a stack overflow or a runaway allocation ends that process, not the tests: the
-/// lint must finish, name the file and line, and fail; the game must start on the same content.
+/// lint must finish, name the file and line, and fail; the game must start on the same content. The cases' child
+/// processes all start with the first row and run side by side (a few at a time); each row waits for its own.
 /// </summary>
 public class BadContentTests
 {
-    public sealed record Case(string Name, Action<string> Break, string[] Expected, bool GameStarts = true)
+    /// <param name="Absent">What the lint must not say: the echoes of one fault it reports once.</param>
+    public sealed record Case(string Name, Action<string> Break, string[] Expected, bool GameStarts = true, string[]? Absent = null)
     {
         public override string ToString() => Name;
     }
@@ -119,6 +122,13 @@ public class BadContentTests
             new[] { "fonts/Mplus2-Bold.otf: not a font that can be read" }),
         new("a sound that is rubbish", r => File.WriteAllText(Path.Combine(r, "sounds/bgm0.wav"), "RIFF....WAVEjunk"),
             new[] { "sounds/bgm0.wav" }),
+        // One fault of the game screen, said once: not again for every move of every stage that lives on it.
+        new("a text of the game screen without its English", r => Replace(r, "screens/GameScene.yaml", "en: \"Hint\", ", ""),
+            new[] { "screens/GameScene.yaml:", "'en' missing", "screens/GameScene.yaml: does not load (see its problems), so the bindings of the stages and views shown on it are not checked" },
+            Absent: new[] { "no MoveMethod is on the stage", "'screens/GameScene' is no template" }),
+        new("the settings window broken", r => Replace(r, "ui/SettingsAndHowto.yaml", "tap: SystemWindow.OnSE\n", "tap: SystemWindow.OnSEE\n"),
+            new[] { "ui/SettingsAndHowto.yaml:", "SystemWindow has no operation 'OnSEE'", "screens/Title.yaml:60: uses 'ui/SettingsAndHowto', which does not load" },
+            Absent: new[] { "no SystemWindow is on the screen" }),
     };
 
     private static string CopyContent()
@@ -151,26 +161,52 @@ public class BadContentTests
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    [Theory]
-    [MemberData(nameof(Cases))]
-    public void Broken_content_is_named_by_the_lint_and_never_takes_the_game_down(Case c)
+    private sealed record Outcome(int LintExit, string LintOutput, int GameExit, string GameOutput, bool Rendered);
+
+    // Every case at once, as soon as the first row asks: the rows then only wait for what is already running.
+    private static readonly Lazy<ConcurrentDictionary<string, Task<Outcome>>> Running = new(() =>
+    {
+        var gate = new SemaphoreSlim(Math.Clamp(Environment.ProcessorCount / 2, 2, 8));
+        var all = new ConcurrentDictionary<string, Task<Outcome>>();
+        foreach (Case row in Cases())
+        {
+            var c = row;
+            all[c.Name] = Task.Run(async () =>
+            {
+                await gate.WaitAsync();
+                try { return Play(c); }
+                finally { gate.Release(); }
+            });
+        }
+        return all;
+    });
+
+    private static Outcome Play(Case c)
     {
         var root = CopyContent();
         try
         {
             c.Break(root);
             var (exit, output) = Run(120, "lint", "--content", root);
-            Assert.True(exit == 1, $"lint exit {exit}:\n{output}");
-            Assert.Contains("lint: ", output);
-            Assert.DoesNotContain("Unhandled exception", output);
-            foreach (var e in c.Expected) Assert.Contains(e, output);
-
             // The game itself starts on the same content and renders its first screen.
             var png = Path.Combine(Path.GetDirectoryName(root)!, "first.png");
             var (gameExit, gameOutput) = Run(120, "screenshot", "--content", root, "--out", png, "--frames", "3");
-            Assert.True(gameExit == 0 && File.Exists(png), $"game exit {gameExit}:\n{gameOutput}");
-            Assert.DoesNotContain("Unhandled exception", gameOutput);
+            return new Outcome(exit, output, gameExit, gameOutput, File.Exists(png));
         }
         finally { Directory.Delete(Path.GetDirectoryName(root)!, true); }
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public async Task Broken_content_is_named_by_the_lint_and_never_takes_the_game_down(Case c)
+    {
+        var o = await Running.Value[c.Name];
+        Assert.True(o.LintExit == 1, $"lint exit {o.LintExit}:\n{o.LintOutput}");
+        Assert.Contains("lint: ", o.LintOutput);
+        Assert.DoesNotContain("Unhandled exception", o.LintOutput);
+        foreach (var e in c.Expected) Assert.Contains(e, o.LintOutput);
+        foreach (var e in c.Absent ?? Array.Empty<string>()) Assert.DoesNotContain(e, o.LintOutput);
+        Assert.True(o.GameExit == 0 && o.Rendered, $"game exit {o.GameExit}:\n{o.GameOutput}");
+        Assert.DoesNotContain("Unhandled exception", o.GameOutput);
     }
 }

@@ -33,9 +33,10 @@ public class ColourCueTests
             new("room2", g => { g.status[Items.Knob] = Items.Used; g.knob_status = "left"; }, ["close_welcome"],
                 [("green_letter", "G")]),
             new("room1_drawer", null, ["drawer2_close"], DrawerDials)),
-        // The wall clock's bars carry their initials drawn in the picture; the levers' plates carry the same.
+        // The wall clock's bars carry their initials, on the clock in the room as in its close-up; the levers' plates carry the same.
         new("wall clock bars → code box levers",
-            new("room1", null, ["clock"], [("clock_big", "pictures/room1/clock=B R Y")]),
+            new("room1", null, ["clock"], [("clock_big_letter_b", "B"), ("clock_big_letter_r", "R"), ("clock_big_letter_y", "Y"),
+                ("clock_letter_b", "B"), ("clock_letter_r", "R"), ("clock_letter_y", "Y")]),
             new("room4_sofa", null, ["cushion2", "box"],
                 [("plate_letter0", "B"), ("plate_letter1", "R"), ("plate_letter2", "Y"), ("plate_letter3", "Y")])),
         // The flowers' halves carry their initials, as the leaf-colour buttons do.
@@ -45,8 +46,13 @@ public class ColourCueTests
             new("room10_leaf", null, ["leaf6"], [("label_r", "R"), ("label_y", "Y"), ("label_b", "B"), ("label_p", "P")])),
     };
 
+    private static readonly Dictionary<string, string> Japanese = new()
+    {
+        ["R"] = "赤", ["Y"] = "黄", ["B"] = "青", ["P"] = "桃", ["W"] = "白", ["G"] = "緑",
+    };
+
     public static IEnumerable<object[]> Cases() =>
-        from p in Pairs from lang in new[] { "en", "ja" } select new object[] { p.Name, lang };
+        from p in Pairs from lang in TestLanguages.Written select new object[] { p.Name, lang };
 
     private static HeadlessHost Show(Side side, string lang)
     {
@@ -82,8 +88,10 @@ public class ColourCueTests
                 }
                 else
                 {
-                    Assert.Equal(cue, o!.Label?.Text);
-                    seen.Add(cue);
+                    // Japanese reads the colours' own names: 赤 黄 青 桃 白 緑.
+                    var shown = lang == "ja" ? Japanese[cue] : cue;
+                    Assert.Equal(shown, o!.Label?.Text);
+                    seen.Add(shown);
                 }
             }
             // The clue's pieces are on screen in that state (a lock's dials show one colour at a time).

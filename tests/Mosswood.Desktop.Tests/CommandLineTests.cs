@@ -23,6 +23,8 @@ public class CommandLineTests
     [InlineData("--window", "huge")]
     [InlineData("screenshot", "--screen", "Title")]
     [InlineData("--bogus")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "  ")]
     public void Bad_command_lines_are_errors(params string[] args) => Assert.NotEmpty(CommandLine.Build().Parse(args).Errors);
 
     [Theory]

@@ -36,6 +36,45 @@ public class DataFolderTests
         afterDeath!.Dispose();
     }
 
+    /// <summary>The run's session holds the folder from its opening to its disposal, for this process and for
+    /// any other: the second copy of the game is told the folder is busy all that time, and only then gets it.</summary>
+    [Fact]
+    public void The_data_folder_session_holds_the_folder_until_it_is_disposed()
+    {
+        var dir = Path.Combine(TempDir(), "Mosswood");
+        using (var session = DataFolderSession.Open(() => (dir, ""), out var busy))
+        {
+            Assert.NotNull(session);
+            Assert.Null(busy);
+            Assert.Equal(dir, session.Dir);
+            Assert.True(Directory.Exists(dir) && session.Holds);
+            for (var i = 0; i < 3; i++)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                Assert.Null(DataFolderSession.Open(() => (dir, ""), out busy));
+                Assert.Equal(dir, busy);
+            }
+            var lockFile = Path.Combine(dir, DataFolderSession.LockFileName);
+            using var other = Process.Start(new ProcessStartInfo("python3", ["-c", $"import fcntl; f=open('{lockFile}','a')\ntry:\n fcntl.flock(f, fcntl.LOCK_EX | fcntl.LOCK_NB); print('got')\nexcept OSError: print('busy')"]) { RedirectStandardOutput = true })!;
+            Assert.Equal("busy", other.StandardOutput.ReadLine());
+            other.WaitForExit();
+        }
+        using var next = DataFolderSession.Open(() => (dir, ""), out var none);
+        Assert.True(next is { Holds: true } && none == null);
+    }
+
+    [Fact]
+    public void A_session_without_a_folder_plays_on_without_one()
+    {
+        var file = Path.Combine(TempDir(), "taken");
+        File.WriteAllText(file, "a file where the folder belongs");
+        using var unmade = DataFolderSession.Open(() => (file, ""), out _);
+        Assert.True(unmade is { Dir: null, Holds: false } && !string.IsNullOrEmpty(unmade.NoFolder));
+        using var unnamed = DataFolderSession.Open(() => (null, "no HOME"), out _);
+        Assert.True(unnamed is { Dir: null, NoFolder: "no HOME" });
+    }
+
     [Theory]
     [InlineData("en", "already running")]
     [InlineData("ja", "すでに起動しています")]
@@ -126,6 +165,26 @@ public class DataFolderTests
         Assert.Equal("/given", DataFolder.Resolve("/given", k => env.GetValueOrDefault(k), () => null, out _));
     }
 
+    /// <summary>A data folder that cannot be made (XDG_DATA_HOME naming a file, or a file on the way) is no folder:
+    /// the reason names the file in plain words, and the game goes on as without a folder.</summary>
+    [Theory]
+    [InlineData("XDG_DATA_HOME a file", "xdg", "")]
+    [InlineData("a file further up", "up", "below/Mosswood")]
+    public void A_data_folder_that_cannot_be_made_is_no_folder_with_the_reason(string what, string file, string under)
+    {
+        _ = what;
+        if (OperatingSystem.IsWindows()) return;
+        var root = TempDir();
+        var blocker = Path.Combine(root, file);
+        File.WriteAllText(blocker, "not a folder");
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = under == "" ? blocker : Path.Combine(blocker, under), ["HOME"] = root };
+        var dir = DataFolder.Resolve(null, k => env.GetValueOrDefault(k), () => null, out _);
+        Assert.False(DataFolder.TryMake(dir!, out var problem));
+        Assert.Equal($"{blocker} is a file, where a folder for the game's data belongs", problem);
+        Assert.Equal("not a folder", File.ReadAllText(blocker));
+        Assert.True(DataFolder.TryMake(Path.Combine(root, "fine", "Mosswood"), out problem), problem);
+    }
+
     /// <summary>With no folder for its data the game still starts and plays; the note says from the first
     /// screen, in the game's language, that nothing is saved.</summary>
     [Theory]
@@ -201,6 +260,20 @@ public class DataFolderTests
         var line = DesktopPlatform.NoBrowser("https://example.org/mosswood", "posix_spawn() failed: Unknown error 512");
         Assert.StartsWith("No web browser could be opened for https://example.org/mosswood", line);
         Assert.Equal("No web browser could be opened for https://example.org/x; it can be opened by hand in any browser.", DesktopPlatform.NoBrowser("https://example.org/x", ""));
+        // Without xdg-open the line says so, not the spawn's error number.
+        var none = DesktopPlatform.NoBrowser("https://example.org/mosswood", "posix_spawn() failed: Unknown error 512", noLinkOpener: true);
+        Assert.StartsWith("No program to open links was found", none);
+        Assert.DoesNotContain("512", none);
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        var bin = Directory.CreateTempSubdirectory("mosswood-path-").FullName;
+        try
+        {
+            Assert.True(DesktopPlatform.LinkOpenerMissing(bin + ":/nonexistent:"));
+            Assert.True(DesktopPlatform.LinkOpenerMissing(null));
+            File.WriteAllText(Path.Combine(bin, "xdg-open"), "#!/bin/sh\n");
+            Assert.False(DesktopPlatform.LinkOpenerMissing("/nonexistent:" + bin));
+        }
+        finally { Directory.Delete(bin, true); }
     }
 
     /// <summary>The game's own libraries are found in its own folder, whatever the working folder holds.</summary>

@@ -30,7 +30,7 @@ public class FeedbackLookTests
         host.Engine.Dirty = false;
         Press(host, "abutton");
         Assert.True(host.Engine.Dirty);
-        Assert.Same(key, Feedback.Of(host.Engine).PressedObject);
+        Assert.Same(key, host.Engine.Feedback.PressedObject);
         using var held = Fixture.Render(renderer, host.Engine);
         Assert.True(Brightness(At(held, key, 0.3f, 0.7f)) < Brightness(At(rest, key, 0.3f, 0.7f)) - 30);
 
@@ -42,7 +42,7 @@ public class FeedbackLookTests
         host.Step();
         Assert.True(host.Engine.Dirty);                // and is asked for the frame without the press
         using var after = Fixture.Render(renderer, host.Engine);
-        Assert.Null(Feedback.Of(host.Engine).PressedObject);
+        Assert.Null(host.Engine.Feedback.PressedObject);
         Assert.Equal(At(rest, key, 0.3f, 0.7f), At(after, key, 0.3f, 0.7f));
     }
 
@@ -55,7 +55,7 @@ public class FeedbackLookTests
         using var rest = Fixture.Render(renderer, host.Engine);
         Press(host, "go_room9_floor");
         using var held = Fixture.Render(renderer, host.Engine);
-        Assert.Same(area, Feedback.Of(host.Engine).PressedObject);
+        Assert.Same(area, host.Engine.Feedback.PressedObject);
         // On the first tile, clear of its letter.
         Assert.True(Brightness(At(held, area, 0.09f, 0.71f)) < Brightness(At(rest, area, 0.09f, 0.71f)) - 30);
         Release(host, "go_room9_floor");
@@ -77,7 +77,7 @@ public class FeedbackLookTests
         using var rest = Fixture.Render(renderer, host.Engine);
         host.Tap("enter");                                        // 0000 is wrong
         var upbox = host.Find("upbox")!;
-        var feedback = Feedback.Of(host.Engine);
+        var feedback = host.Engine.Feedback;
         Assert.True(feedback.IsMoving(upbox));
 
         var offsets = new List<float>();

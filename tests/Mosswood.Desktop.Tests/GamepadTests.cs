@@ -35,13 +35,13 @@ public class GamepadTests
         public readonly CapturingLog Log = new();
         public ulong Now = 1_000_000_000;
 
-        public Rig(HeadlessHost host)
+        public Rig(HeadlessHost host, (ushort, ushort) model = default)
         {
             Assert.True(Started.Value, SDL_GetError());
             Host = host;
             Drain();
-            Input = new GamepadInput(host.Engine, new DesktopKeys(host.Engine, new Window()), Log);
-            Pad = VirtualPad.Attach(null, Log) ?? throw new InvalidOperationException(SDL_GetError());
+            Input = new GamepadInput(host.Engine, new GameInput(host.Engine, new Window()), Log);
+            Pad = VirtualPad.Attach(null, Log, model) ?? throw new InvalidOperationException(SDL_GetError());
             Pump();
             Assert.Equal(1, Input.Count);
         }
@@ -162,6 +162,23 @@ public class GamepadTests
         }
         Assert.True(engine.Input.PadInUse);
         Assert.Empty(engine.Exceptions);
+    }
+
+    // A Nintendo pad, as SDL knows it by its maker and product: its A, on the right, presses and its B, at the
+    // bottom, steps back; how to play names them so.
+    [Fact]
+    public void A_nintendo_pad_presses_with_the_a_on_the_right_and_steps_back_with_the_b_below()
+    {
+        using var rig = new Rig(Open("stage"), VirtualPad.SwitchPro);
+        var host = rig.Host;
+        rig.Press("B");                                                   // the east button: A on this pad
+        Assert.True(host.Engine.Focus.Visible);
+        Assert.Equal("room1", host.Present());
+        rig.Press("A");                                                   // the south button: B on this pad
+        Assert.Equal("scene2", host.Present());
+        Assert.Equal("A", host.Engine.Input.PadNames.Press);
+        Assert.Equal("ZL", host.Engine.Input.PadNames.Hotspots);
+        Assert.Contains(rig.Log.Lines, l => l.Contains("Switch", StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]

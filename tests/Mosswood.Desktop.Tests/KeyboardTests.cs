@@ -25,18 +25,20 @@ public class KeyboardTests
         ["Esc"] = SDL_Scancode.SDL_SCANCODE_ESCAPE, ["Left"] = SDL_Scancode.SDL_SCANCODE_LEFT, ["Right"] = SDL_Scancode.SDL_SCANCODE_RIGHT,
         ["Up"] = SDL_Scancode.SDL_SCANCODE_UP, ["Down"] = SDL_Scancode.SDL_SCANCODE_DOWN, ["H"] = SDL_Scancode.SDL_SCANCODE_H,
         ["S"] = SDL_Scancode.SDL_SCANCODE_S, ["F1"] = SDL_Scancode.SDL_SCANCODE_F1, ["O"] = SDL_Scancode.SDL_SCANCODE_O,
-        ["F11"] = SDL_Scancode.SDL_SCANCODE_F11,
+        ["F11"] = SDL_Scancode.SDL_SCANCODE_F11, ["Backspace"] = SDL_Scancode.SDL_SCANCODE_BACKSPACE,
+        ["2"] = SDL_Scancode.SDL_SCANCODE_2, ["8"] = SDL_Scancode.SDL_SCANCODE_8, ["A"] = SDL_Scancode.SDL_SCANCODE_A,
+        ["B"] = SDL_Scancode.SDL_SCANCODE_B, ["Z"] = SDL_Scancode.SDL_SCANCODE_Z, ["C"] = SDL_Scancode.SDL_SCANCODE_C,
     };
 
     /// <summary>Presses keys as the window does: each key down (and up) through the input layer, a frame after each.</summary>
-    private static void Press(HeadlessHost host, DesktopKeys keys, string sequence)
+    private static void Press(HeadlessHost host, GameInput keys, string sequence)
     {
         foreach (var k in sequence.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var shift = k.StartsWith("Shift+", StringComparison.Ordinal);
             var code = Codes[shift ? k[6..] : k];
-            var press = HostInput.ForKeyDown(code, shift ? SDL_Keymod.SDL_KMOD_LSHIFT : SDL_Keymod.SDL_KMOD_NONE);
-            if (keys.KeyDown(press)) host.Engine.Input.KeyDown(KeyMap.FromScancode(code));
+            var press = KeyTable.For(code, shift ? SDL_Keymod.SDL_KMOD_LSHIFT : SDL_Keymod.SDL_KMOD_NONE);
+            if (keys.Do(press)) host.Engine.Input.KeyDown(KeyMap.FromScancode(code));
             host.Step();
             if (code == SDL_Scancode.SDL_SCANCODE_SPACE) keys.HotspotKeyUp();
             host.Engine.Input.KeyUp(KeyMap.FromScancode(code));
@@ -85,7 +87,30 @@ public class KeyboardTests
             }
             default:
             {
-                var host = RealGame.New(view switch { "card" => "room2", "door" => "scene2_up", "animation" => "staires_animation", _ => "room1" });
+                var host = RealGame.New(view switch
+                {
+                    "card" => "room2",
+                    "door" => "scene2_up",
+                    "animation" => "staires_animation",
+                    "close-up" => "room1_ondrawer",
+                    "fruit box" => "room2_box",
+                    "letter panel" => "room6_button",
+                    _ => "room1",
+                });
+                // Come in by the front door, as a player does: the room behind it is open.
+                host.G().status[Mosswood.Game.Items.Invitation] = Mosswood.Game.Items.Used;
+                if (view == "fruit box")
+                {
+                    host.Give(Mosswood.Game.Items.Screwdriver);
+                    host.CloseViews();
+                    host.Select(Mosswood.Game.Items.Screwdriver);
+                    host.Tap("lid");
+                }
+                if (view is "keypad" or "keypad box")
+                {
+                    host.Give(Mosswood.Game.Items.KeypadBox);
+                    if (view == "keypad") host.Tap("close_lid");
+                }
                 if (view == "settings") host.Tap("settings_button");
                 if (view == "how to play") host.Tap("howto_button");
                 return host;
@@ -109,8 +134,31 @@ public class KeyboardTests
     [InlineData("stage", "Tab Space", "ring")]                            // Space outlines, it never presses
     [InlineData("stage", "Tab O", "outlines on")]
     [InlineData("stage", "Tab Shift+Tab Shift+Tab", "focus settings_button")]
-    [InlineData("stage", "Tab Shift+Tab Shift+Tab Left", "focus go_room4_sofa")]   // the ring starts in the new view
-    [InlineData("stage", "Tab Shift+Tab Shift+Tab Left Enter", "stage room4_sofa")]
+    [InlineData("stage", "Tab Left", "stage room1")]                      // with the ring shown the arrows move it
+    [InlineData("stage", "Tab Down Down", "stage room1")]
+    [InlineData("stage", "Esc", "stage scene2")]                          // Esc and Backspace step back as the back arrow
+    [InlineData("stage", "Backspace", "stage scene2")]
+    [InlineData("stage", "S Esc", "stage room1")]                         // after closing what is open on top
+    // A close-up: every arrow moves the ring inside it (the first shows it); Esc, Backspace or the back arrow leave.
+    [InlineData("close-up", "Down", "focus a1")]
+    [InlineData("close-up", "Down Down Down Down Down Down", "stage room1_ondrawer")]
+    [InlineData("close-up", "Left Left", "stage room1_ondrawer")]
+    [InlineData("close-up", "Esc", "stage room1")]
+    [InlineData("close-up", "Backspace", "stage room1")]
+    [InlineData("fruit box", "Down Down", "stage room2_box")]
+    [InlineData("fruit box", "Esc", "stage room2")]
+    // An open keypad takes its digits and letters; elsewhere the digits choose slots and H asks a hint.
+    [InlineData("keypad", "2 8", "text numText 28------")]
+    [InlineData("keypad box", "2", "text numText 2-------")]              // the lid zooms in and the key counts
+    [InlineData("keypad box", "2 Esc", "hidden up_lid")]
+    [InlineData("keypad box", "2 Esc Esc", "hidden Item6_view")]
+    [InlineData("keypad", "H", "shown house_advert|advert")]              // a digit keypad leaves the letters alone
+    [InlineData("keypad", "Tab 2", "focus key2")]                         // the ring goes to the key typed
+    [InlineData("keypad", "2 Shift+C", "text numText 2-------")]          // Shift+C is the wipe's, not the keypad's C
+    [InlineData("letter panel", "B A", "answer ba")]
+    [InlineData("letter panel", "H", "answer h")]                         // typed, not a hint
+    [InlineData("letter panel", "Z", "answer ")]                          // no such key: nothing
+    [InlineData("letter panel", "2", "selected -1")]
     [InlineData("card", "Tab", "focus close_welcome")]                   // the card on top keeps the ring
     [InlineData("card", "Tab Tab Tab", "focus close_welcome")]
     [InlineData("card", "Tab Enter", "hidden welcome")]
@@ -158,7 +206,7 @@ public class KeyboardTests
     {
         var host = Open(view);
         var window = new Window();
-        var keys = new DesktopKeys(host.Engine, window);
+        var keys = new GameInput(host.Engine, window);
         Press(host, keys, keysPressed);
         var engine = host.Engine;
         var parts = expected.Split(' ', 3);
@@ -180,6 +228,9 @@ public class KeyboardTests
             case "quit": Assert.True(host.Platform.QuitRequested); break;
             case "outlines": Assert.Equal(parts[1] == "on", engine.ShowHotspots); break;
             case "opened": Assert.Single(host.Platform.OpenedUrls); break;
+            case "text": Assert.Equal(parts[2], host.Find(parts[1])!.Label!.Text); break;
+            case "answer": Assert.Equal(parts.Length > 1 ? parts[1] : "", engine.FindComponent<Room6_buttonManager>()!.button_answer); break;
+            case "selected": Assert.Equal(int.Parse(parts[1]), GameFacade.Look(engine).Selected); break;
             default: throw new ArgumentException(expected);
         }
         Assert.Empty(engine.Exceptions);
@@ -189,13 +240,13 @@ public class KeyboardTests
     public void Space_held_shows_the_outlines_until_let_go_and_O_keeps_them()
     {
         var host = Open("stage");
-        var keys = new DesktopKeys(host.Engine, new Window());
-        keys.KeyDown(HostInput.ForKeyDown(SDL_Scancode.SDL_SCANCODE_SPACE, SDL_Keymod.SDL_KMOD_NONE));
+        var keys = new GameInput(host.Engine, new Window());
+        keys.Do(KeyTable.For(SDL_Scancode.SDL_SCANCODE_SPACE, SDL_Keymod.SDL_KMOD_NONE));
         Assert.True(host.Engine.ShowHotspots);
         keys.HotspotKeyUp();
         Assert.False(host.Engine.ShowHotspots);
-        keys.KeyDown(HostInput.ForKeyDown(SDL_Scancode.SDL_SCANCODE_O, SDL_Keymod.SDL_KMOD_NONE));
-        keys.KeyDown(HostInput.ForKeyDown(SDL_Scancode.SDL_SCANCODE_SPACE, SDL_Keymod.SDL_KMOD_NONE));
+        keys.Do(KeyTable.For(SDL_Scancode.SDL_SCANCODE_O, SDL_Keymod.SDL_KMOD_NONE));
+        keys.Do(KeyTable.For(SDL_Scancode.SDL_SCANCODE_SPACE, SDL_Keymod.SDL_KMOD_NONE));
         keys.HotspotKeyUp();
         keys.FocusLost();
         Assert.True(host.Engine.ShowHotspots);
@@ -205,18 +256,18 @@ public class KeyboardTests
     public void A_held_arrow_moves_one_stage_and_a_held_one_on_a_slider_keeps_moving_it()
     {
         var host = Open("stage");
-        var keys = new DesktopKeys(host.Engine, new Window());
-        var right = HostInput.ForKeyDown(SDL_Scancode.SDL_SCANCODE_RIGHT, SDL_Keymod.SDL_KMOD_NONE);
-        keys.KeyDown(right);
+        var keys = new GameInput(host.Engine, new Window());
+        var right = KeyTable.For(SDL_Scancode.SDL_SCANCODE_RIGHT, SDL_Keymod.SDL_KMOD_NONE);
+        keys.Do(right);
         host.Step();
         Assert.Equal("room2", host.Present());
-        for (var i = 0; i < 5; i++) { keys.KeyDown(right, repeat: true); host.Step(); }
+        for (var i = 0; i < 5; i++) { keys.Do(right, repeat: true); host.Step(); }
         Assert.Equal("room2", host.Present());
         Assert.False(host.Engine.Focus.Visible);
 
         host.Tap("settings_button");
         Press(host, keys, "Down Down Right");
-        for (var i = 0; i < 4; i++) keys.KeyDown(right, repeat: true);
+        for (var i = 0; i < 4; i++) keys.Do(right, repeat: true);
         Assert.Equal(0.8f, host.Find("slider")!.Slider!.Value, 3);
     }
 
@@ -224,7 +275,7 @@ public class KeyboardTests
     public void The_mouse_hides_the_ring_and_the_next_key_brings_it_back_where_it_was()
     {
         var host = Open("settings");
-        var keys = new DesktopKeys(host.Engine, new Window());
+        var keys = new GameInput(host.Engine, new Window());
         Press(host, keys, "Tab Tab");
         keys.PointerUsed();
         Assert.False(host.Engine.Focus.Visible);
@@ -239,7 +290,7 @@ public class KeyboardTests
     public void A_panel_that_opens_under_the_ring_takes_it_to_its_first_button_and_gives_it_back_closed()
     {
         var host = Open("stage");
-        var keys = new DesktopKeys(host.Engine, new Window());
+        var keys = new GameInput(host.Engine, new Window());
         Press(host, keys, "Tab S");
         Assert.Equal("se_bg", host.Engine.Focus.Current?.Name);
         Press(host, keys, "Esc");
@@ -292,7 +343,7 @@ public class KeyboardTests
         var no = host.Find("confirm_no")!;
         var yes = host.Find("confirm_yes")!;
         (no.LocalPosition, yes.LocalPosition) = (yes.LocalPosition, no.LocalPosition);
-        var keys = new DesktopKeys(host.Engine, new Window());
+        var keys = new GameInput(host.Engine, new Window());
         Press(host, keys, "Enter");
         Assert.Equal("confirm_no", host.Engine.Focus.Current?.Name);
         Assert.Equal("confirm_yes", host.Engine.Focus.Candidates()[0].Name);

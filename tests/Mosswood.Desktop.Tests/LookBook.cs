@@ -33,27 +33,98 @@ public class LookBook
         renderer.RenderToPngWith(host.Engine, Path.Combine(Folder!, name + (TextSize > 0 ? "-size" + TextSize : "") + ".png"));
     }
 
+    private sealed class NoWindow : IWindowKeys
+    {
+        public bool IsFullscreen => false;
+        public void SetFullscreen(bool on) { }
+        public void Quit() { }
+        public void SaveScreenshot() { }
+    }
+
+    // The ring after a key pressed a part of a lock: on the dial just turned, on the zoomed key.
     [Fact]
-    public void Views_reached_by_taps_are_drawn_for_looking_at()
+    public void The_ring_at_the_locks_is_drawn_for_looking_at()
+    {
+        if (string.IsNullOrEmpty(Folder)) return;
+        Directory.CreateDirectory(Folder);
+        var enter = KeyTable.For(SDL.SDL_Scancode.SDL_SCANCODE_RETURN, SDL.SDL_Keymod.SDL_KMOD_NONE);
+        var down = KeyTable.For(SDL.SDL_Scancode.SDL_SCANCODE_DOWN, SDL.SDL_Keymod.SDL_KMOD_NONE);
+        foreach (var lang in TestLanguages.Written)
+        {
+            var host = Game(lang, "room1_ondrawer");
+            var input = new GameInput(host.Engine, new NoWindow());
+            foreach (var a in new[] { down, down, enter, enter }) { input.Do(a); host.Step(); host.Engine.Focus.Sync(); }
+            Save(host, $"ring-dials-{lang}");
+
+            host = Game(lang, "room1");
+            host.Give(Items.KeypadBox);
+            input = new GameInput(host.Engine, new NoWindow());
+            input.Do(KeyTable.For(SDL.SDL_Scancode.SDL_SCANCODE_TAB, SDL.SDL_Keymod.SDL_KMOD_NONE));
+            input.Do(KeyTable.For(SDL.SDL_Scancode.SDL_SCANCODE_2, SDL.SDL_Keymod.SDL_KMOD_NONE));
+            host.Step();
+            host.Engine.Focus.Sync();
+            Save(host, $"ring-keypad-{lang}");
+        }
+    }
+
+    /// <summary>The line under the bar a second after its click: a lock, a change out of sight, the bar's combine
+    /// line, and the longest line of each language in the strip.</summary>
+    [Fact]
+    public void Lines_under_the_bar_are_drawn_a_second_after_their_click()
     {
         if (string.IsNullOrEmpty(Folder)) return;
         Directory.CreateDirectory(Folder);
         foreach (var lang in new[] { "en", "ja" })
         {
+            var host = Game(lang, "room1_drawer");
+            host.Tap("drawer1_close");
+            host.StepSeconds(1);
+            Save(host, $"line-locked-{lang}");
+
+            host = Game(lang);
+            host.Engine.MakeCurrent();
+            Global.instance!.status[Items.Knob] = Items.Used;
+            Global.instance.knob_status = "off";
+            GameFacade.ShowStage(host.Engine, "room3_machine");
+            host.Step();
+            host.Tap("knob");
+            host.StepSeconds(1);
+            Save(host, $"line-next-room-{lang}");
+
+            host = Game(lang, "room1");
+            var longest = GameFacade.LineKeys.Select(k => host.Engine.Text(k)).MaxBy(t => t.Length)!;
+            host.Engine.RunOperation("say", () => Remark.Of(host.Engine).Say(longest));
+            host.StepSeconds(1);
+            Save(host, $"line-longest-{lang}");
+        }
+    }
+
+    [Fact]
+    public void Views_reached_by_taps_are_drawn_for_looking_at()
+    {
+        if (string.IsNullOrEmpty(Folder)) return;
+        Directory.CreateDirectory(Folder);
+        foreach (var lang in TestLanguages.Written)
+        {
             var host = Game(lang, "room1");
-            host.Tap("settings_button");
+            TapPast(host, "settings_button");
             host.Step();
             Save(host, $"settings-{lang}");
 
             host = Game(lang, "room1");
-            host.Tap("howto_button");
+            TapPast(host, "howto_button");
             host.Step();
             Save(host, $"howto-{lang}");
-            host.Tap("howto_close");
+            TapPast(host, "howto_close");
             host.Engine.Input.PadInUse = true;
-            host.Tap("howto_button");
+            TapPast(host, "howto_button");
             host.Step();
             Save(host, $"howto-pad-{lang}");
+            TapPast(host, "howto_close");
+            host.Engine.Input.PadNames = PadTable.NamesFor(SDL.SDL_GamepadType.SDL_GAMEPAD_TYPE_PS5);
+            TapPast(host, "howto_button");
+            host.Step();
+            Save(host, $"howto-pad-playstation-{lang}");
 
             // The title screen's copies of the same two windows.
             foreach (var button in new[] { "settings_button", "howto_button" })
@@ -61,13 +132,13 @@ public class LookBook
                 host = Game(lang);
                 host.LoadScreen("Title");
                 host.Step();
-                host.Tap(button);
+                TapPast(host, button);
                 host.Step();
                 Save(host, $"title-{button[..button.IndexOf('_')]}-{lang}");
             }
 
             host = Game(lang, "room6_button");
-            foreach (var k in "bifoa") host.Tap(k + "button");
+            foreach (var k in "bifoa") TapPast(host, k + "button");
             host.Step();
             Save(host, $"room6_button-entry-{lang}");
 
@@ -78,12 +149,12 @@ public class LookBook
             host.LoadScreen("HintScene");
             host.Step();
             Save(host, $"hint-many-{lang}");
-            host.Tap(host.Engine.AllObjects().First(o => o.Name.StartsWith("hint") && o.Name.EndsWith("button") && o.ActiveInHierarchy).Name);
+            TapPast(host, host.Engine.AllObjects().First(o => o.Name.StartsWith("hint") && o.Name.EndsWith("button") && o.ActiveInHierarchy).Name);
             host.Step();
             Save(host, $"hint-shown-{lang}");
 
             host = Game(lang, "room1", new HouseAdsClient());
-            host.Tap("hint_button");
+            TapPast(host, "hint_button");
             host.StepFrames(12);
             Save(host, $"advert-{lang}");
 
@@ -106,19 +177,19 @@ public class LookBook
             // The notes in the drawers, the menu's answer, the fruit box's notice.
             host = Game(lang, "room1_drawer");
             host.G().status[2] = "used";
-            host.Tap("drawer1_close");
-            host.Tap("memo");
+            TapPast(host, "drawer1_close");
+            TapPast(host, "memo");
             host.Step();
             Save(host, $"memo-{lang}");
             host = Game(lang, "room1_drawer");
             host.G().drawer2_open = true;
-            host.Tap("drawer2_close");
-            host.Tap("memo3");
+            TapPast(host, "drawer2_close");
+            TapPast(host, "memo3");
             host.Step();
             Save(host, $"memo3-{lang}");
             host = Game(lang);
             host.Give(1);
-            host.Tap("close_view");
+            TapPast(host, "close_view");
             host.Step();
             Save(host, $"menu-{lang}");
             host = Game(lang);
@@ -133,5 +204,16 @@ public class LookBook
             host.StepFrames(40);
             Save(host, $"ending-{lang}");
         }
+    }
+
+    // At the larger text sizes how to play and the hints open in the reading view too: it is drawn, then closed.
+    private static void TapPast(HeadlessHost host, string name)
+    {
+        if (ReadingView.Of(host.Engine) != null)
+        {
+            Save(host, $"reading-{host.Engine.ActiveScreenName}-{host.Engine.Language()}-{Guid.NewGuid().ToString("N")[..6]}");
+            host.Tap("close_reading");
+        }
+        host.Tap(name);
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Mosswood.Game;
 using Mosswood.Game.Tests;
 using Mosswood.Platform;
 using Mosswood.Platform.Rendering;
@@ -11,6 +12,8 @@ namespace Mosswood.Desktop.Tests;
 /// A tool, not a check: with MOSSWOOD_MEMORY_PROBE=TAPS set, a random player taps that many times through the
 /// real game, every frame drawn by the renderer as the window draws it, and every few hundred taps the managed
 /// heap, the process's resident memory and the renderer's caches are printed, to see what grows.
+/// MOSSWOOD_MEMORY_PROBE_SETTINGS=1 mixes in a player at the settings: every third tap opens the settings window
+/// where it can, switches the language or the text size there, and closes it again.
 /// </summary>
 public class MemoryProbe
 {
@@ -26,8 +29,17 @@ public class MemoryProbe
         host.LoadScreen("Splash");
         using var renderer = new SceneRenderer(host.Engine.Content, host.Log);
         using var surface = SKSurface.Create(new SKImageInfo(1280, 720, SKColorType.Bgra8888, SKAlphaType.Premul));
+        var settings = Environment.GetEnvironmentVariable("MOSSWOOD_MEMORY_PROBE_SETTINGS") == "1";
+        string[] choices = { "language", "textsize0", "textsize1", "textsize2" };
         for (var t = 0; t <= taps; t++)
         {
+            if (settings && t % 3 == 0 && host.Exists(GameFacade.SettingsButton) && host.Engine.IsReachable(host.Find(GameFacade.SettingsButton)!))
+            {
+                host.Tap(GameFacade.SettingsButton);
+                var choice = choices[random.Next(choices.Length)];
+                if (host.Exists(choice) && host.Engine.IsReachable(host.Find(choice)!)) host.Tap(choice);
+                GameFacade.CloseTopmost(host.Engine);
+            }
             var targets = host.TappableObjects().Where(x => x.Object.Name != "quit_button").ToList();
             if (targets.Count == 0 || random.Next(10) == 0)
                 host.TapAt(new Vector2(random.NextSingle() * Engine.CanvasWidth, random.NextSingle() * Engine.CanvasHeight));

@@ -77,6 +77,34 @@ public class PlayerSettingsFileTests
         Assert.Equal("{ \"language\": \"ja\" }", File.ReadAllText(elsewhere));
     }
 
+    /// <summary>Each value no game writes under its key is one line naming the key; the rest of the file counts.</summary>
+    [Theory]
+    [InlineData("\"language\": 5", "language")]
+    [InlineData("\"music_volume\": \"loud\"", "music_volume")]
+    [InlineData("\"effects_volume\": 250", "effects_volume")]
+    [InlineData("\"text_size\": 99", "text_size")]
+    [InlineData("\"keep_playing_in_background\": true", "keep_playing_in_background")]
+    [InlineData("\"names_under_pointer\": [1]", "names_under_pointer")]
+    [InlineData("\"music_volume\": 0.5", "music_volume")]
+    public void A_value_of_the_wrong_kind_is_one_line_naming_its_key(string entry, string key)
+    {
+        var dir = NewDir();
+        var path = Path.Combine(dir, PlayerSettingsFile.FileName);
+        var others = new[] { "\"language\": \"ja\"", "\"effects_volume\": 30", "\"text_size\": 2", "\"names_under_pointer\": 0" }
+            .Where(o => !o.StartsWith("\"" + key + "\"", StringComparison.Ordinal));
+        File.WriteAllText(path, "{ " + string.Join(", ", others.Append(entry)) + " }");
+        var log = new CapturingLog();
+        var settings = new PlayerSettingsFile(path, log, PlayerSettings.Problem);
+        var line = Assert.Single(log.Errors);
+        Assert.Contains($"The setting \"{key}\" in {path} is ", line);
+        Assert.False(settings.HasKey(key));
+        if (key != "language") Assert.Equal("ja", PlayerSettings.StoredLanguage(settings));
+        if (key != "effects_volume") Assert.Equal(0.3f, PlayerSettings.ReadVolume(settings, PlayerSettings.EffectsVolume)!.Value, 3);
+        if (key != "text_size") Assert.Equal(2, PlayerSettings.StoredTextSize(settings));
+        if (key != "names_under_pointer") Assert.False(PlayerSettings.ShowsNames(settings));
+        Assert.Empty(Directory.GetFiles(dir, PlayerSettingsFile.FileName + ".damaged-*"));
+    }
+
     [Fact]
     public void A_folder_that_cannot_be_written_logs_once_and_the_settings_last_for_the_run()
     {

@@ -1,3 +1,4 @@
+using Mosswood.Game.Tests;
 using Mosswood.Platform;
 using Mosswood.Platform.Rendering;
 using SkiaSharp;
@@ -168,8 +169,7 @@ public class RendererTests
     }
 
     [Theory]
-    [InlineData("en")]
-    [InlineData("ja")]
+    [MemberData(nameof(TestLanguages.Each), MemberType = typeof(TestLanguages))]
     public void A_label_wraps_and_shrinks_to_stay_inside_its_box(string language)
     {
         var host = Fixture.Paint(language);

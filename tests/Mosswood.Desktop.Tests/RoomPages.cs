@@ -26,7 +26,7 @@ public class RoomPages
     {
         var dir = Environment.GetEnvironmentVariable("MOSSWOOD_ROOMPAGES");
         if (string.IsNullOrEmpty(dir)) return;
-        var languages = Environment.GetEnvironmentVariable("MOSSWOOD_ROOMPAGES_LANG") is { Length: > 0 } one ? new[] { one } : new[] { "en", "ja" };
+        var languages = Environment.GetEnvironmentVariable("MOSSWOOD_ROOMPAGES_LANG") is { Length: > 0 } one ? new[] { one } : TestLanguages.Written.ToArray();
         Parallel.ForEach(languages, lang => Write(Path.Combine(dir, lang), lang));
     }
 

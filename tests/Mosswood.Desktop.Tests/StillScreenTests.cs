@@ -22,7 +22,7 @@ public class StillScreenTests
             if (host.Engine.Dirty)
             {
                 host.Engine.Dirty = false;
-                Feedback.Of(host.Engine).FrameDrawn();
+                host.Engine.Feedback.FrameDrawn();
             }
             gate.AfterFrame(host.Engine, hostKeepsTime: false);
         }
@@ -106,7 +106,7 @@ public class StillScreenTests
         Assert.True(gate.Asleep);
 
         host.Tap("enter");
-        var feedback = Feedback.Of(host.Engine);
+        var feedback = host.Engine.Feedback;
         Run(host, gate, ref now, 1);
         Assert.True(feedback.AnyMarkedWrong);
         Assert.False(gate.Asleep);

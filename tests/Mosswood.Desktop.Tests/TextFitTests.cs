@@ -24,8 +24,7 @@ public class TextFitTests
     }
 
     [Theory]
-    [InlineData("en")]
-    [InlineData("ja")]
+    [MemberData(nameof(TestLanguages.Each), MemberType = typeof(TestLanguages))]
     public void Every_label_on_the_way_through_the_game_fits_its_text(string language)
     {
         var host = GameHost.New(language);
@@ -42,8 +41,7 @@ public class TextFitTests
     }
 
     [Theory]
-    [InlineData("en")]
-    [InlineData("ja")]
+    [MemberData(nameof(TestLanguages.Each), MemberType = typeof(TestLanguages))]
     public void Every_hint_fits_the_hint_panel(string language)
     {
         var host = GameHost.New(language);

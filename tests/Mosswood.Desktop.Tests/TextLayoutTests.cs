@@ -93,4 +93,21 @@ public class TextLayoutTests
                 }
             }
     }
+
+    [Theory]
+    [InlineData("水の入ったじょうろ", 1)]
+    [InlineData("空のじょうろ", 1)]
+    [InlineData("Watering can full of water", 2)]
+    public void An_item_name_is_never_broken_in_Japanese_at_any_text_size(string name, int lines)
+    {
+        using var fit = new TextFitter(new Mosswood.Platform.ContentStore(Mosswood.Platform.HeadlessHost.FindContentRoot()), null);
+        foreach (var scale in new[] { 1f, 1.15f, 1.3f })
+        {
+            var layout = fit.Layout(TextFitter.Whole(name), 30, true, 1.25f, true, 216, 120, scale);
+            Assert.Equal(lines, layout.Lines.Count);
+            Assert.True(fit.WidestLine(layout, true) <= 216.5f);
+        }
+        // Without the mark the same box breaks the longer Japanese name.
+        Assert.Equal(2, fit.Layout("水の入ったじょうろ", 30, true, 1.25f, true, 216, 120).Lines.Count);
+    }
 }

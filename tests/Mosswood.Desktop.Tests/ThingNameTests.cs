@@ -10,8 +10,7 @@ namespace Mosswood.Desktop.Tests;
 public class ThingNameTests
 {
     [Theory]
-    [InlineData("en")]
-    [InlineData("ja")]
+    [MemberData(nameof(TestLanguages.Each), MemberType = typeof(TestLanguages))]
     public void Everything_a_click_reaches_along_the_game_has_a_name_whose_tag_covers_nothing_clickable(string language)
     {
         var host = GameHost.New(language);

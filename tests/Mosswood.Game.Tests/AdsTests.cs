@@ -160,6 +160,22 @@ public class AdsTests
         Assert.True(house.IsLoaded);
     }
 
+    [Fact]
+    public void With_no_hint_to_give_the_hint_button_says_so_and_starts_no_advert()
+    {
+        var host = HouseGame();
+        var g = host.G();
+        g.status[Items.Invitation] = Items.Got;   // hint 1 done, hint 2 done, hint 3 not reached yet
+        g.status[Items.MenuCard] = Items.Used;
+        host.Tap("hint_button");
+        Assert.False(host.Exists("house_advert"));
+        Assert.Equal(host.Engine.Text(Lines.NoHint), Remark.Of(host.Engine).Text);
+
+        g.status[Items.Invitation] = Items.Used;  // hint 3 reached
+        host.Tap("hint_button");
+        Assert.True(host.IsVisible("house_advert"));
+    }
+
     [Theory]
     [InlineData("en", "Hint in 5 s", "Hint in 4 s")]
     [InlineData("ja", "ヒントまであと5秒", "ヒントまであと4秒")]

@@ -72,9 +72,9 @@ public class HintTests
     }
 
     [Fact]
-    public void Each_hint_button_names_its_area_in_both_languages()
+    public void Each_hint_button_names_its_area_in_every_language()
     {
-        foreach (var lang in new[] { "en", "ja" })
+        foreach (var lang in TestLanguages.Written)
         {
             var host = GameHost.NewGame(lang);
             for (var i = 0; i < 19; i++) host.G().status[i] = "got";

@@ -69,7 +69,7 @@ public class HitAreaTests
         host.ClearRecord();
         var before = TouchAnswersTests.Snapshot(host);
         host.Tap(tapped);
-        Assert.True(Mosswood.Platform.Feedback.Of(host.Engine).IsMoving(host.Find(tapped)!));
+        Assert.True(host.Engine.Feedback.IsMoving(host.Find(tapped)!));
         Assert.Equal(new[] { (int)SoundEffect.Locked }, host.Effects());
         Assert.Equal(WithoutSounds(before), WithoutSounds(TouchAnswersTests.Snapshot(host)));
     }

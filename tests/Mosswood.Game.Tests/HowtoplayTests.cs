@@ -2,8 +2,12 @@ namespace Mosswood.Game.Tests;
 
 public class HowtoplayTests
 {
-    private static string Text(string language) =>
-        new Mosswood.Platform.ContentStore(Mosswood.Platform.HeadlessHost.FindContentRoot()).Texts.Of(language)[GameTexts.HowToPlay];
+    // The design's text, then the game's own line on using one item on another.
+    private static string Text(string language)
+    {
+        var texts = new Mosswood.Platform.ContentStore(Mosswood.Platform.HeadlessHost.FindContentRoot()).Texts.Of(language);
+        return texts[GameTexts.HowToPlay] + "\n" + texts[GameTexts.HowToCombine];
+    }
     private static readonly string TextJa = Text("ja"), TextEn = Text("en");
 
     [Theory]

@@ -274,6 +274,7 @@ public class InventoryTests
         host.G().load = true;
         host.LoadScreen("GameScene");
         host.Step();
+        // A name that is no stage is never looked up as a template: the one line names it.
         Assert.Equal(new[] { "The saved stage '../room99' is no stage of the game; the game goes on from scene1." }, host.Log.Errors);
         // Rather than an empty screen, the game goes on outside with everything the player holds.
         Assert.Equal("scene1", host.Present());

@@ -24,6 +24,24 @@ public class Item6Tests
         foreach (var k in keys) host.Tap("key" + k);
     }
 
+    // A click on a key of the lid as it lies zooms in and counts as that key: the first digit of a try is never
+    // lost, and the next click at the same place lands on the zoomed keypad, not on a key of the lid.
+    [Theory]
+    [InlineData("2", "2-------")]
+    [InlineData("0", "0-------")]
+    [InlineData("c", "--------")]
+    [InlineData("ok", "--------")]
+    public void A_click_on_a_key_of_the_lid_zooms_in_and_counts(string key, string shown)
+    {
+        var host = GameHost.NewGame();
+        host.Give(6);
+        host.ClearRecord();
+        host.Tap("lid_key_" + key);
+        Assert.True(host.IsVisible("up_lid"));
+        Assert.Equal(shown, host.Find("numText")!.Label!.Text);
+        Assert.False(host.G().item6_open);
+    }
+
     [Fact]
     public void Keys_fill_the_display_from_the_left_and_clear_empties_it()
     {

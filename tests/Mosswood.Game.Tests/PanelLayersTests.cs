@@ -112,7 +112,7 @@ public class PanelLayersTests
         host.Step();
         host.TapAt(arrow);
         Assert.Equal("scene3", host.Present());
-        Assert.True(Feedback.Of(host.Engine).IsMoving(host.Find("close_view")!));
+        Assert.True(host.Engine.Feedback.IsMoving(host.Find("close_view")!));
         Assert.Equal(before, TouchAnswersTests.Snapshot(host));
 
         host.Tap("close_view");

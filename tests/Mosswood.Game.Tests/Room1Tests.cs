@@ -152,7 +152,7 @@ public class Room1DrawerTests
     }
 
     [Theory]
-    [InlineData("en", "We have prepared an appetizer, so please take a seat.", "We have prepared the main dishes, so please move to the special room as soon as possible.")]
+    [InlineData("en", "We have prepared an appetizer, so please take a seat.\n\nThe owner", "We have prepared the main dishes, so please move to the special room as soon as possible.\n\nThe owner")]
     [InlineData("ja", "前菜をお持ち致しましたので、\nおとなしくお席にお着きください。\n\n店主", "メインの料理をご用意しておりますので\nさっさとSpecialRoomの方へご移動ください。\n\n店主")]
     public void The_memos_read_in_the_language_of_the_moment(string language, string first, string second)
     {

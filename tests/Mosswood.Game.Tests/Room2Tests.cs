@@ -188,8 +188,7 @@ public class MenuViewTests
     private static string Comment(HeadlessHost host) => host.Find("comment")!.Label!.Text;
 
     [Theory]
-    [InlineData("en")]
-    [InlineData("ja")]
+    [MemberData(nameof(TestLanguages.Each), MemberType = typeof(TestLanguages))]
     public void Closing_before_a_choice_asks_for_one_and_keeps_the_menu(string language)
     {
         var host = WithMenu(language);

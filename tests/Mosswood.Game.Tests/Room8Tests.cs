@@ -163,6 +163,25 @@ public class Room8Tests
     }
 
     [Fact]
+    public void The_herbs_stay_where_they_were_left_and_the_kitchen_view_shows_them_there()
+    {
+        var host = GameHost.NewGame();
+        host.Show("room8_water");
+        host.Tap("herbs1");
+        host.Show("room8");
+        host.Step();
+        Assert.True(host.IsVisible("herbs_small_moved"));
+        Assert.False(host.IsVisible("herbs_small"));
+        host.Show("room8_water");
+        Assert.True(host.IsVisible("herbs2"));
+        host.Tap("herbs2");
+        host.Show("room8");
+        host.Step();
+        Assert.True(host.IsVisible("herbs_small"));
+        Assert.False(host.IsVisible("herbs_small_moved"));
+    }
+
+    [Fact]
     public void The_sink_stays_open_until_both_the_star_and_the_filled_can_are_found()
     {
         var host = GameHost.NewGame();

@@ -27,6 +27,26 @@ public class Room9Tests
     }
 
     [Fact]
+    public void The_tiles_stay_as_left_and_the_room_view_reads_them_until_a_new_game()
+    {
+        var host = Floor();
+        foreach (var t in new[] { "letter0", "letter0", "letter0", "letter2" }) host.Tap(t);
+        host.Show("room9");
+        host.Step();
+        Assert.Equal("DHJJK", string.Concat(Enumerable.Range(0, 5).Select(i => host.Find("tile_letter" + i)!.Label!.Text)));
+        host.Show("room9_floor");
+        host.Step();
+        Assert.Equal("DHJJK", string.Concat(Enumerable.Range(0, 5).Select(i => Letter(host, i))));
+        host.Tap("enter");
+        Assert.Equal(host.Engine.Text(Lines.LettersWrong), Remark.Of(host.Engine).Text);
+
+        host.Engine.RunOperation("new game", host.G().ResetForNewGame);
+        host.Show("room9");
+        host.Step();
+        Assert.Equal("A", host.Find("tile_letter0")!.Label!.Text);
+    }
+
+    [Fact]
     public void Holding_steps_at_once_then_every_fifth_of_a_second_of_frame_time_and_the_release_clicks()
     {
         var host = Floor();

@@ -93,47 +93,8 @@ public class StageLoaderTests
     /// </summary>
     private static string ContentWithEnding()
     {
-        var real = HeadlessHost.FindContentRoot();
-        var root = Path.Combine(Path.GetTempPath(), "mosswood-content-" + Guid.NewGuid().ToString("N"));
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Remove(root);
-        var scenes = Path.Combine(root, "gameScenes");
-        Directory.CreateDirectory(scenes);
-        foreach (var dir in Directory.GetDirectories(real))
-        {
-            var name = Path.GetFileName(dir);
-            if (name == "gameScenes") continue;
-            Link(dir, Path.Combine(root, name));
-        }
-        foreach (var file in Directory.GetFiles(Path.Combine(real, "gameScenes"), "*.yaml"))
-            File.Copy(file, Path.Combine(scenes, Path.GetFileName(file)));
-        File.WriteAllText(Path.Combine(scenes, "ending.yaml"), "objects:\n  - name: ending\n    rect: [0, 0, 1280, 560]\n");
+        var root = ContentCopy.Make("gameScenes");
+        File.WriteAllText(Path.Combine(root, "gameScenes", "ending.yaml"), "objects:\n  - name: ending\n    rect: [0, 0, 1280, 560]\n");
         return root;
-    }
-
-    // The links go first, so that nothing behind them is touched.
-    private static void Remove(string root)
-    {
-        try
-        {
-            foreach (var d in Directory.GetDirectories(root))
-                if (new DirectoryInfo(d).LinkTarget != null) Directory.Delete(d);
-            Directory.Delete(root, true);
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
-
-    private static void Link(string target, string path)
-    {
-        try { Directory.CreateSymbolicLink(path, target); }
-        catch (IOException) { CopyTree(target, path); }
-        catch (UnauthorizedAccessException) { CopyTree(target, path); }
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-        foreach (var d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
     }
 }

@@ -26,6 +26,24 @@ public class GlobalTests
         Assert.Equal(japanese, host.G().jpn);
     }
 
+    public static TheoryData<string> EveryLanguage()
+    {
+        var data = new TheoryData<string>();
+        foreach (var l in TestLanguages.Table.All) data.Add(l.Code);
+        return data;
+    }
+
+    // The design's flag reads "Japanese or not", whatever else the table holds (the pseudo language too).
+    [Theory]
+    [MemberData(nameof(EveryLanguage))]
+    public void The_designs_jpn_flag_follows_the_chosen_language(string code)
+    {
+        var host = GameHost.NewGame(code == "ja" ? "en" : "ja");
+        host.Engine.RunOperation("choose", () => host.G().ChooseLanguage(code));
+        Assert.Equal(code, host.G().language);
+        Assert.Equal(code == Global.Japanese, host.G().jpn);
+    }
+
     [Fact]
     public void The_progress_reset_clears_flags_and_keeps_the_rest()
     {

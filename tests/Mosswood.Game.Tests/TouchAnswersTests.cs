@@ -32,7 +32,7 @@ public class TouchAnswersTests
         return string.Join("\n", parts);
     }
 
-    private static Feedback FeedbackOf(HeadlessHost host) => Feedback.Of(host.Engine);
+    private static Feedback FeedbackOf(HeadlessHost host) => host.Engine.Feedback;
 
     private static void DrawFrame(SceneRenderer renderer, HeadlessHost host)
     {

@@ -14,7 +14,7 @@ public class StillTests
             host.Step(0.1f);
             if (!draw || !host.Engine.Dirty) continue;
             host.Engine.Dirty = false;
-            Feedback.Of(host.Engine).FrameDrawn();
+            host.Engine.Feedback.FrameDrawn();
         }
     }
 

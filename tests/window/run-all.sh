@@ -3,9 +3,10 @@
 # (closed with Ctrl+Q and continued in every room at 1280x720, killed with SIGKILL and continued in every
 # room at 1000x700 letterboxed, straight through at 1920x1080 fullscreen, straight through under openbox with
 # every click counted once, and straight through at 1000x700 through an SDL renderer's texture, as on Wayland
-# and macOS), the first rooms with a gamepad alone (tests/window/pad-play.sh, at 1280x800 and
+# and macOS), the whole game with a gamepad alone (tests/window/pad-play.sh, at 1280x800; the first rooms at
 # 2560x1080), the faults of tests/window/faults.sh, and the start and end cases of tests/window/lifecycle.sh
-# (two copies, a crash before load, signals, the display lost).
+# (two copies, a crash before load, signals, the display lost), with zenity's boxes and SDL's own when zenity
+# is installed.
 # MOSSWOOD_WINDOW_FULL=1 adds the rest of the matrix: the other way of quitting at each size, the Japanese
 # texts, and more odd sizes.
 #   bash tests/window/run-all.sh [path/to/mosswood]
@@ -48,10 +49,18 @@ bash "$ROOT/tests/window/faults.sh" "$BIN" >"$LOGS/faults.out" 2>&1 &
 faults=$!
 bash "$ROOT/tests/window/lifecycle.sh" "$BIN" >"$LOGS/lifecycle.out" 2>&1 &
 lifecycle=$!
-# The first rooms with a gamepad alone: a handheld's 1280x800, and 21:9 under a window manager.
+# Players meet SDL's own boxes and, on desktops with zenity, zenity's: with zenity installed the cases run once
+# more with it hidden.
+lifecycle_bare=
+if command -v zenity >/dev/null; then
+  bash "$ROOT/tests/window/lifecycle.sh" --without-zenity "$BIN" >"$LOGS/lifecycle-bare.out" 2>&1 &
+  lifecycle_bare=$!
+fi
+# The whole game with a gamepad alone at a handheld's 1280x800; at 21:9 under a window manager, the first rooms
+# (to the chest's lock and its key: walkthrough line 57), which keeps the run's time down.
 bash "$ROOT/tests/window/pad-play.sh" "$BIN" 1280x800 >"$LOGS/pad-0.out" 2>&1 &
 pads=($!)
-bash "$ROOT/tests/window/pad-play.sh" "$BIN" 2560x1080 --window-manager >"$LOGS/pad-1.out" 2>&1 &
+PAD_UNTIL=57 bash "$ROOT/tests/window/pad-play.sh" "$BIN" 2560x1080 --window-manager >"$LOGS/pad-1.out" 2>&1 &
 pads+=($!)
 
 failed=0
@@ -65,9 +74,13 @@ wait "$faults" || failed=$((failed + 1))
 cat "$LOGS/faults.out"
 wait "$lifecycle" || failed=$((failed + 1))
 cat "$LOGS/lifecycle.out"
+if [ -n "$lifecycle_bare" ]; then
+  wait "$lifecycle_bare" || failed=$((failed + 1))
+  cat "$LOGS/lifecycle-bare.out"
+fi
 for i in "${!pads[@]}"; do
   wait "${pads[$i]}" || failed=$((failed + 1))
   cat "$LOGS/pad-$i.out"
 done
-echo "window: $((${#runs[@]} + 1)) playthroughs (one through an SDL renderer), two with the gamepad, the faults and the start and end cases; $failed failed (screenshots in artifacts/window/)"
+echo "window: $((${#runs[@]} + 1)) playthroughs (one through an SDL renderer), two with the gamepad (one to the ending), the faults and the start and end cases; $failed failed (screenshots in artifacts/window/)"
 [ "$failed" -eq 0 ]

@@ -39,21 +39,36 @@ public sealed class HintManager : Component
             LogError("HintScene: there is no game state; no hints can be chosen.");
             return;
         }
-        string S(int item) => item < g.status.Length ? g.status[item] ?? "" : "";
-        Settle(hint1button, S(Items.Invitation) != "", true);
-        Settle(hint2button, S(Items.MenuCard) == Items.Used, true);
-        Settle(hint3button, g.icebutton, S(Items.Invitation) == Items.Used);
-        Settle(hint4button, g.drawer2_open, S(Items.Knob) != "");
-        Settle(hint5button, g.room4box_ok, g.clear_dish);
-        Settle(hint6button, g.item6_open, S(Items.Flyer) != "");
-        Settle(hint7button, g.room6button_ok, S(Items.Padlock) != "");
-        Settle(hint8button, g.fruitsbutton, S(Items.Photograph) != "");
-        Settle(hint9button, g.pushbutton_ok, g.eat_dessert);
-        Settle(hint10button, S(Items.Seeds) != "", S(Items.Pasta) != "");
-        Settle(hint11button, g.finish_leaf, S(Items.GreenBox) != "");
-        Settle(hint12button, S(Items.GoldenKey) != "", g.finish_leaf);
+        var rules = Rules(g);
+        var buttons = new[] { hint1button, hint2button, hint3button, hint4button, hint5button, hint6button, hint7button,
+            hint8button, hint9button, hint10button, hint11button, hint12button };
+        for (var i = 0; i < HintCount; i++) Settle(buttons[i], rules[i].Solved, rules[i].Reached);
         CloseUp();
     }
+
+    // For each hint in order: its area solved (the button goes for good), and reached (the button shows).
+    private static (bool Solved, bool Reached)[] Rules(Global g)
+    {
+        string S(int item) => item < g.status.Length ? g.status[item] ?? "" : "";
+        return new[]
+        {
+            (S(Items.Invitation) != "", true),
+            (S(Items.MenuCard) == Items.Used, true),
+            (g.icebutton, S(Items.Invitation) == Items.Used),
+            (g.drawer2_open, S(Items.Knob) != ""),
+            (g.room4box_ok, g.clear_dish),
+            (g.item6_open, S(Items.Flyer) != ""),
+            (g.room6button_ok, S(Items.Padlock) != ""),
+            (g.fruitsbutton, S(Items.Photograph) != ""),
+            (g.pushbutton_ok, g.eat_dessert),
+            (S(Items.Seeds) != "", S(Items.Pasta) != ""),
+            (g.finish_leaf, S(Items.GreenBox) != ""),
+            (S(Items.GoldenKey) != "", g.finish_leaf),
+        };
+    }
+
+    /// <summary>Whether the hint screen would offer any hint now.</summary>
+    public static bool AnyHint(Global g) => Rules(g).Any(r => !r.Solved && r.Reached);
 
     private readonly List<SceneObject> shownButtons = new();
 
@@ -92,6 +107,8 @@ public sealed class HintManager : Component
     {
         obj1?.Show();
         if (text1 != null) text1.Text = Engine.Text(GameTexts.Hint(number));
+        // At a larger text size the hint is read in the reading view, reflowed at the size chosen there.
+        if (Engine.TextScale > 1.001f) ReadingView.Open(Engine, Engine.Text(GameTexts.Hint(number)));
     }
 
     public void Closebutton()

@@ -21,6 +21,7 @@ public static class Lines
     public const string DoorOpens = "say.door_opens";
     public const string IceMoved = "say.ice_moved";
     public const string KnobFixed = "say.knob_fixed";
+    public const string KnobMissing = "say.knob_missing";
     public const string LampHere = "say.lamp_here";
     public const string LampNextRoom = "say.lamp_next_room";
     public const string PlateEaten = "say.plate_eaten";
@@ -31,7 +32,6 @@ public static class Lines
     public const string CanFilled = "say.can_filled";
     public const string CanEmpty = "say.can_empty";
     public const string SeedsSown = "say.seeds_sown";
-    public const string Watered = "say.watered";
     public const string FloorOpens = "say.floor_opens";
     public const string ShadeFastened = "say.shade_fastened";
     public const string ShadeLoose = "say.shade_loose";
@@ -40,6 +40,14 @@ public static class Lines
     public const string PencilDone = "say.pencil_done";
     public const string PieceFits = "say.piece_fits";
     public const string Knock = "say.knock";
+    public const string PlantsGrew = "say.plants_grew";
+    public const string GateOpens = "say.gate_opens";
+    public const string NothingSown = "say.nothing_sown";
+    public const string SeedsThirsty = "say.seeds_thirsty";
+    public const string WaitToGrow = "say.wait_to_grow";
+    public const string SproutsThirsty = "say.sprouts_thirsty";
+    public const string NoHint = "say.no_hint";
+    public const string LettersWrong = "say.letters_wrong";
     public const string Slot = "say.slot";
     public const string LampsOff = "say.lamps_off";
     public const string DumbwaiterFromAbove = "say.dumbwaiter_from_above";
@@ -52,10 +60,10 @@ public static class Lines
     public static readonly IReadOnlyList<string> All = new[]
     {
         Locked, WrongItem, NothingMore, Nothing, Combine,
-        Taken, Opened, DoorOpens, IceMoved, KnobFixed, LampHere,
+        Taken, Opened, DoorOpens, IceMoved, KnobFixed, KnobMissing, LampHere,
         LampNextRoom, PlateEaten, PlateCleared, DumbwaiterDown, DumbwaiterEmpty, DumbwaiterArrived,
-        CanFilled, CanEmpty, SeedsSown, Watered, FloorOpens, ShadeFastened,
-        ShadeLoose, WallColoured, WallBlank, PencilDone, PieceFits, Knock,
+        CanFilled, CanEmpty, SeedsSown, FloorOpens, ShadeFastened,
+        ShadeLoose, WallColoured, WallBlank, PencilDone, PieceFits, Knock, LettersWrong, NoHint, GateOpens, PlantsGrew, NothingSown, SeedsThirsty, WaitToGrow, SproutsThirsty,
         Slot, LampsOff, DumbwaiterFromAbove, Grow,
     };
 }

@@ -8,6 +8,9 @@ public sealed class Item : Component
 {
     public const int SlotCount = 10;
 
+    /// <summary>The object of a slot of the bar in the game screen's template.</summary>
+    public static string IconName(int slot) => "icon" + slot;
+
     public Picture? notSelectedImage;
     public Picture? selectedImage;
     public int totalItems;
@@ -25,12 +28,15 @@ public sealed class Item : Component
         // On the game screen every tap that changes nothing is answered in words.
         Remark.Of(Engine).Watcher = new TapAnswers(Engine);
         selected = -1;
+        // The reading view reads the selected item's name when nothing else is being read.
+        Engine.SelectedName = () => !IsDestroyed && selected >= 0 && Engine.Names.For(null, "item" + selected) is { } n
+            ? Engine.Languages.Pick(n.Texts, Engine.Language()) : null;
         totalIcons = SlotCount;
         totalItems = G.totalItems;
         var icons = Engine.FindAllWithTag("icon").Take(SlotCount).ToArray();
         list = new SceneObject?[SlotCount];
         for (var i = 0; i < SlotCount; i++)
-            list[i] = icons.FirstOrDefault(o => o.Name == "icon" + i);
+            list[i] = icons.FirstOrDefault(o => o.Name == IconName(i));
         for (var i = 0; i < G.status.Length; i++) G.status[i] = "";
         G.positions = Enumerable.Repeat(-1, SlotCount).ToArray();
         images = new Image?[SlotCount];

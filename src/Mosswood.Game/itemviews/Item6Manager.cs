@@ -44,10 +44,16 @@ public sealed class Item6Manager : Component
 
     public void Uplid_closebutton() => up_lid?.Hide();
 
+    // A key pressed on the lid as it lies zooms in on the keypad and counts: the first digits of a try are never lost.
+    private void ZoomIn()
+    {
+        if (up_lid is { ActiveSelf: false, IsDestroyed: false }) up_lid.Show();
+    }
+
     public void numBtn(string num)
     {
+        ZoomIn();
         PlaySE(SoundEffect.Tap);
-        numText?.Owner.ClearWrong();
         if (numText == null || numText.Text == Cleared) return;
         if (numText.Text == "ERROR") numText.Text = default_string;
         var text = numText.Text;
@@ -60,14 +66,15 @@ public sealed class Item6Manager : Component
 
     public void btnC()
     {
+        ZoomIn();
         if (numText == null || numText.Text == Cleared) return;
-        numText.Owner.ClearWrong();
         numText.Text = default_string;
         num_counter = 0;
     }
 
     public void btnE()
     {
+        ZoomIn();
         if (numText == null || numText.Text == Cleared) return;
         if (numText.Text != answer)
         {

@@ -66,6 +66,8 @@ public sealed class MoveMethod : Component, ITapSpent
     {
         if (Show("room7") && G.futaba_water_move)
         {
+            // The plants shoot up behind the player's back, in the room they just left.
+            if (!G.finish_leaf) Say(Lines.PlantsGrew);
             G.finish_leaf = true;
             G.OnSave();
         }

@@ -46,6 +46,20 @@ public static class PlayerSettings
 
     public static bool ShowsNames(IKeyValueStore settings) => settings.GetInt(ThingNames, 1) != 0;
 
+    /// <summary>Why a stored value is none the game writes under its key (the words after the key's name), or null
+    /// when it is one, or the key is none of the settings. Values of another kind than a number or a text are the
+    /// store's to name.</summary>
+    public static string? Problem(string key, object value) => key switch
+    {
+        Language => value is string ? null : $"is {value}, where a language code such as \"en\" belongs",
+        MusicVolume or EffectsVolume => value is int v and >= 0 and <= 100 ? null : $"is {Shown(value)}, where a percentage from 0 to 100 belongs",
+        KeepPlaying or ThingNames => value is 0 or 1 ? null : $"is {Shown(value)}, where 0 (off) or 1 (on) belongs",
+        TextSize => value is int t && t >= 0 && t < TextScales.Length ? null : $"is {Shown(value)}, where 0, 1 or 2 belongs (normal, large, larger)",
+        _ => null,
+    };
+
+    private static string Shown(object value) => value is string s ? $"\"{(s.Length > 40 ? s[..40] + "…" : s)}\"" : value.ToString() ?? "";
+
     /// <summary>The stored language choice, or null when the player never chose one.</summary>
     public static string? StoredLanguage(IKeyValueStore settings) =>
         settings.GetString(Language, "") is { Length: > 0 } code ? code : null;

@@ -16,8 +16,9 @@ public sealed class SystemWindow : Component
     public Picture? bgm_on;
     public Picture? bgm_off;
     public Slider? slider;
-    public SceneObject? jpn;
-    public SceneObject? eng;
+    /// <summary>The language switch's buttons, one per written language of the table and in its order (the
+    /// design's <c>jpn</c> and <c>eng</c> first): the chosen language's lights, each shows its language's name.</summary>
+    public SceneObject?[] language_buttons = Array.Empty<SceneObject?>();
     public SceneObject? privacypolicy;
     public Image? fullscreen_bg;
     public Picture? fullscreen_on;
@@ -46,7 +47,19 @@ public sealed class SystemWindow : Component
         if (bgm_bg != null) bgm_bg.Picture = audio?.bgm != false ? bgm_on : bgm_off;
         if (slider != null) slider.Value = Engine.Services.Audio.Music.Volume;
         if (se_slider != null) se_slider.Value = Engine.Services.Audio.Effects.Volume;
+        var written = Engine.Languages.Written.ToList();
+        for (var i = 0; i < language_buttons.Length && i < written.Count; i++)
+            if (language_buttons[i]?.Children.FirstOrDefault(c => c.Label != null)?.Label is { } name) name.Text = written[i].Name;
         ShowSwitches();
+    }
+
+    /// <summary>The place of the language played in (a pseudo language's base) among the written ones.</summary>
+    private int ChosenLanguage()
+    {
+        var languages = Engine.Languages;
+        var code = Global.instance?.language ?? Engine.Language();
+        if (languages.Find(code) is { PseudoOf: { } basis }) code = basis;
+        return languages.Written.Select(l => l.Code).ToList().IndexOf(code);
     }
 
     private IKeyValueStore Settings => Engine.Services.Settings;
@@ -59,9 +72,8 @@ public sealed class SystemWindow : Component
 
     public override void Update()
     {
-        var japanese = Global.instance?.jpn == true;
-        MarkLanguage(jpn, japanese);
-        MarkLanguage(eng, !japanese);
+        var chosen = ChosenLanguage();
+        for (var i = 0; i < language_buttons.Length; i++) MarkLanguage(language_buttons[i], i == chosen);
         var size = PlayerSettings.StoredTextSize(Settings);
         MarkLanguage(textsize0, size == 0);
         MarkLanguage(textsize1, size == 1);

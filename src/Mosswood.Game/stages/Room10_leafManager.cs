@@ -55,7 +55,6 @@ public sealed class Room10_leafManager : Component
     {
         PlaySE(SoundEffect.Tap);
         leaf_answer += letter;
-        entry_strip.ClearWrong();
         attempt.Add(letter[0]);
         ShowTry();
         // Only the red button tests, and a try it completes is judged there.

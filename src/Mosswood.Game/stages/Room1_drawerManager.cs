@@ -58,7 +58,11 @@ public sealed class Room1_drawerManager : Component, ITapSpent
     // Drawer 1: the tap that spends item 2 also opens it; after that it opens with no item.
     public void Onclick_drawer1_close()
     {
-        if (item != null && item.selected == Items.BrassKey) item.OnUse(Items.BrassKey);
+        if (item != null && item.selected == Items.BrassKey)
+        {
+            item.OnUse(Items.BrassKey);
+            Say(Lines.Opened);
+        }
         if (!G.IsUsed(Items.BrassKey))
         {
             ShowLocked(drawer1_close);
@@ -146,7 +150,7 @@ public sealed class Room1_drawerManager : Component, ITapSpent
         if (G.eat_dish) return;
         up_memo?.Show();
         if (com2 != null)
-            com2.Text = Engine.Text(GameTexts.AppetizerNote);
+            com2.Text = GameTexts.Signed(Engine.Text(GameTexts.AppetizerNote), Engine.Text(GameTexts.NoteSignature));
     }
 
     public void Onclick_upmemo() => up_memo?.Hide();
@@ -156,7 +160,7 @@ public sealed class Room1_drawerManager : Component, ITapSpent
         if (G.maindish) return;
         up_memo3?.Show();
         if (com3 != null)
-            com3.Text = Engine.Text(GameTexts.MainDishNote);
+            com3.Text = GameTexts.Signed(Engine.Text(GameTexts.MainDishNote), Engine.Text(GameTexts.NoteSignature));
     }
 
     public void Onclick_upmemo3() => up_memo3?.Hide();
@@ -207,7 +211,6 @@ public sealed class Room1_drawerManager : Component, ITapSpent
             var next = dial + Colours[(i + 1) % Colours.Length];
             SetDial(Dial(dial), next);
             PlaySE(SoundEffect.Tap);
-            Feedback.Of(Engine).ClearWrong(aw);
             return next;
         }
         return current;

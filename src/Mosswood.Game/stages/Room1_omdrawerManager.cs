@@ -115,7 +115,6 @@ public sealed class Room1_omdrawerManager : Component, ITapSpent
     {
         SetDial(dial, position);
         PlaySE(SoundEffect.Tap);
-        Owner.FindInChildren("dials").ClearWrong();
         return dial.ToString() + position;
     }
 

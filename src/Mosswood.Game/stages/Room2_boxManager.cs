@@ -104,7 +104,6 @@ public sealed class Room2_boxManager : Component
         var next = Fruits[(Array.IndexOf(Fruits, shown) + 1) % Fruits.Length];
         SetDial(dial, next);
         PlaySE(SoundEffect.Tap);
-        Owner.FindInChildren("dials").ClearWrong();
         return next;
     }
 }

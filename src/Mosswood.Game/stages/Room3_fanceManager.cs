@@ -38,5 +38,6 @@ public sealed class Room3_fanceManager : Component
         item.OnUse(Items.IronKey);
         fence1?.Destroy();
         fence2?.Show();
+        Say(Lines.GateOpens);
     }
 }

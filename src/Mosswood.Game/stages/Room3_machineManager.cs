@@ -43,6 +43,8 @@ public sealed class Room3_machineManager : Component
             // Two of the lamps are in this room, one in the dining room: none of them shows in this close-up.
             Say(next switch { "left" => Lines.LampNextRoom, "off" => Lines.LampsOff, _ => Lines.LampHere });
         }
+        // The bare spindle: something fits on it.
+        if (next == null && (item?.selected ?? -1) < 0) Say(Lines.KnobMissing);
         if (item?.selected == Items.Knob)
         {
             ShowOnly("off");

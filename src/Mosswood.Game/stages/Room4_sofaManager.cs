@@ -74,7 +74,6 @@ public sealed class Room4_sofaManager : Component, ITapSpent
             return;
         }
         PlaySE(SoundEffect.Tap);
-        num.ClearWrong();
         var digit = G.box_answer[i] + 1;
         if (digit > 9) digit = 0;
         G.box_answer[i] = digit;

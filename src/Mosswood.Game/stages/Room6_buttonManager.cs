@@ -65,7 +65,6 @@ public sealed class Room6_buttonManager : Component
     {
         button_answer = (button_answer ?? "") + letter;
         PlaySE(SoundEffect.Tap);
-        entry?.Owner.Parent.ClearWrong();
         attempt.Add(letter[0]);
         ShowEntry();
         // Only m tests, and a try it completes is judged there.

@@ -14,8 +14,9 @@ public sealed class Room8_waterManager : Component
 
     public override void Start()
     {
-        herbs1?.Show();
-        herbs2?.Hide();
+        // The pot stays where it was left, so the room view and a later visit agree.
+        if (G.herbs_moved) { herbs1?.Hide(); herbs2?.Show(); }
+        else { herbs1?.Show(); herbs2?.Hide(); }
         water?.Hide();
         waterstatus = "off";
         if (G.WasTaken(Items.StarPiece)) Item13?.Destroy();
@@ -50,6 +51,8 @@ public sealed class Room8_waterManager : Component
         herbs1?.Hide();
         herbs2?.Show();
         PlaySE(SoundEffect.Tap);
+        G.herbs_moved = true;
+        G.OnSave();
     }
 
     public void Onclick_herbs2()
@@ -57,6 +60,8 @@ public sealed class Room8_waterManager : Component
         herbs1?.Show();
         herbs2?.Hide();
         PlaySE(SoundEffect.Tap);
+        G.herbs_moved = false;
+        G.OnSave();
     }
 
     public void OnGetItem13()

@@ -11,6 +11,7 @@ public sealed class Room9Manager : Component
     public SceneObject? leaf1;
     public SceneObject? leaf2;
     public SceneObject? Item11;
+    public List<Label> tile_letters = new();
     private Item? item;
 
     public override void Start()
@@ -19,6 +20,9 @@ public sealed class Room9Manager : Component
         else can?.Show();
         if (G.room9floor_ok) soil?.Show();
         else soil?.Hide();
+        // The hatch's tiles read as the player left them in the close-up.
+        for (var i = 0; i < tile_letters.Count && i < G.FloorLetters.Length; i++)
+            if (tile_letters[i] != null) tile_letters[i].Text = G.FloorLetters[i].ToString();
         if (G.futaba_water)
         {
             futaba?.Destroy();

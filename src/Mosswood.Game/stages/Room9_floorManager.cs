@@ -20,12 +20,11 @@ public sealed class Room9_floorManager : Component
 
     public override void Start()
     {
-        if (G.room9floor_ok)
-        {
-            soil?.Show();
-            // The opened floor keeps the letter that opened it.
-            if (alphabet_text.Count > 0 && alphabet_text[0] != null) alphabet_text[0].Text = "G";
-        }
+        // The tiles as they were left; the opened floor keeps the letter that opened it.
+        if (G.room9floor_ok) G.FloorLetters = "G" + G.FloorLetters[1..];
+        for (var i = 0; i < alphabet_text.Count && i < G.FloorLetters.Length; i++)
+            if (alphabet_text[i] != null) alphabet_text[i].Text = G.FloorLetters[i].ToString();
+        if (G.room9floor_ok) soil?.Show();
         else soil?.Hide();
         if (G.IsUsed(Items.Seeds))
         {
@@ -77,6 +76,7 @@ public sealed class Room9_floorManager : Component
         if (alphabet_text.Count == 0 || alphabet_text[0]?.Text != "G")
         {
             ShowWrong(alphabet_text.Select(l => l?.Owner.Parent).ToArray());
+            Say(Lines.LettersWrong);
             return;
         }
         soil?.Show();
@@ -103,6 +103,7 @@ public sealed class Room9_floorManager : Component
         }
         else if (selected == Items.FullCan)
         {
+            if (!G.IsUsed(Items.Seeds)) Say(Lines.NothingSown);
             if (G.IsUsed(Items.Seeds))
             {
                 water?.Show();
@@ -122,6 +123,18 @@ public sealed class Room9_floorManager : Component
                 Say(Lines.Grow);
             }
         }
+        else if (selected == Items.EmptyCan)
+        {
+            Say(Lines.CanEmpty);
+        }
+        else if (selected < 0)
+        {
+            // With nothing in hand, the soil says what it waits for.
+            if (!G.IsUsed(Items.Seeds)) Say(Lines.NothingSown);
+            else if (!G.seed_water) Say(Lines.SeedsThirsty);
+            else if (!G.seed_water_move) Say(Lines.WaitToGrow);
+            else if (!G.futaba_water) Say(Lines.SproutsThirsty);
+        }
     }
 
     // One letter on: A, B, … O, then A again; a text not among the letters starts over at A.
@@ -132,8 +145,9 @@ public sealed class Room9_floorManager : Component
             LogError($"room9_floor: no letter panel {target}.");
             return;
         }
-        foreach (var l in alphabet_text) l?.Owner.Parent.ClearWrong();
         var place = alphabets.IndexOf(panel.Text, StringComparison.Ordinal);
         panel.Text = place + 1 < alphabets.Length ? alphabets[place + 1].ToString() : alphabets[0].ToString();
+        if (target < G.FloorLetters.Length)
+            G.FloorLetters = G.FloorLetters[..target] + panel.Text + G.FloorLetters[(target + 1)..];
     }
 }

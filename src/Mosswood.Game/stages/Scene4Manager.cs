@@ -57,7 +57,6 @@ public sealed class Scene4Manager : Component, ITapSpent
         if (G.pushbutton_ok) return;
         push_answer += letter;
         PlaySE(SoundEffect.Tap);
-        entry_strip.ClearWrong();
         attempt.Add(letter[0]);
         if (!tests || !push_answer.Contains(Solution, StringComparison.Ordinal))
         {

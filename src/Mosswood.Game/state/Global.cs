@@ -45,6 +45,8 @@ public sealed class Global : Component
     public bool futaba_water_move;
     public bool finish_leaf;
     public bool room10leaf_ok;
+    /// <summary>The kitchen's herb pot stands moved aside (not progress: it goes back and forth).</summary>
+    public bool herbs_moved;
 
     /// <summary>The progress flags in their saved order (a new flag is appended: saved files keep this order).</summary>
     public static readonly string[] FlagNames =
@@ -52,7 +54,7 @@ public sealed class Global : Component
         "meatfishbutton", "meat", "glass_ok", "icebutton", "eat_dish", "clear_dish", "room4box_ok", "drawer2_open",
         "item6_open", "maindish", "room6button_ok", "fruitsbutton", "eat_dessert", "staires_anima_ok", "pushbutton_ok",
         "openanima_ok", "room8_elbutton_ok", "room9floor_ok", "open_item17", "seed_water", "seed_water_move",
-        "futaba_water", "futaba_water_move", "finish_leaf", "room10leaf_ok",
+        "futaba_water", "futaba_water_move", "finish_leaf", "room10leaf_ok", "herbs_moved",
     };
 
     private static readonly System.Reflection.FieldInfo[] FlagFields =
@@ -100,6 +102,12 @@ public sealed class Global : Component
 
     public const string Japanese = "ja";
 
+    /// <summary>The letter tiles of the plant room's floor as the player last left them, for the run (the room
+    /// view draws what its close-up shows). Not saved: a continued game finds them as at first.</summary>
+    public string FloorLetters { get; set; } = FloorLettersAtFirst;
+
+    public const string FloorLettersAtFirst = "AHIJK";
+
     /// <summary>Plays on in a language of the table (its fallback for a code it does not have).</summary>
     public void ChooseLanguage(string code)
     {
@@ -126,6 +134,7 @@ public sealed class Global : Component
     public void ResetForNewGame()
     {
         ResetProgress();
+        FloorLetters = FloorLettersAtFirst;
         knob_status = "";
         box_answer = new int[4];
         box_input = false;

@@ -71,8 +71,9 @@ public sealed class SceneRenderer : IDisposable
         canvas.Translate(ox, oy);
         canvas.Scale(scale);
         canvas.ClipRect(new SKRect(0, 0, Engine.CanvasWidth, Engine.CanvasHeight));
-        feedback = Feedback.Of(engine);
+        feedback = engine.Feedback;
         TextScale = engine.TextScale;
+        SizeGroups(engine);
         foreach (var top in engine.Root.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1, 1);
         foreach (var top in engine.Overlay.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1, 1);
         foreach (var cover in feedback.WrongCrosses()) DrawWrongCross(canvas, cover);
@@ -296,16 +297,32 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>How a label lays out in its box: wrapped to the box width and, when it may shrink, at the
     /// largest size (down from its own) at which every line fits inside the box.</summary>
-    public LabelLayout Layout(Label label, RectF box) => Layout(label.Text, label.FontSize, label.Bold, label.LineSpacing, label.ShrinkToFit, box.Width, box.Height, TextScale);
+    public LabelLayout Layout(Label label, RectF box) => Layout(label.Whole ? TextFitter.Whole(label.Text) : label.Text, label.FontSize, label.Bold, label.LineSpacing, label.ShrinkToFit, box.Width, box.Height, TextScale);
 
     /// <summary>The player's text size as a factor on every label's letters (the engine's, taken at each frame).</summary>
     public float TextScale { get; set; } = 1;
+
+    private readonly Dictionary<string, float> groupSizes = new(StringComparer.Ordinal);
+
+    // The size each group of labels is drawn at: the smallest its visible members lay out at.
+    private void SizeGroups(Engine engine)
+    {
+        groupSizes.Clear();
+        foreach (var o in engine.AllObjects())
+        {
+            if (o.Visual is not Label { SizeGroup: { } g } l || !o.ActiveInHierarchy || string.IsNullOrEmpty(l.Text)) continue;
+            var size = Layout(l, o.WorldRect).FontSize;
+            groupSizes[g] = groupSizes.TryGetValue(g, out var had) ? Math.Min(had, size) : size;
+        }
+    }
 
     private void DrawLabel(SKCanvas canvas, Label label, RectF box, float alpha, float shade = 1)
     {
         var text = label.Text;
         if (string.IsNullOrEmpty(text) || label.Color.A * alpha <= 0) return;
         var layout = Layout(label, box);
+        if (label.SizeGroup is { } g && groupSizes.TryGetValue(g, out var size) && size < layout.FontSize - 0.01f)
+            layout = Text.Layout(text, size, label.Bold, label.LineSpacing, false, box.Width, box.Height);
         using var font = MakeFont(label.Bold, layout.FontSize);
         paint.Reset();
         paint.IsAntialias = true;
@@ -340,14 +357,31 @@ public sealed class SceneRenderer : IDisposable
         }
         foreach (var (run, missing) in TextFitter.Runs(font, line))
         {
-            if (missing && TextFitter.IsRing(char.ConvertToUtf32(run, 0)))
+            if (missing && TextFitter.IsDrawnSign(char.ConvertToUtf32(run, 0)))
             {
+                var c = char.ConvertToUtf32(run, 0);
                 var r = font.Size * 0.36f;
+                var (cx, cy) = (x + font.Size / 2, y - font.Size * 0.36f);
                 var stroke = paint.Style;
                 var width = paint.StrokeWidth;
                 paint.Style = SKPaintStyle.Stroke;
                 paint.StrokeWidth = Math.Max(1, font.Size * 0.08f);
-                canvas.DrawCircle(x + font.Size / 2, y - font.Size * 0.36f, r, paint);
+                if (TextFitter.IsRing(c)) canvas.DrawCircle(cx, cy, r, paint);
+                else if (c == 0x25A1) canvas.DrawRect(cx - r * 0.85f, cy - r * 0.85f, r * 1.7f, r * 1.7f, paint);
+                else if (c == 0x25B3)
+                {
+                    using var path = new SKPath();
+                    path.MoveTo(cx, cy - r);
+                    path.LineTo(cx + r * 0.95f, cy + r * 0.7f);
+                    path.LineTo(cx - r * 0.95f, cy + r * 0.7f);
+                    path.Close();
+                    canvas.DrawPath(path, paint);
+                }
+                else
+                {
+                    canvas.DrawLine(cx - r * 0.75f, cy - r * 0.75f, cx + r * 0.75f, cy + r * 0.75f, paint);
+                    canvas.DrawLine(cx + r * 0.75f, cy - r * 0.75f, cx - r * 0.75f, cy + r * 0.75f, paint);
+                }
                 paint.Style = stroke;
                 paint.StrokeWidth = width;
                 x += font.Size;

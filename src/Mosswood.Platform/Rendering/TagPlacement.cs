@@ -17,7 +17,8 @@ public static class TagPlacement
     public static RectF PointerArea(Vector2 p) => new(p.X - 6, p.Y - 6, 34, 40);
 
     /// <summary>What a tag must not cover in the view as it is: every object a click reaches there, in its whole
-    /// box, but those as large as the stage (backdrops that close on a click anywhere, an animation's skip).</summary>
+    /// box, but those as large as the stage (backdrops that close on a click anywhere, an animation's skip), and
+    /// the game's line under the bar while it shows.</summary>
     public static List<RectF> Clickable(Engine engine, SceneObject? except = null)
     {
         var list = new List<RectF>();
@@ -28,6 +29,10 @@ public static class TagPlacement
             if (r.Width <= 0 || r.Height <= 0 || engine.CoversStage(r)) continue;
             if (engine.IsReachable(o)) list.Add(r);
         }
+        // The game's line under the bar is read as it shows: a tag keeps off it too.
+        if (Remark.Of(engine).Text != null)
+            foreach (var o in engine.Overlay.SelfAndDescendants())
+                if (o.Name == Remark.LabelName && o.ActiveInHierarchy) list.Add(o.Parent?.WorldRect ?? o.WorldRect);
         return list;
     }
 

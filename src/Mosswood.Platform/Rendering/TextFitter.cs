@@ -103,17 +103,31 @@ public sealed class TextFitter : IDisposable
         return l.Lines.All(line => MeasureLine(font, line) <= width + 0.5f);
     }
 
+    /// <summary>Marks a text as one name that Japanese never breaks (an item's name): it shrinks to one line
+    /// instead; English still wraps at its spaces.</summary>
+    public static string Whole(string text) => text.Length == 0 || text[0] == WholeMark ? text : WholeMark + text;
+
+    public const char WholeMark = '\uE000';
+
     private LabelLayout LayoutAt(string text, float size, bool bold, float lineSpacing, float width)
     {
         using var font = MakeFont(bold, size);
         var metrics = font.Metrics;
-        var lines = TextLayout.Wrap(text, Math.Max(1, width), s => MeasureLine(font, s));
+        List<string> lines;
+        if (text.Length > 0 && text[0] == WholeMark)
+        {
+            lines = new List<string>();
+            foreach (var paragraph in text[1..].Replace("\r\n", "\n").Split('\n'))
+                lines.AddRange(paragraph.Any(TextLayout.IsCjk) ? new List<string> { paragraph } : TextLayout.Wrap(paragraph, Math.Max(1, width), s => MeasureLine(font, s)));
+        }
+        else lines = TextLayout.Wrap(text, Math.Max(1, width), s => MeasureLine(font, s));
         return new LabelLayout(size, lines, size * Math.Max(0.5f, lineSpacing), -metrics.Ascent, metrics.Descent);
     }
 
-    // The game's font lacks a few signs its texts use (the how-to-play's 〇 marks): those are drawn as rings,
-    // anything else missing in a font the system has, so that no text shows empty boxes.
+    // The game's font lacks a few signs its texts use (the how-to-play's 〇 marks, a PlayStation pad's ○ △ □ ✕):
+    // those are drawn as shapes, anything else missing in a font the system has, so that no text shows empty boxes.
     internal static bool IsRing(int c) => c is 0x3007 or 0x25CB or 0x25EF;
+    internal static bool IsDrawnSign(int c) => IsRing(c) || c is 0x25B3 or 0x25A1 or 0x2715;
 
     /// <summary>A line's width as it is drawn, the fallback fonts' letters and the drawn rings included.</summary>
     public float MeasureLine(SKFont font, string line)
@@ -121,7 +135,7 @@ public sealed class TextFitter : IDisposable
         if (font.ContainsGlyphs(line)) return font.MeasureText(line);
         float w = 0;
         foreach (var (run, missing) in Runs(font, line))
-            w += missing && IsRing(char.ConvertToUtf32(run, 0)) ? font.Size : FontFor(font, run, missing).MeasureText(run);
+            w += missing && IsDrawnSign(char.ConvertToUtf32(run, 0)) ? font.Size : FontFor(font, run, missing).MeasureText(run);
         return w;
     }
 

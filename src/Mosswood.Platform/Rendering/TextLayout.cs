@@ -118,14 +118,16 @@ public static class TextLayout
             if (IsHiragana(c)) return AfterParticle;
         }
         if ("おご".Contains(p)) return InsideWord;
+        // An honorific お or ご before a kanji starts a new word (ゆっくり|お過ごし).
+        if (IsHiragana(p) && "おご".Contains(c) && i + 1 < s.Length && IsKanji(s[i + 1])) return AfterParticle;
         return IsHiragana(p) ? AfterKana : InsideWord;
     }
 
     private static bool IsSpace(string unit) => unit.Length > 0 && unit[0] == ' ';
 
     // Breaks a line would rather take, when one lies in the second half of the line: after a comma, a full stop or
-    // a closing bracket, or at a space, rather than at the next phrase.
-    private const string GoodBreakAfter = "、。，．！？」』）】";
+    // a closing bracket, a colon, or at a space (the wide one between Japanese items too), rather than at the next phrase.
+    private const string GoodBreakAfter = "、。，．！？」』）】　：";
 
     private static string Join(List<string> line) => string.Concat(line).Trim(' ');
 

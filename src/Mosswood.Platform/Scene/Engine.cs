@@ -17,7 +17,7 @@ namespace Mosswood.Platform;
 /// the settle ends). So creation work happens inside the operation that instantiates, first-run work
 /// after it returns and before the next tap or frame, and a destroy takes effect once the operation is over.
 /// </summary>
-public sealed class Engine
+public sealed partial class Engine
 {
     public const float CanvasWidth = 1280;
     public const float CanvasHeight = 720;
@@ -99,57 +99,8 @@ public sealed class Engine
 
     public string ActiveScreenName { get; private set; } = "";
 
-    /// <summary>The build's settings from content/settings.yaml as "section.key" → text; a host may override them.</summary>
-    public Dictionary<string, string> Settings { get; }
-
-    public string GetSetting(string key, string fallback = "") => Settings.TryGetValue(key, out var v) ? v : fallback;
-
-    /// <summary>A setting read as true/false ("true", "yes", "on", "1" are true).</summary>
-    public bool GetSettingFlag(string key, bool fallback = false) =>
-        Settings.TryGetValue(key, out var v) ? v.Trim().ToLowerInvariant() is "true" or "yes" or "on" or "1" : fallback;
-
-    /// <summary>The height of the game's stage under the full canvas width (layout.stage_height); the canvas by default.</summary>
-    public float StageHeight { get; }
-
-    /// <summary>A box nearly as large as the stage: a backdrop or a skip area rather than something to look at.</summary>
-    public bool CoversStage(float width, float height) => width >= CanvasWidth * 0.9f && height >= StageHeight * 0.9f;
-
-    public bool CoversStage(RectF r) => CoversStage(r.Width, r.Height);
-
-    private float ReadStageHeight()
-    {
-        var text = GetSetting("layout.stage_height");
-        if (text.Length == 0) return CanvasHeight;
-        if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var h)
-            && h > 0 && h <= CanvasHeight) return h;
-        LogError($"settings.yaml: layout.stage_height '{text}' is not a height between 0 and {CanvasHeight}; the whole canvas is used.");
-        return CanvasHeight;
-    }
-
     /// <summary>Something visible changed since the host last drew.</summary>
     public bool Dirty { get; set; } = true;
-
-    /// <summary>The languages of the content.</summary>
-    public LanguageTable Languages => Content.Languages;
-
-    /// <summary>The code of the language texts are shown in now; the game decides.</summary>
-    public Func<string> Language { get; set; } = () => "en";
-
-    private readonly HashSet<string> missingTexts = new(StringComparer.Ordinal);
-
-    /// <summary>The text of a key of content/texts in the language of the moment. A key no language has is logged
-    /// once and shows as itself, so a missing text is seen, never a crash.</summary>
-    public string Text(string key)
-    {
-        var found = Content.Texts.Find(key, Language());
-        foreach (var p in Content.Texts.Problems) if (missingTexts.Add(p)) LogError(p);
-        if (found != null) return found;
-        if (missingTexts.Add(key)) LogError($"content/texts: no language has the text '{key}'.");
-        return key;
-    }
-
-    /// <summary>A text written in several languages, in the language of the moment.</summary>
-    public string TextOf(IReadOnlyDictionary<string, string> texts) => Languages.Pick(texts, Language());
 
     /// <summary>Exceptions that escaped game code; the engine logged them and went on.</summary>
     public List<Exception> Exceptions { get; } = new();
@@ -497,7 +448,7 @@ public sealed class Engine
     {
         using var entry = Enter();
         Clock.Advance(dt);
-        Feedback.Of(this).OnFrame();
+        Feedback.OnFrame();
         Remark.Of(this).OnFrame();
         Settle();
 
@@ -532,7 +483,7 @@ public sealed class Engine
     /// may then stop running frames until input comes; frame time stands still meanwhile, as it does in the
     /// background.
     /// </summary>
-    public bool Still => !Dirty && !lastFrameKeptTime && scheduler.Idle && !Feedback.Of(this).Busy && !Remark.Of(this).Busy;
+    public bool Still => !Dirty && !lastFrameKeptTime && scheduler.Idle && !Feedback.Busy && !Remark.Of(this).Busy;
 
     private List<Component> RunningComponents()
     {
@@ -542,95 +493,4 @@ public sealed class Engine
                 list.AddRange(o.componentList);
         return list;
     }
-
-    // ---- pointer (Scene/PointerInput.cs) ----
-
-    /// <summary>The topmost visible object under a point that catches the pointer (tappable or blocking).</summary>
-    public SceneObject? HitTest(Vector2 p) => pointer.HitTest(p);
-
-    public SceneObject? Pressed => pointer.Pressed;
-
-    public void PointerDown(Vector2 p)
-    {
-        using var entry = Enter();
-        pointer.Down(p);
-    }
-
-    public void PointerMove(Vector2 p)
-    {
-        using var entry = Enter();
-        pointer.Move(p);
-    }
-
-    public void PointerUp(Vector2 p)
-    {
-        using var entry = Enter();
-        pointer.Up(p);
-    }
-
-    /// <summary>The pointer left the window or the host lost focus: a press in progress no longer becomes a tap.</summary>
-    public void PointerCancel()
-    {
-        using var entry = Enter();
-        pointer.Cancel();
-    }
-
-    /// <summary>Taps the visible object carrying the tag that belongs to the panel on top (e.g. its close
-    /// button). An object's panel is its nearest blocking ancestor; the panel drawn last wins, so a close-up
-    /// opened inside an item view closes before the view itself.</summary>
-    public bool TapTopmostWithTag(string tag)
-    {
-        using var entry = Enter();
-        return pointer.TapTopmostWithTag(tag);
-    }
-
-    /// <summary>A tap on the object's box would reach it: it catches the pointer at one of a few points of its box.</summary>
-    public bool IsReachable(SceneObject o) => pointer.IsReachable(o);
-
-    /// <summary>Calls the operation bound to an object's event, as one operation.</summary>
-    public bool Fire(SceneObject obj, string evt) => pointer.Fire(obj, evt);
-
-    /// <summary>The frame shows where the player can tap (the host sets this while its key is held).</summary>
-    public bool ShowHotspots
-    {
-        get => showHotspots;
-        set { if (showHotspots != value) { showHotspots = value; MarkDirty(); } }
-    }
-
-    private bool showHotspots;
-
-    /// <summary>The keyboard's focus among what a click can reach (see KeyboardFocus).</summary>
-    public KeyboardFocus Focus => focus ??= new KeyboardFocus(this);
-
-    private KeyboardFocus? focus;
-
-    /// <summary>The names of what can be clicked (content/names.yaml), read once; a fault of the file is logged
-    /// and the names that could be read are shown.</summary>
-    public ObjectNames Names
-    {
-        get
-        {
-            if (names != null) return names;
-            names = ObjectNames.Load(Content);
-            foreach (var p in names.Problems) Services.Log.Error(p.ToString());
-            return names;
-        }
-    }
-
-    private ObjectNames? names;
-
-    /// <summary>Where the pointer rests and whether names show there.</summary>
-    public PointerNames PointerNames => pointerNames ??= new PointerNames(this);
-
-    private PointerNames? pointerNames;
-
-    /// <summary>The player's text size: every label's letters and the names under the pointer, by this factor
-    /// where their boxes have room (see SceneRenderer.Layout).</summary>
-    public float TextScale
-    {
-        get => textScale;
-        set { if (!textScale.Equals(value)) { textScale = value; MarkDirty(); } }
-    }
-
-    private float textScale = 1;
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Mosswood.Platform;
 
@@ -8,12 +7,11 @@ namespace Mosswood.Platform;
 /// shake of a lock panel that was given a wrong answer and the red mark on its display, the small rattle of
 /// something locked. The renderer draws
 /// them; no state, save or sound depends on them, so the headless runs play exactly as the window does.
-/// Motions run on the frame clock and start at the first frame drawn after the request.
+/// Motions run on the frame clock and start at the first frame drawn after the request. One per engine
+/// (<see cref="Engine.Feedback"/>).
 /// </summary>
 public sealed class Feedback
 {
-    private static readonly ConditionalWeakTable<Engine, Feedback> ByEngine = new();
-
     public const float ShakeSeconds = 0.3f;
     public const float ShakeAmplitude = 14f;
     public const float RattleSeconds = 0.3f;
@@ -25,9 +23,7 @@ public sealed class Feedback
     private SceneObject? pressed;
     private bool released;
 
-    private Feedback(Engine engine) => this.engine = engine;
-
-    public static Feedback Of(Engine engine) => ByEngine.GetValue(engine, e => new Feedback(e));
+    internal Feedback(Engine engine) => this.engine = engine;
 
     private sealed class Motion
     {
@@ -76,26 +72,47 @@ public sealed class Feedback
 
     // ---- the wrong mark ----
 
-    private sealed record Mark(SceneObject[] Parts, double Until);
+    /// <param name="Panel">Where the lock lies: a press on anything in it goes on at the lock and clears the mark.</param>
+    private sealed record Mark(SceneObject[] Parts, SceneObject Panel, double Until);
 
     private readonly List<Mark> marks = new();
 
     /// <summary>A wrong answer on a lock's display: its parts are drawn red, framed in red with one red cross on
     /// the middle of the frame's top edge, for <see cref="WrongSeconds"/> of frame time from now (a clock that stands still in
-    /// the background keeps it). A part as large as the stage counts by what it holds.</summary>
+    /// the background keeps it), or until the next press in the lock's panel (the player goes on at the lock).
+    /// A part as large as the stage counts by what it holds.</summary>
     public void MarkWrong(params SceneObject?[] parts)
     {
         var live = parts.Where(p => p is { IsDestroyed: false }).Select(p => p!).ToArray();
         if (live.Length == 0) return;
         marks.RemoveAll(m => m.Parts.Any(live.Contains));
-        marks.Add(new Mark(live, engine.Clock.Time + WrongSeconds));
+        marks.Add(new Mark(live, PanelOf(live[0]), engine.Clock.Time + WrongSeconds));
         engine.MarkDirty();
     }
 
-    /// <summary>The player goes on at the lock: the mark that holds this part goes at once.</summary>
-    public void ClearWrong(SceneObject? part)
+    // The panel a lock lies in: its nearest ancestor that catches taps (a close-up, a view), else the whole of
+    // what it is shown in (a stage without a panel of its own).
+    private static SceneObject PanelOf(SceneObject o)
     {
-        if (part != null && marks.RemoveAll(m => m.Parts.Contains(part)) > 0) engine.MarkDirty();
+        for (var a = o; a != null; a = a.Parent)
+            if (a.Blocks) return a;
+        var top = o;
+        while (top.Parent is { Parent: not null } up) top = up;
+        return top;
+    }
+
+    /// <summary>A press (a click, Enter, a pad button) on an object: the marks of the panel it lies in go at once,
+    /// before what the press does, which may mark the lock anew.</summary>
+    internal void Pressing(SceneObject o)
+    {
+        if (marks.Count > 0 && marks.RemoveAll(m => IsWithin(o, m.Panel)) > 0) engine.MarkDirty();
+    }
+
+    private static bool IsWithin(SceneObject o, SceneObject panel)
+    {
+        for (var a = o; a != null; a = a.Parent)
+            if (ReferenceEquals(a, panel)) return true;
+        return false;
     }
 
     /// <summary>Whether the object is drawn with the wrong mark now.</summary>
@@ -213,27 +230,16 @@ public sealed class Feedback
     }
 }
 
-/// <summary>The feedback calls as controllers write them: <c>panel.Shake()</c>, <c>padlock.Rattle()</c>,
-/// <c>display.MarkWrong()</c>.</summary>
+/// <summary>The feedback calls as controllers write them: <c>panel.Shake()</c>, <c>padlock.Rattle()</c>.</summary>
 public static class FeedbackExtensions
 {
     public static void Shake(this SceneObject? o)
     {
-        if (o != null) Feedback.Of(o.Engine).Shake(o);
+        if (o != null) o.Engine.Feedback.Shake(o);
     }
 
     public static void Rattle(this SceneObject? o)
     {
-        if (o != null) Feedback.Of(o.Engine).Rattle(o);
-    }
-
-    public static void MarkWrong(this SceneObject? o, params SceneObject?[] more)
-    {
-        if (o != null) Feedback.Of(o.Engine).MarkWrong([o, .. more]);
-    }
-
-    public static void ClearWrong(this SceneObject? o)
-    {
-        if (o != null) Feedback.Of(o.Engine).ClearWrong(o);
+        if (o != null) o.Engine.Feedback.Rattle(o);
     }
 }

@@ -10,6 +10,9 @@ public sealed class InputState
     /// controls' explanations show.</summary>
     public bool PadInUse { get; set; }
 
+    /// <summary>What the pad last used prints on its buttons, for the explanations of the controls.</summary>
+    public PadNames PadNames { get; set; } = PadNames.Xbox;
+
     public bool GetKey(Key key) => held.Contains(key);
     public bool GetKeyDown(Key key) => down.Contains(key);
 
@@ -21,4 +24,19 @@ public sealed class InputState
     public void KeyUp(Key key) => held.Remove(key);
     public void ReleaseAll() { held.Clear(); down.Clear(); }
     internal void EndFrame() => down.Clear();
+}
+
+/// <summary>The names a pad prints on the buttons the game uses: press, step back, hint, settings, the shoulders
+/// that walk the bar, the trigger that shows the hotspots, and how-to-play.</summary>
+public sealed record PadNames(string Press, string Back, string Hint, string Settings, string PreviousSlot, string NextSlot,
+    string Hotspots, string HowToPlay)
+{
+    public static readonly PadNames Xbox = new("A", "B", "X", "Y", "LB", "RB", "LT", "Start");
+
+    /// <summary>A text with {press}, {back}, {hint}, {settings}, {previous}, {next}, {hotspots} and {howto} put in.</summary>
+    public string Fill(string text) => text
+        .Replace("{press}", Press, StringComparison.Ordinal).Replace("{back}", Back, StringComparison.Ordinal)
+        .Replace("{hint}", Hint, StringComparison.Ordinal).Replace("{settings}", Settings, StringComparison.Ordinal)
+        .Replace("{previous}", PreviousSlot, StringComparison.Ordinal).Replace("{next}", NextSlot, StringComparison.Ordinal)
+        .Replace("{hotspots}", Hotspots, StringComparison.Ordinal).Replace("{howto}", HowToPlay, StringComparison.Ordinal);
 }

@@ -25,6 +25,14 @@ public sealed class KeyboardFocus
     // view): it stays there until another layer opens or closes.
     private bool pinned;
     private SceneObject? pinnedLayer;
+    // The last press from the keys or a pad, until the ring is moved or the view replaced: what took its place
+    // keeps the ring.
+    private Pressed? lastPress;
+
+    private sealed record Pressed(SceneObject Object, RectF Rect, string? Binding, SceneObject? Layer);
+
+    /// <summary>How many keys labelled with one letter or digit make a keypad.</summary>
+    public const int KeypadSize = 9;
 
     internal KeyboardFocus(Engine engine) => this.engine = engine;
 
@@ -73,11 +81,15 @@ public sealed class KeyboardFocus
     {
         current = null;
         pinned = false;
+        lastPress = null;
         engine.MarkDirty();
     }
 
     // The card or panel on top: the last-drawn visible blocking box at least as large as the stage, when something
     // in it can be reached. Null when none is open: the whole view is the layer.
+    /// <summary>A card, panel or item view is open over the view, and the ring stays inside it.</summary>
+    public bool LayerOpen => TopLayer() != null;
+
     private SceneObject? TopLayer()
     {
         SceneObject? top = null;
@@ -117,7 +129,7 @@ public sealed class KeyboardFocus
     public void Sync()
     {
         if (!visible || Current != null) return;
-        Set(Initial(Candidates()));
+        Set(Successor() ?? Initial(Candidates()));
     }
 
     /// <summary>Moves the focus; the first key only shows the ring where the focus is. False when nothing can take it.</summary>
@@ -126,6 +138,7 @@ public sealed class KeyboardFocus
         var candidates = Candidates();
         if (candidates.Count == 0) return false;
         var from = Current;
+        lastPress = null;
         if (from == null || !visible)
         {
             Set(from ?? Initial(candidates));
@@ -155,9 +168,76 @@ public sealed class KeyboardFocus
             Show();
             return true;
         }
-        if (o.Slider == null) Click(o);
+        if (o.Slider == null) PressAndFollow(o);
         return true;
     }
+
+    /// <summary>A letter or digit key while a keypad is open in the layer on top: the keypad's key of that letter or
+    /// digit is pressed (the ring goes to it). False when no keypad is open, or when the keypad has no such key
+    /// and is of the other kind (a digit keypad leaves the letters to their shortcuts), so the key means what it
+    /// means elsewhere.</summary>
+    public bool Type(char c)
+    {
+        var keys = KeypadKeys();
+        if (keys.Count < KeypadSize) return false;
+        var key = keys.FirstOrDefault(k => char.ToLowerInvariant(k.Char) == char.ToLowerInvariant(c)).Object;
+        if (key == null) return char.IsDigit(c) == keys.Count(k => char.IsDigit(k.Char)) * 2 > keys.Count;
+        Set(key);
+        PressAndFollow(key);
+        return true;
+    }
+
+    /// <summary>The keys of a keypad in the layer on top: what a click reaches that is labelled with one letter or
+    /// digit (its own text, or the one text inside it).</summary>
+    public List<(SceneObject Object, char Char)> KeypadKeys()
+    {
+        var keys = new List<(SceneObject, char)>();
+        foreach (var o in Candidates())
+        {
+            var texts = o.SelfAndDescendants()
+                .Where(d => d.ActiveInHierarchy && (ReferenceEquals(d, o) || !d.IsTappable) && d.Visual is Label { Text.Length: > 0 })
+                .Select(d => ((Label)d.Visual!).Text.Trim()).ToList();
+            if (texts.Count == 1 && texts[0].Length == 1 && char.IsAsciiLetterOrDigit(texts[0][0])) keys.Add((o, texts[0][0]));
+        }
+        return keys;
+    }
+
+    // The press of a key or button: what a click gives, then the ring stays with what was pressed, or with what
+    // took its place.
+    private void PressAndFollow(SceneObject o)
+    {
+        lastPress = new Pressed(o, o.WorldRect, BindingOf(o), TopLayer());
+        var restarts = lastPress;
+        Click(o);
+        if (!ReferenceEquals(lastPress, restarts)) return;
+        if (Current == null && Successor() is { } next) Set(next);
+    }
+
+    // What now stands for the object last pressed: the object bound to the same operation (the key of a keypad
+    // that zoomed in), else, in the same layer, the one that covers most of the place it stood on (a dial's next
+    // position drawn where the last one was).
+    private SceneObject? Successor()
+    {
+        if (lastPress is not { } p) return null;
+        var candidates = Candidates();
+        if (p.Binding != null && candidates.FirstOrDefault(c => BindingOf(c) == p.Binding) is { } same) return same;
+        if (!ReferenceEquals(TopLayer(), p.Layer)) return null;
+        SceneObject? best = null;
+        var bestShare = 0.5f;
+        foreach (var c in candidates)
+        {
+            var r = c.WorldRect;
+            var w = MathF.Min(r.X + r.Width, p.Rect.X + p.Rect.Width) - MathF.Max(r.X, p.Rect.X);
+            var h = MathF.Min(r.Y + r.Height, p.Rect.Y + p.Rect.Height) - MathF.Max(r.Y, p.Rect.Y);
+            if (w <= 0 || h <= 0) continue;
+            var share = w * h / MathF.Min(r.Width * r.Height, p.Rect.Width * p.Rect.Height);
+            if (share > bestShare) (best, bestShare) = (c, share);
+        }
+        return best;
+    }
+
+    private static string? BindingOf(SceneObject o) =>
+        o.bindings.TryGetValue("tap", out var b) ? $"{b.Spec.ComponentType.FullName}.{b.Spec.Method.Name}({b.Arg})" : null;
 
     /// <summary>What a click gives an object, from the keyboard: its press, its release and its tap, each an
     /// operation of its own as they are for the mouse. False when it has no tap.</summary>
@@ -187,6 +267,7 @@ public sealed class KeyboardFocus
     {
         if (o.IsDestroyed || !o.IsTappable || !o.ActiveInHierarchy || !engine.IsReachable(o)) return false;
         Set(o);
+        lastPress = null;
         pinned = true;
         pinnedLayer = TopLayer();
         visible = true;

@@ -44,17 +44,33 @@ internal sealed class PointerInput
         return null;
     }
 
+    // The text to read under the point, topmost first (a lone letter or digit is none): in this panel, or on
+    // the screen where nothing catches the pointer.
+    private SceneObject? TextAt(SceneObject? panel, Vector2 p)
+    {
+        var within = panel != null ? panel.SelfAndDescendants() : engine.Root.SelfAndDescendants().Concat(engine.Overlay.SelfAndDescendants());
+        return within.LastOrDefault(o => o.Visual is Label l && o.ActiveInHierarchy && o.Alpha > 0.01f && l.Text.Count(char.IsLetter) >= 2 && o.WorldRect.Contains(p));
+    }
+
     public void Down(Vector2 p)
     {
         var hit = HitTest(p);
         pressed = hit;
-        Feedback.Of(engine).Press(hit);
+        engine.Feedback.Press(hit);
         // The line of the last click stays until the next one.
         Remark.Of(engine).Dismiss();
         draggingSlider = false;
+        // A press on the text of a note, a card or a page opens it in the reading view (a panel's texts all
+        // together); one on a view's or close-up's backdrop answers by pointing at the way out.
+        if ((hit == null || (hit.Blocks && !hit.IsTappable)) && hit?.GetComponent<ReadingView>() == null && TextAt(hit, p) is { } label)
+        {
+            var text = hit != null ? ReadingView.TextsOf(hit) : label.Label!.Text;
+            pressed = null;
+            engine.RunOperation("ReadingView.Open", () => ReadingView.Open(engine, text));
+            return;
+        }
         if (hit == null) return;
-        // A press on a view's or close-up's backdrop answers by pointing at the way out.
-        if (hit.Blocks && !hit.IsTappable) Feedback.Of(engine).Rattle(CloseButtonOf(hit));
+        if (hit.Blocks && !hit.IsTappable) engine.Feedback.Rattle(CloseButtonOf(hit));
         if (hit.Slider != null)
         {
             draggingSlider = true;
@@ -72,7 +88,7 @@ internal sealed class PointerInput
     {
         var was = pressed;
         pressed = null;
-        Feedback.Of(engine).Release();
+        engine.Feedback.Release();
         draggingSlider = false;
         if (was == null || was.IsDestroyed) return;
         Fire(was, "up");
@@ -92,7 +108,7 @@ internal sealed class PointerInput
     {
         if (pressed is { IsDestroyed: false } p) Fire(p, "up");
         pressed = null;
-        Feedback.Of(engine).Release();
+        engine.Feedback.Release();
         draggingSlider = false;
     }
 
@@ -140,6 +156,8 @@ internal sealed class PointerInput
 
     public bool Fire(SceneObject obj, string evt)
     {
+        // Going on at a lock, whatever the press is bound to, takes its wrong mark away.
+        if (evt == "down") engine.Feedback.Pressing(obj);
         if (!obj.bindings.TryGetValue(evt, out var b)) return false;
         var target = b.Target is { IsDestroyed: false } t ? t : engine.FindComponent(b.Spec.ComponentType);
         if (target == null)

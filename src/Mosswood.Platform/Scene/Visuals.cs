@@ -50,6 +50,12 @@ public sealed class Label : Visual
     public bool Bold { get; set; }
     /// <summary>Shrink the font until the text fits its box.</summary>
     public bool ShrinkToFit { get; set; } = true;
+
+    /// <summary>One name, never broken inside in Japanese (it shrinks to one line instead).</summary>
+    public bool Whole { get; set; }
+
+    /// <summary>Labels of one group (a row of buttons) are all drawn at the size the tightest of them fits at.</summary>
+    public string? SizeGroup { get; set; }
     public float LineSpacing { get; set; } = 1.25f;
 }
 

@@ -32,7 +32,7 @@ public sealed class ComponentType
     public static ComponentType Of<[DynamicallyAccessedMembers(Members)] T>() where T : Component, new() => new(typeof(T), () => new T());
 
     /// <summary>The engine's own components that templates may name.</summary>
-    public static IReadOnlyList<ComponentType> Platform { get; } = new[] { Of<HouseAdCard>(), Of<HouseAdNotice>(), Of<SaveNotice>() };
+    public static IReadOnlyList<ComponentType> Platform { get; } = new[] { Of<HouseAdCard>(), Of<HouseAdNotice>(), Of<SaveNotice>(), Of<ReadingView>(), Of<SmallWindowNotice>() };
 
     /// <summary>
     /// Every concrete component class of an assembly, found by reflection: for test assemblies with probe

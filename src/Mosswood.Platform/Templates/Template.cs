@@ -70,7 +70,7 @@ public sealed class TemplateNode
 
 public abstract record VisualSpec;
 public sealed record ImageSpec(Picture? Picture, Rgba Color, bool PreserveAspect) : VisualSpec;
-public sealed record LabelSpec(string Text, IReadOnlyDictionary<string, string>? Texts, float Size, Rgba Color, TextAlign Align, TextVAlign VAlign, bool Bold, bool Shrink, float LineSpacing) : VisualSpec
+public sealed record LabelSpec(string Text, IReadOnlyDictionary<string, string>? Texts, float Size, Rgba Color, TextAlign Align, TextVAlign VAlign, bool Bold, bool Shrink, float LineSpacing, string? Group = null, bool Whole = false) : VisualSpec
 {
     /// <summary>The longest text a label holds. Laying a text out grows faster than the text, and no label of the
     /// game comes near this: a longer one (in a template, the texts or the names) is cut where it is read.</summary>

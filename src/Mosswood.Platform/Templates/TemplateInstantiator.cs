@@ -34,7 +34,7 @@ internal static class TemplateInstantiator
                 LabelSpec l => new Label
                 {
                     Text = l.Text, FontSize = l.Size, Color = l.Color, Align = l.Align, VAlign = l.VAlign, Bold = l.Bold,
-                    ShrinkToFit = l.Shrink, LineSpacing = l.LineSpacing, Texts = l.Texts,
+                    ShrinkToFit = l.Shrink, LineSpacing = l.LineSpacing, Texts = l.Texts, SizeGroup = l.Group, Whole = l.Whole,
                 },
                 SliderSpec s => new Slider { Min = s.Min, Max = s.Max, Value = s.Value },
                 AreaSpec => new TapArea(),

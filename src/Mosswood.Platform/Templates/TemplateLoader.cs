@@ -10,7 +10,7 @@ namespace Mosswood.Platform;
 /// Reads a YAML template and checks it against the component classes: every problem of a file is collected
 /// and reported as "file:line: what", like a compiler would, before the file is given up.
 /// </summary>
-public sealed class TemplateLoader
+public sealed partial class TemplateLoader
 {
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
     {
@@ -95,32 +95,6 @@ public sealed class TemplateLoader
             result = null;
         }
         return (result, errors.Concat(missing).ToArray());
-    }
-
-    // "- use: ui/Name" in the objects list stands for that template's top-level objects, so a window shown on
-    // several screens is written once. Its objects keep their own file and lines; a part that cannot be read is
-    // reported here and left out, and the screen loads without it.
-    private IEnumerable<TemplateNode> Use(string resourcePath, YamlMappingNode entry, YamlNode use)
-    {
-        var line = (int)entry.Start.Line;
-        foreach (var (k, _) in entry.Children)
-            if (Scalar(k) is not ("use" or "note")) Error(k, $"'use' stands alone: '{Scalar(k)}' belongs in {Scalar(use)} itself");
-        var partPath = Scalar(use);
-        if (!ContentStore.IsSafeResourcePath(partPath) || content.TemplateFile(partPath) == null)
-        {
-            Missing(line, TemplateProblemKind.MissingPart, partPath, $"uses '{partPath}', which is no template: its objects are left out");
-            return Array.Empty<TemplateNode>();
-        }
-        if (partPath == resourcePath) { Error(use, $"a template cannot use itself"); return Array.Empty<TemplateNode>(); }
-        var part = loadPart(partPath);
-        if (part == null)
-        {
-            Missing(line, TemplateProblemKind.MissingPart, partPath, $"uses '{partPath}', which does not load (its own problems say why): its objects are left out");
-            return Array.Empty<TemplateNode>();
-        }
-        if (part.Uses.Count > 0) { Error(use, $"'{partPath}' uses {string.Join(", ", part.Uses)} itself; a used template cannot use another"); return Array.Empty<TemplateNode>(); }
-        parts.Add((part, line));
-        return part.Objects;
     }
 
     private void Error(YamlNode node, string message) => Error((int)node.Start.Line, message);
@@ -256,6 +230,8 @@ public sealed class TemplateLoader
         var align = TextAlign.Center;
         var valign = TextVAlign.Middle;
         bool bold = false, shrink = true;
+        string? group = null;
+        var whole = false;
         foreach (var (k, v) in m.Children)
         {
             switch (Scalar(k))
@@ -267,6 +243,8 @@ public sealed class TemplateLoader
                 case "size": size = Float(v); break;
                 case "bold": bold = Bool(v); break;
                 case "shrink": shrink = Bool(v); break;
+                case "group": group = Scalar(v); break;
+                case "whole": whole = Bool(v); break;
                 case "lineSpacing": spacing = Float(v); break;
                 case "color": color = Color(v); break;
                 case "align":
@@ -280,7 +258,7 @@ public sealed class TemplateLoader
         }
         if (texts != null && languages.Written.Where(l => !texts.ContainsKey(l.Code)).Select(l => l.Code).ToList() is { Count: > 0 } missing)
             Error(text, $"a text in several languages needs every one: {string.Join(", ", missing.Select(c => $"'{c}'"))} missing");
-        return new LabelSpec(value, texts, size, color, align, valign, bold, shrink, spacing);
+        return new LabelSpec(value, texts, size, color, align, valign, bold, shrink, spacing, group, whole);
     }
 
     private void ParseComponents(YamlNode yaml, TemplateNode node)
@@ -400,230 +378,5 @@ public sealed class TemplateLoader
             }
         }
         return spec;
-    }
-
-    // Checks every reference by name once the whole file is known, and binds the object fields left implicit.
-    private void Resolve(List<TemplateNode> roots)
-    {
-        var byName = new Dictionary<string, List<TemplateNode>>(StringComparer.Ordinal);
-        foreach (var r in roots)
-            foreach (var n in r.SelfAndDescendants())
-            {
-                if (!byName.TryGetValue(n.Name, out var list)) byName[n.Name] = list = new List<TemplateNode>();
-                list.Add(n);
-            }
-
-        void Check(ObjectRef r, string what)
-        {
-            if (r.Name == "self") return;
-            if (!byName.TryGetValue(r.Name, out var found)) { Error(r.Line, $"{what}: no object named '{r.Name}'"); return; }
-            if (found.Count > 1) { Error(r.Line, $"{what}: duplicate name '{r.Name}' (lines {string.Join(", ", found.Select(f => f.Line))})"); return; }
-            var v = found[0].Visual;
-            if (r.Want == typeof(Image) && v is not ImageSpec) Error(r.Line, $"{what}: '{r.Name}' has no picture");
-            if (r.Want == typeof(Label) && v is not LabelSpec) Error(r.Line, $"{what}: '{r.Name}' has no text");
-            if (r.Want == typeof(Slider) && v is not SliderSpec) Error(r.Line, $"{what}: '{r.Name}' has no slider");
-        }
-
-        // A used template's references were checked in its own file; here they must still name one object only.
-        foreach (var (part, line) in parts)
-            foreach (var n in part.AllNodes())
-                foreach (var c in n.Components)
-                    foreach (var (f, v) in c.Values)
-                        foreach (var o in Refs(v))
-                            if (o.Name != "self" && byName.TryGetValue(o.Name, out var found) && found.Count > 1)
-                                Error(line, $"{part.ResourcePath}: {c.Type.Name}.{f.Name} binds '{o.Name}', a name given more than once here ({string.Join(", ", found.Select(x => x.Where))})");
-
-        foreach (var r in roots.Where(r => parts.All(p => !p.Part.Objects.Contains(r))))
-            foreach (var n in r.SelfAndDescendants())
-            {
-                foreach (var c in n.Components)
-                {
-                    foreach (var (f, v) in c.Values)
-                        foreach (var o in Refs(v)) Check(o, $"{c.Type.Name}.{f.Name}");
-                    var given = c.Values.Select(x => x.Field.Name).ToHashSet();
-                    foreach (var f in c.Type.GetFields(BindingFlags.Public | BindingFlags.Instance))
-                    {
-                        if (given.Contains(f.Name) || !IsObjectType(f.FieldType)) continue;
-                        if (!byName.TryGetValue(f.Name, out var found)) continue;
-                        if (found.Count > 1) { Error(c.Line, $"{c.Type.Name}.{f.Name}: duplicate name '{f.Name}' (lines {string.Join(", ", found.Select(x => x.Line))})"); continue; }
-                        var r2 = new ObjectRef(f.Name, f.FieldType, c.Line);
-                        Check(r2, $"{c.Type.Name}.{f.Name}");
-                        c.Values.Add((f, r2));
-                    }
-                }
-                foreach (var b in n.Bindings.Values)
-                    if (b.Arg is ObjectRef o) Check(o, $"{n.Name}.{b.Event}");
-                if (n.Animation != null)
-                    foreach (var t in n.Animation.Tracks)
-                        if (!byName.ContainsKey(t.Target)) Error(n.Line, $"animation track: no object named '{t.Target}'");
-            }
-    }
-
-    private static IEnumerable<ObjectRef> Refs(object? v)
-    {
-        if (v is ObjectRef r) yield return r;
-        else if (v is IEnumerable e and not string)
-            foreach (var x in e) if (x is ObjectRef r2) yield return r2;
-    }
-
-    internal static bool IsObjectType(Type t) => t == typeof(SceneObject) || t == typeof(Image) || t == typeof(Label) || t == typeof(Slider);
-
-    private bool TryConvert(YamlNode node, Type type, out object? value, string what)
-    {
-        value = null;
-        var elem = type.IsArray ? type.GetElementType() : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
-        if (elem != null)
-        {
-            if (node is not YamlSequenceNode seq) { Error(node, $"{what} must be a list"); return false; }
-            var items = new List<object?>();
-            var ok = true;
-            foreach (var item in seq)
-            {
-                if (item is not YamlScalarNode s) { Error(item, $"{what}: list items must be plain values"); ok = false; continue; }
-                if (TryConvertScalar(s.Value ?? "", elem, (int)item.Start.Line, out var v, what)) items.Add(v); else ok = false;
-            }
-            if (!ok) return false;
-            value = new ListValue(elem, type.IsArray, items);
-            return true;
-        }
-        if (node is not YamlScalarNode sc) { Error(node, $"{what} must be a plain value"); return false; }
-        return TryConvertScalar(sc.Value ?? "", type, (int)node.Start.Line, out value, what);
-    }
-
-    private bool TryConvertScalar(string s, Type type, int line, out object? value, string what)
-    {
-        value = null;
-        var inv = CultureInfo.InvariantCulture;
-        if (type == typeof(string)) { value = s; return true; }
-        if (type == typeof(int))
-        {
-            if (int.TryParse(s, NumberStyles.Integer, inv, out var i)) { value = i; return true; }
-        }
-        else if (type == typeof(float))
-        {
-            if (float.TryParse(s, NumberStyles.Float, inv, out var f))
-            {
-                if (float.IsFinite(f) && Math.Abs(f) <= MaxMagnitude) { value = f; return true; }
-                Error(line, $"{what}: '{s}' is outside the numbers a template may give (-{MaxMagnitude:0} to {MaxMagnitude:0})");
-                return false;
-            }
-        }
-        else if (type == typeof(double))
-        {
-            if (double.TryParse(s, NumberStyles.Float, inv, out var d))
-            {
-                if (double.IsFinite(d) && Math.Abs(d) <= MaxMagnitude) { value = d; return true; }
-                Error(line, $"{what}: '{s}' is outside the numbers a template may give (-{MaxMagnitude:0} to {MaxMagnitude:0})");
-                return false;
-            }
-        }
-        else if (type == typeof(bool))
-        {
-            if (s is "true" or "false") { value = s == "true"; return true; }
-        }
-        else if (type == typeof(Rgba))
-        {
-            if (Rgba.TryParse(s, out var c)) { value = c; return true; }
-        }
-        else if (type == typeof(Picture))
-        {
-            if (content.PictureFile(s) == null) Missing(line, TemplateProblemKind.MissingPicture, s, $"{what}: missing picture '{s}'");
-            value = new Picture(s);
-            return true;
-        }
-        else if (type == typeof(AudioClip))
-        {
-            if (content.SoundFile(s) == null) Missing(line, TemplateProblemKind.MissingSound, s, $"{what}: missing sound '{s}'");
-            value = new AudioClip(s);
-            return true;
-        }
-        else if (IsObjectType(type))
-        {
-            value = new ObjectRef(s, type, line);
-            return true;
-        }
-        else
-        {
-            Error(line, $"{what}: values of type {type.Name} cannot be given in a template");
-            return false;
-        }
-        Error(line, $"{what}: '{s}' is not a {FriendlyName(type)}");
-        return false;
-    }
-
-    private static string FriendlyName(Type t) =>
-        t == typeof(int) ? "whole number" : t == typeof(float) || t == typeof(double) ? "number" : t == typeof(bool) ? "true/false" : t == typeof(Rgba) ? "colour like #rrggbb" : t.Name;
-
-    private bool Bool(YamlNode n)
-    {
-        var s = Scalar(n);
-        if (s is "true" or "false") return s == "true";
-        Error(n, $"'{s}' is not true or false");
-        return false;
-    }
-
-    /// <summary>The largest number a template may give: many times the canvas, yet far from where positions and
-    /// sizes stop adding up (1e308 is infinity as a float, and infinity cannot be drawn).</summary>
-    public const float MaxMagnitude = 100_000;
-
-    private float Float(YamlNode n)
-    {
-        if (float.TryParse(Scalar(n), NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
-        {
-            if (float.IsFinite(f) && Math.Abs(f) <= MaxMagnitude) return f;
-            Error(n, $"'{Scalar(n)}' is outside the numbers a template may give (-{MaxMagnitude:0} to {MaxMagnitude:0})");
-            return 0;
-        }
-        Error(n, $"'{Scalar(n)}' is not a number");
-        return 0;
-    }
-
-    private float[]? Floats(YamlNode n, int count)
-    {
-        if (n is not YamlSequenceNode seq || seq.Children.Count != count) { Error(n, $"expected a list of {count} numbers"); return null; }
-        return seq.Children.Select(Float).ToArray();
-    }
-
-    private Rgba Color(YamlNode n)
-    {
-        if (Rgba.TryParse(Scalar(n), out var c)) return c;
-        Error(n, $"'{Scalar(n)}' is not a colour like #rrggbb or #rrggbbaa");
-        return Rgba.White;
-    }
-}
-
-/// <summary>A list value of a template field, converted to an array or a List when it is set.</summary>
-public sealed record ListValue(Type Element, bool IsArray, IReadOnlyList<object?> Items) : IEnumerable<object?>
-{
-    public IEnumerator<object?> GetEnumerator() => Items.GetEnumerator();
-
-    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
-
-    /// <summary>
-    /// The field's value from the resolved items. The element types are the loader's closed set of plain values
-    /// and objects, each spelt out here, so no list or array type is made at run time (ahead-of-time builds
-    /// cannot make one they did not compile).
-    /// </summary>
-    public object Build(IReadOnlyList<object?> items)
-    {
-        if (Element == typeof(string)) return Make<string?>(items);
-        if (Element == typeof(int)) return Make<int>(items);
-        if (Element == typeof(float)) return Make<float>(items);
-        if (Element == typeof(double)) return Make<double>(items);
-        if (Element == typeof(bool)) return Make<bool>(items);
-        if (Element == typeof(Rgba)) return Make<Rgba>(items);
-        if (Element == typeof(Picture)) return Make<Picture?>(items);
-        if (Element == typeof(AudioClip)) return Make<AudioClip?>(items);
-        if (Element == typeof(SceneObject)) return Make<SceneObject?>(items);
-        if (Element == typeof(Image)) return Make<Image?>(items);
-        if (Element == typeof(Label)) return Make<Label?>(items);
-        if (Element == typeof(Slider)) return Make<Slider?>(items);
-        throw new InvalidOperationException($"a list of {Element.Name} is not a template value");
-    }
-
-    private object Make<T>(IReadOnlyList<object?> items)
-    {
-        var typed = items.Select(x => (T)x!);
-        return IsArray ? typed.ToArray() : typed.ToList();
     }
 }
