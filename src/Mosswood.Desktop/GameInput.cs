@@ -101,6 +101,9 @@ public sealed class GameInput
             case GameAction.HowToPlay:
                 if (!buttonHeld) DesktopCommands.TapIfReachable(engine, GameFacade.HowToPlayButton);
                 return true;
+            case GameAction.OpenNotebook:
+                if (!buttonHeld) DesktopCommands.TapIfReachable(engine, GameFacade.NotebookButton);
+                return true;
             case GameAction.Read:
                 if (!buttonHeld) engine.RunOperation("ReadingView.Toggle", () => ReadingView.Toggle(engine));
                 return true;

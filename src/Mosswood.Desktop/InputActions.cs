@@ -32,6 +32,8 @@ public enum GameAction
     Hint,
     Settings,
     HowToPlay,
+    /// <summary>N, the pad's View (Back, Select, −) button: the notebook button.</summary>
+    OpenNotebook,
     /// <summary>R: the reading view on what is being read, or closed again.</summary>
     Read,
 }
@@ -77,6 +79,7 @@ public static class KeyTable
             case 'H': return new(GameAction.Hint, Typed: types);
             case 'S': return new(GameAction.Settings, Typed: types);
             case 'O': return new(GameAction.ToggleHotspots, Typed: types);
+            case 'N': return new(GameAction.OpenNotebook, Typed: types);
             case 'R': return new(GameAction.Read, Typed: types);
         }
         // 1 is the first slot and 0 the tenth, as the keys lie on the keyboard.
@@ -118,6 +121,7 @@ public static class PadTable
             case SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT: return new(GameAction.Ring, FocusMove.Left);
             case SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_RIGHT: return new(GameAction.Ring, FocusMove.Right);
             case SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START: return new(GameAction.HowToPlay);
+            case SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK: return new(GameAction.OpenNotebook);
             case SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_STICK: return new(GameAction.Read);
             case SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER: return new(GameAction.StepSlot, FocusMove.Previous);
             case SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER: return new(GameAction.StepSlot, FocusMove.Next);
@@ -165,7 +169,14 @@ public static class PadTable
             Of(GameAction.Press), Of(GameAction.Back), Of(GameAction.Hint), Of(GameAction.Settings),
             sony ? "L1" : nintendo ? "L" : "LB", sony ? "R1" : nintendo ? "R" : "RB",
             sony ? "L2" : nintendo ? "ZL" : "LT",
-            sony ? (type == SDL_GamepadType.SDL_GAMEPAD_TYPE_PS3 ? "Start" : "Options") : nintendo ? "+" : "Start");
+            sony ? (type == SDL_GamepadType.SDL_GAMEPAD_TYPE_PS3 ? "Start" : "Options") : nintendo ? "+" : "Start",
+            type switch
+            {
+                SDL_GamepadType.SDL_GAMEPAD_TYPE_PS3 => "Select",
+                SDL_GamepadType.SDL_GAMEPAD_TYPE_PS4 => "Share",
+                SDL_GamepadType.SDL_GAMEPAD_TYPE_PS5 => "Create",
+                _ => nintendo ? "−" : "View",
+            });
 
         static string Name(SDL_GamepadButtonLabel label) => label switch
         {

@@ -26,6 +26,8 @@ public static class GameComponents
         ComponentType.Of<Item6Manager>(),
         ComponentType.Of<Move>(),
         ComponentType.Of<MoveMethod>(),
+        ComponentType.Of<Notebook>(),
+        ComponentType.Of<NotebookPanel>(),
         ComponentType.Of<Open_animationManager>(),
         ComponentType.Of<OpeningManager>(),
         ComponentType.Of<Room10Manager>(),

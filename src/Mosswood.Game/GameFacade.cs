@@ -133,8 +133,9 @@ public static class GameFacade
     public static bool HoldsSavedGame(IReadOnlyDictionary<string, object> entries) =>
         entries.TryGetValue("presentScene", out var stage) && stage is string name && Places.IsStage(name);
 
-    /// <summary>The buttons the keys H, S and F1 stand for.</summary>
-    public const string HintButton = "hint_button", SettingsButton = "settings_button", HowToPlayButton = "howto_button";
+    /// <summary>The buttons the keys H, S, F1 and N stand for.</summary>
+    public const string HintButton = "hint_button", SettingsButton = "settings_button", HowToPlayButton = "howto_button",
+        NotebookButton = "notebook_button";
 
     /// <summary>The code of the language the game speaks now: the player's choice once the game runs, else the one
     /// it starts in. Only reads a field, so it may be asked from any thread (the crash path).</summary>

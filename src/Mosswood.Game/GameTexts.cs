@@ -24,5 +24,6 @@ public static class GameTexts
     public static string Hint(int number) => $"hint.{number}";
 
     public static readonly IReadOnlyList<string> All = new[] { OpeningStory, AppetizerNote, MainDishNote, HintIntro, MenuMeat, MenuFish, MenuChoose, HowToPlay, HowToCombine, SettingsVersion, NoteSignature }
-        .Concat(Enumerable.Range(1, HintManager.HintCount).Select(Hint)).ToArray();
+        .Concat(Enumerable.Range(1, HintManager.HintCount).Select(Hint))
+        .Concat(NotebookPages.All.Select(p => p.PlaceKey)).ToArray();
 }

@@ -39,6 +39,10 @@ public class ColourCueTests
                 ("clock_letter_b", "B"), ("clock_letter_r", "R"), ("clock_letter_y", "Y")]),
             new("room4_sofa", null, ["cushion2", "box"],
                 [("plate_letter0", "B"), ("plate_letter1", "R"), ("plate_letter2", "Y"), ("plate_letter3", "Y")])),
+        // The leaf panel seen from the room carries the initials its close-up's buttons carry.
+        new("leaf panel in the room → leaf-colour buttons",
+            new("room10", null, [], [("leaf4_letter_r", "R"), ("leaf4_letter_y", "Y"), ("leaf4_letter_b", "B"), ("leaf4_letter_p", "P")]),
+            new("room10_leaf", null, ["leaf6"], [("label_r", "R"), ("label_y", "Y"), ("label_b", "B"), ("label_p", "P")])),
         // The flowers' halves carry their initials, as the leaf-colour buttons do.
         new("flower colours → leaf-colour buttons",
             new("room9", g => g.finish_leaf = true, [],

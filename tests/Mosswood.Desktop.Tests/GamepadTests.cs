@@ -86,7 +86,7 @@ public class GamepadTests
     {
         ["A"] = SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH, ["B"] = SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST,
         ["X"] = SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST, ["Y"] = SDL_GamepadButton.SDL_GAMEPAD_BUTTON_NORTH,
-        ["Start"] = SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START,
+        ["Start"] = SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START, ["Back"] = SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK,
         ["LB"] = SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER, ["RB"] = SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER,
         ["Up"] = SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_UP, ["Down"] = SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_DOWN,
         ["Left"] = SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT, ["Right"] = SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_RIGHT,
@@ -130,6 +130,8 @@ public class GamepadTests
     [InlineData("stage", "Start", "shown howto_pad")]
     [InlineData("stage", "Start", "hidden howto_keys")]
     [InlineData("stage", "Start B", "hidden howtoplay")]
+    [InlineData("stage", "Back", "shown notebook")]
+    [InlineData("stage", "Back B", "hidden notebook")]
     // The shoulders select along the bar and leave the ring on the slot; A on it opens the item, as a second click.
     [InlineData("two items", "RB", "selected 1")]
     [InlineData("two items", "RB", "focus icon0")]

@@ -19,6 +19,8 @@ public class KeyAndButtonTests
     [InlineData(SDL_Scancode.SDL_SCANCODE_S, SDL_Keymod.SDL_KMOD_NONE, GameAction.Settings, -1)]
     [InlineData(SDL_Scancode.SDL_SCANCODE_S, SDL_Keymod.SDL_KMOD_LCTRL, GameAction.None, -1)]
     [InlineData(SDL_Scancode.SDL_SCANCODE_F1, SDL_Keymod.SDL_KMOD_NONE, GameAction.HowToPlay, -1)]
+    [InlineData(SDL_Scancode.SDL_SCANCODE_N, SDL_Keymod.SDL_KMOD_NONE, GameAction.OpenNotebook, -1)]
+    [InlineData(SDL_Scancode.SDL_SCANCODE_N, SDL_Keymod.SDL_KMOD_LCTRL, GameAction.None, -1)]
     [InlineData(SDL_Scancode.SDL_SCANCODE_O, SDL_Keymod.SDL_KMOD_NONE, GameAction.ToggleHotspots, -1)]
     [InlineData(SDL_Scancode.SDL_SCANCODE_Q, SDL_Keymod.SDL_KMOD_LCTRL, GameAction.Quit, -1)]
     [InlineData(SDL_Scancode.SDL_SCANCODE_Q, SDL_Keymod.SDL_KMOD_LGUI, GameAction.Quit, -1)]
@@ -78,7 +80,8 @@ public class KeyAndButtonTests
     [InlineData(SDL_GamepadType.SDL_GAMEPAD_TYPE_PS5, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT, GameAction.Ring)]
     [InlineData(SDL_GamepadType.SDL_GAMEPAD_TYPE_PS5, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER, GameAction.StepSlot)]
     [InlineData(SDL_GamepadType.SDL_GAMEPAD_TYPE_PS5, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START, GameAction.HowToPlay)]
-    [InlineData(SDL_GamepadType.SDL_GAMEPAD_TYPE_PS5, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK, GameAction.None)]
+    [InlineData(SDL_GamepadType.SDL_GAMEPAD_TYPE_PS5, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK, GameAction.OpenNotebook)]
+    [InlineData(SDL_GamepadType.SDL_GAMEPAD_TYPE_NINTENDO_SWITCH_PRO, SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK, GameAction.OpenNotebook)]
     public void Pad_buttons_mean_what_their_labels_say(SDL_GamepadType type, SDL_GamepadButton button, GameAction action) =>
         Assert.Equal(action, PadTable.For(type, button).Kind);
 

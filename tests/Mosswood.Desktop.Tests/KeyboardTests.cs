@@ -25,7 +25,7 @@ public class KeyboardTests
         ["Esc"] = SDL_Scancode.SDL_SCANCODE_ESCAPE, ["Left"] = SDL_Scancode.SDL_SCANCODE_LEFT, ["Right"] = SDL_Scancode.SDL_SCANCODE_RIGHT,
         ["Up"] = SDL_Scancode.SDL_SCANCODE_UP, ["Down"] = SDL_Scancode.SDL_SCANCODE_DOWN, ["H"] = SDL_Scancode.SDL_SCANCODE_H,
         ["S"] = SDL_Scancode.SDL_SCANCODE_S, ["F1"] = SDL_Scancode.SDL_SCANCODE_F1, ["O"] = SDL_Scancode.SDL_SCANCODE_O,
-        ["F11"] = SDL_Scancode.SDL_SCANCODE_F11, ["Backspace"] = SDL_Scancode.SDL_SCANCODE_BACKSPACE,
+        ["F11"] = SDL_Scancode.SDL_SCANCODE_F11, ["Backspace"] = SDL_Scancode.SDL_SCANCODE_BACKSPACE, ["N"] = SDL_Scancode.SDL_SCANCODE_N,
         ["2"] = SDL_Scancode.SDL_SCANCODE_2, ["8"] = SDL_Scancode.SDL_SCANCODE_8, ["A"] = SDL_Scancode.SDL_SCANCODE_A,
         ["B"] = SDL_Scancode.SDL_SCANCODE_B, ["Z"] = SDL_Scancode.SDL_SCANCODE_Z, ["C"] = SDL_Scancode.SDL_SCANCODE_C,
     };
@@ -133,7 +133,14 @@ public class KeyboardTests
     [InlineData("stage", "Space", "noring")]
     [InlineData("stage", "Tab Space", "ring")]                            // Space outlines, it never presses
     [InlineData("stage", "Tab O", "outlines on")]
-    [InlineData("stage", "Tab Shift+Tab Shift+Tab", "focus settings_button")]
+    [InlineData("stage", "Tab Shift+Tab", "focus notebook_button")]        // first in reading order, not where the ring starts
+    [InlineData("stage", "Tab Shift+Tab Shift+Tab Shift+Tab", "focus settings_button")]
+    [InlineData("stage", "N", "shown notebook")]
+    [InlineData("stage", "N Tab", "focus close_notebook")]
+    [InlineData("stage", "N Esc", "hidden notebook")]
+    [InlineData("stage", "N Esc", "stage room1")]                        // Esc closes the notebook, not the stage
+    [InlineData("stage", "N Left", "stage room1")]                       // the stage's arrows wait under it
+    [InlineData("settings", "N", "hidden notebook")]                     // not through the panel on top
     [InlineData("stage", "Tab Left", "stage room1")]                      // with the ring shown the arrows move it
     [InlineData("stage", "Tab Down Down", "stage room1")]
     [InlineData("stage", "Esc", "stage scene2")]                          // Esc and Backspace step back as the back arrow

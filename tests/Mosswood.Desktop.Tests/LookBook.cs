@@ -206,6 +206,66 @@ public class LookBook
         }
     }
 
+    [Fact]
+    public void Notebook_pages_are_drawn_for_looking_at()
+    {
+        if (string.IsNullOrEmpty(Folder)) return;
+        Directory.CreateDirectory(Folder);
+        var script = Walkthrough.Load();
+        foreach (var lang in new[] { "en", "ja" })
+        {
+            var settings = new MemoryKeyValueStore();
+            settings.SetInt(PlayerSettings.TextSize, TextSize);
+            var host = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components, Language = lang, Settings = settings });
+            host.LoadScreen("Splash");
+            // Midway (some locks still closed), then at the exit door (all solved).
+            foreach (var (name, steps) in new[]
+                     {
+                         ("mid", script.Steps.TakeWhile(s => s.Section != "rooms-3-6").ToArray()),
+                         ("end", script.Steps.SkipWhile(s => s.Section != "rooms-3-6").SkipLast(2).ToArray()),
+                     })
+            {
+                Walkthrough.Play(host, steps);
+                host.Step();
+                Save(host, $"notebook-{name}-stage-{lang}");
+                host.Tap(GameFacade.NotebookButton);
+                host.Step();
+                var panel = host.Engine.FindComponent<NotebookPanel>()!;
+                for (var i = 0; i < panel.PageIds.Count; i++)
+                {
+                    host.Tap("notebook_tab" + i);
+                    host.Step();
+                    Save(host, $"notebook-{name}-{i:00}-{panel.PageId}-{lang}");
+                }
+                host.Tap("close_notebook");
+                host.Step();
+            }
+            host = Game(lang, "scene1");
+            host.Tap(GameFacade.NotebookButton);
+            host.Step();
+            Save(host, $"notebook-empty-{lang}");
+        }
+    }
+
+    [Fact]
+    public void The_title_of_a_cleared_game_is_drawn_for_looking_at()
+    {
+        if (string.IsNullOrEmpty(Folder)) return;
+        Directory.CreateDirectory(Folder);
+        foreach (var lang in new[] { "en", "ja" })
+        {
+            var settings = new MemoryKeyValueStore();
+            settings.SetInt(PlayerSettings.TextSize, TextSize);
+            settings.SetInt(PlayerSettings.Cleared, 1);
+            var store = new MemoryKeyValueStore();
+            store.SetString("presentScene", "room7_door");
+            var host = new HeadlessHost(new HeadlessOptions { Components = GameFacade.Components, Language = lang, Settings = settings, Store = store });
+            host.LoadScreen("Title");
+            host.StepFrames(30);
+            Save(host, $"title-cleared-{lang}");
+        }
+    }
+
     // At the larger text sizes how to play and the hints open in the reading view too: it is drawn, then closed.
     private static void TapPast(HeadlessHost host, string name)
     {

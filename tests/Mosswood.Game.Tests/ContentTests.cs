@@ -71,7 +71,8 @@ public class GameTextTests
     {
         var consts = typeof(GameTexts).GetFields().Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!);
         var hints = Enumerable.Range(1, HintManager.HintCount).Select(GameTexts.Hint);
-        Assert.Equal(consts.Concat(hints).Order(StringComparer.Ordinal), GameTexts.All.Order(StringComparer.Ordinal));
+        var places = NotebookPages.All.Select(p => p.PlaceKey);
+        Assert.Equal(consts.Concat(hints).Concat(places).Order(StringComparer.Ordinal), GameTexts.All.Order(StringComparer.Ordinal));
         var content = GameHost.New().Engine.Content;
         foreach (var language in content.Languages.Written)
             Assert.All(GameTexts.All, key => Assert.True(content.Texts.Of(language.Code).ContainsKey(key), $"{language.Code} has no text '{key}'"));

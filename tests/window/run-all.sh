@@ -4,7 +4,7 @@
 # room at 1000x700 letterboxed, straight through at 1920x1080 fullscreen, straight through under openbox with
 # every click counted once, and straight through at 1000x700 through an SDL renderer's texture, as on Wayland
 # and macOS), the whole game with a gamepad alone (tests/window/pad-play.sh, at 1280x800; the first rooms at
-# 2560x1080), the faults of tests/window/faults.sh, and the start and end cases of tests/window/lifecycle.sh
+# 2560x1080), the notebook and the cleared mark (tests/window/notebook-play.sh), the faults of tests/window/faults.sh, and the start and end cases of tests/window/lifecycle.sh
 # (two copies, a crash before load, signals, the display lost), with zenity's boxes and SDL's own when zenity
 # is installed.
 # MOSSWOOD_WINDOW_FULL=1 adds the rest of the matrix: the other way of quitting at each size, the Japanese
@@ -62,6 +62,8 @@ bash "$ROOT/tests/window/pad-play.sh" "$BIN" 1280x800 >"$LOGS/pad-0.out" 2>&1 &
 pads=($!)
 PAD_UNTIL=57 bash "$ROOT/tests/window/pad-play.sh" "$BIN" 2560x1080 --window-manager >"$LOGS/pad-1.out" 2>&1 &
 pads+=($!)
+bash "$ROOT/tests/window/notebook-play.sh" "$BIN" 1280x720 >"$LOGS/notebook.out" 2>&1 &
+notebook=$!
 
 failed=0
 for i in "${!pids[@]}"; do
@@ -82,5 +84,7 @@ for i in "${!pads[@]}"; do
   wait "${pads[$i]}" || failed=$((failed + 1))
   cat "$LOGS/pad-$i.out"
 done
-echo "window: $((${#runs[@]} + 1)) playthroughs (one through an SDL renderer), two with the gamepad (one to the ending), the faults and the start and end cases; $failed failed (screenshots in artifacts/window/)"
+wait "$notebook" || failed=$((failed + 1))
+cat "$LOGS/notebook.out"
+echo "window: $((${#runs[@]} + 1)) playthroughs (one through an SDL renderer), two with the gamepad (one to the ending), the notebook, the faults and the start and end cases; $failed failed (screenshots in artifacts/window/)"
 [ "$failed" -eq 0 ]

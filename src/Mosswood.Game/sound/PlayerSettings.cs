@@ -18,6 +18,11 @@ public static class PlayerSettings
     /// <summary>0: no names under the pointer.</summary>
     public const string ThingNames = "names_under_pointer";
 
+    /// <summary>1: a game was played to its ending once; the title shows it.</summary>
+    public const string Cleared = "game_cleared";
+
+    public static bool WasCleared(IKeyValueStore settings) => settings.GetInt(Cleared, 0) == 1;
+
     /// <summary>0, 1 or 2: the text size, normal, large or larger.</summary>
     public const string TextSize = "text_size";
 

@@ -138,7 +138,12 @@ public sealed class Global : Component
         knob_status = "";
         box_answer = new int[4];
         box_input = false;
+        CluesSeen.Clear();
     }
+
+    /// <summary>The clues this run saw on screen, each with the latest look seen: the notebook's pages beside what
+    /// the saved progress proves. Kept beside the save, never in it; a new game, a LoadGame and a wipe start it afresh.</summary>
+    public Dictionary<string, int> CluesSeen { get; } = new(StringComparer.Ordinal);
 
     public void FormatGlobal() => ResetProgress();
 
@@ -163,6 +168,7 @@ public sealed class Global : Component
     public void Wipe()
     {
         Store.DeleteAll();
+        CluesSeen.Clear();
         Log("Saved game wiped (left Shift + C)" + (Store.WipeNote is { } note ? ": " + note + "." : "."));
     }
 

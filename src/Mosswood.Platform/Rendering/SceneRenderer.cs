@@ -168,7 +168,13 @@ public sealed class SceneRenderer : IDisposable
             case Slider slider: DrawSlider(canvas, slider, box, alpha); break;
             case TapArea when pressedHere: DrawVeil(canvas, box, alpha); break;
         }
+        if (o.ClipsChildren)
+        {
+            canvas.Save();
+            canvas.ClipRect(new SKRect(box.X, box.Y, box.X + box.Width, box.Y + box.Height));
+        }
         foreach (var child in o.Children.ToArray()) DrawTree(canvas, child, childPos, scale, alpha, shade);
+        if (o.ClipsChildren) canvas.Restore();
         if (wrong) TintWrong(canvas, alpha);
         if (pressedHere) canvas.Restore();
     }

@@ -38,6 +38,8 @@ public sealed class TextFitter : IDisposable
     /// <summary>A label at a larger text size: its letters that much larger where its box has room, wrapping to
     /// more lines; where the box is full, the largest size that fits, but never smaller than at the usual size.
     /// The box itself stays, so no text grows over the pictures beside it.</summary>
+    public const float GrowMargin = 12;
+
     public LabelLayout Layout(string text, float fontSize, bool bold, float lineSpacing, bool shrink, float width, float height, float scale)
     {
         text = LabelSpec.Cut(text);
@@ -46,13 +48,15 @@ public sealed class TextFitter : IDisposable
         var key = (text, fontSize * scale, bold, width, height, lineSpacing, shrink);
         if (scaledLayouts.TryGetValue(key, out var cached)) return cached;
         var size = fontSize * scale;
+        // Grown letters keep a little room at the box's sides, so a caption does not come to fill its button.
+        var inner = width - 2 * Math.Min(GrowMargin, width * 0.05f);
         LabelLayout result;
         while (true)
         {
-            result = LayoutAt(text, size, bold, lineSpacing, width);
+            result = LayoutAt(text, size, bold, lineSpacing, inner);
             // A size whose lines break worse (a last line of a letter or two, a Japanese line broken inside a phrase)
             // reads worse than a smaller one.
-            if (Fits(result, width, height, bold) && PoorBreaks(text, size, bold, lineSpacing, width) <= PoorBreaks(text, usual.FontSize, bold, lineSpacing, width)) break;
+            if (Fits(result, inner, height, bold) && PoorBreaks(text, size, bold, lineSpacing, inner) <= PoorBreaks(text, usual.FontSize, bold, lineSpacing, width)) break;
             size -= Math.Max(1, size * 0.04f);
             if (size <= usual.FontSize) { result = usual; break; }
         }

@@ -365,6 +365,19 @@ public sealed partial class Engine
         return objs[0];
     }
 
+    /// <summary>A look-only copy of the template's object of that name (found anywhere in its tree) under
+    /// <paramref name="parent"/>: pictures and texts only, nothing tappable, every name prefixed (see
+    /// <see cref="TemplateInstantiator.CreateLook"/>). Null when the template has no such object.</summary>
+    public SceneObject? InstantiateLook(Template template, string objectName, SceneObject parent, string prefix, Func<TemplateNode, bool>? leaveOut = null)
+    {
+        using var entry = Enter();
+        var node = template.AllNodes().FirstOrDefault(n => n.Name == objectName);
+        if (node == null) return null;
+        var o = TemplateInstantiator.CreateLook(this, template, node, prefix, leaveOut ?? (_ => false));
+        o.SetParentSilently(parent);
+        return o;
+    }
+
     private void AwakeTree(SceneObject root)
     {
         foreach (var o in root.SelfAndDescendants())

@@ -27,16 +27,17 @@ public sealed class InputState
 }
 
 /// <summary>The names a pad prints on the buttons the game uses: press, step back, hint, settings, the shoulders
-/// that walk the bar, the trigger that shows the hotspots, and how-to-play.</summary>
+/// that walk the bar, the trigger that shows the hotspots, how-to-play and the notebook.</summary>
 public sealed record PadNames(string Press, string Back, string Hint, string Settings, string PreviousSlot, string NextSlot,
-    string Hotspots, string HowToPlay)
+    string Hotspots, string HowToPlay, string Notebook = "View")
 {
     public static readonly PadNames Xbox = new("A", "B", "X", "Y", "LB", "RB", "LT", "Start");
 
-    /// <summary>A text with {press}, {back}, {hint}, {settings}, {previous}, {next}, {hotspots} and {howto} put in.</summary>
+    /// <summary>A text with {press}, {back}, {hint}, {settings}, {previous}, {next}, {hotspots}, {howto} and {notebook} put in.</summary>
     public string Fill(string text) => text
         .Replace("{press}", Press, StringComparison.Ordinal).Replace("{back}", Back, StringComparison.Ordinal)
         .Replace("{hint}", Hint, StringComparison.Ordinal).Replace("{settings}", Settings, StringComparison.Ordinal)
         .Replace("{previous}", PreviousSlot, StringComparison.Ordinal).Replace("{next}", NextSlot, StringComparison.Ordinal)
-        .Replace("{hotspots}", Hotspots, StringComparison.Ordinal).Replace("{howto}", HowToPlay, StringComparison.Ordinal);
+        .Replace("{hotspots}", Hotspots, StringComparison.Ordinal).Replace("{howto}", HowToPlay, StringComparison.Ordinal)
+        .Replace("{notebook}", Notebook, StringComparison.Ordinal);
 }

@@ -39,6 +39,10 @@ public sealed class KeyboardFocus
     /// <summary>The tag of a button that leaves the game (a store page): the ring never starts on it.</summary>
     public const string ExternalTag = "external";
 
+    /// <summary>The tag of a screen's own button that sits on the stage (the notebook's): the ring starts on the
+    /// view's own things before it.</summary>
+    public const string ToolbarTag = "toolbar";
+
     /// <summary>The focused object, while a click still reaches it in the layer on top.</summary>
     public SceneObject? Current
     {
@@ -69,9 +73,11 @@ public sealed class KeyboardFocus
     }
 
     /// <summary>Where the focus starts in a view: its worded safe answer (a "No" tagged as the panel's close)
-    /// when it has one, else the first candidate that stays in the game, so a reflex Enter opens no browser.</summary>
+    /// when it has one, else the first candidate that stays in the game, so a reflex Enter opens no browser, and
+    /// one of the view's own before a toolbar button.</summary>
     public static SceneObject? Initial(List<SceneObject> candidates) =>
         candidates.FirstOrDefault(o => o.Tag == "close" && !IsCornerClose(o))
+        ?? candidates.FirstOrDefault(o => o.Tag is not (ExternalTag or ToolbarTag))
         ?? candidates.FirstOrDefault(o => o.Tag != ExternalTag)
         ?? candidates.FirstOrDefault();
 
@@ -85,11 +91,11 @@ public sealed class KeyboardFocus
         engine.MarkDirty();
     }
 
-    // The card or panel on top: the last-drawn visible blocking box at least as large as the stage, when something
-    // in it can be reached. Null when none is open: the whole view is the layer.
     /// <summary>A card, panel or item view is open over the view, and the ring stays inside it.</summary>
     public bool LayerOpen => TopLayer() != null;
 
+    // The card or panel on top: the last-drawn visible blocking box at least as large as the stage, when something
+    // in it can be reached. Null when none is open: the whole view is the layer.
     private SceneObject? TopLayer()
     {
         SceneObject? top = null;

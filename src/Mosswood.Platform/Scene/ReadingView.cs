@@ -59,6 +59,8 @@ public sealed class ReadingView : Component
             var stored = engine.Services.Settings.GetInt(SizeSetting, DefaultSize);
             view.size = stored >= 0 && stored < Scales.Length ? stored : DefaultSize;
         }
+        // The game's line under the bar would lie over the view's buttons: what is read now is this.
+        Remark.Of(engine).Dismiss();
         view.text = text.Trim();
         view.page = 0;
         view.Reflow();

@@ -47,6 +47,9 @@ public sealed class SceneObject
     /// <summary>Catches the pointer even without a binding, so taps never fall through a panel.</summary>
     public bool Blocks { get; set; }
 
+    /// <summary>What lies on this object is drawn only inside its box (a cropped view of something larger).</summary>
+    public bool ClipsChildren { get; set; }
+
     /// <summary>Survives a change of screen (only meaningful on top-level objects).</summary>
     public bool KeepAcrossScreens { get; set; }
 

@@ -6,6 +6,42 @@ namespace Mosswood.Platform;
 /// <summary>Builds the objects of a template: tree, visuals, components with their field values, bindings.</summary>
 internal static class TemplateInstantiator
 {
+    /// <summary>A copy of one object of a template and what lies on it, for looking at only: its pictures and
+    /// texts as the template gives them, but no components, bindings or animation, nothing that blocks or catches
+    /// the pointer, and each name prefixed so a search by name never finds the copy instead of the original.
+    /// Objects <paramref name="leaveOut"/> picks are not copied, nor anything on them.</summary>
+    public static SceneObject CreateLook(Engine engine, Template template, TemplateNode root, string prefix, Func<TemplateNode, bool> leaveOut)
+    {
+        var file = engine.Content.Relative(template.File);
+        SceneObject Build(TemplateNode n)
+        {
+            var o = new SceneObject(engine, prefix + n.Name)
+            {
+                Source = $"{file}:{n.Line}",
+                TemplatePath = template.ResourcePath,
+            };
+            o.LocalPosition = new Vector2(n.X, n.Y);
+            o.Size = new Vector2(n.W, n.H);
+            o.LocalScale = n.Scale;
+            o.Alpha = n.Alpha;
+            if (!n.Active) o.SetActive(false);
+            o.Visual = n.Visual switch
+            {
+                ImageSpec i => new Image { Picture = i.Picture, Color = i.Color, PreserveAspect = i.PreserveAspect },
+                LabelSpec l => new Label
+                {
+                    Text = l.Text, FontSize = l.Size, Color = l.Color, Align = l.Align, VAlign = l.VAlign, Bold = l.Bold,
+                    ShrinkToFit = l.Shrink, LineSpacing = l.LineSpacing, Texts = l.Texts,
+                },
+                _ => null,
+            };
+            foreach (var c in n.Children)
+                if (!leaveOut(c)) Build(c).SetParentSilently(o);
+            return o;
+        }
+        return Build(root);
+    }
+
     public static List<SceneObject> Create(Engine engine, Template template)
     {
         var byNode = new Dictionary<TemplateNode, SceneObject>();
