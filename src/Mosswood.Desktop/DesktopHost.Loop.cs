@@ -118,7 +118,8 @@ public sealed unsafe partial class DesktopHost
 
     // While the screen stands still, the pictures of the stages one move away are rasterised, one a turn of the
     // loop so that an event waits for one picture at most: the first visit then only copies them (a 4K
-    // background takes some 40 ms to rasterise). Planned once the frames stop, again after each frame drawn.
+    // background takes tens of milliseconds to rasterise). Planned once the frames stop, again after each frame
+    // drawn.
     private void RasteriseOneAhead()
     {
         if (sceneRenderer == null || !firstDrawn || tour != null) return;
@@ -148,8 +149,8 @@ public sealed unsafe partial class DesktopHost
     private bool AheadWaiting => (gate.Asleep || gate.Resting) && !gameWindow.Changed &&
                                  (ahead == null ? firstDrawn && tour == null && sceneRenderer != null : ahead.Count > 0);
 
-    // The host's own timers: the sound device's sleep, the memory tidy-up, a pad script. With none, a still
-    // screen waits for the next event however long it takes.
+    // The host's own timers: the sound device's sleep, the memory tidy-up, a pad script, a picture to rasterise
+    // ahead. With none, a still screen waits for the next event however long it takes.
     private ulong? NextHostTimer(ulong now)
     {
         ulong? next = null;

@@ -49,17 +49,20 @@ public static class GameFacade
     public static Type SettingsWindow => typeof(SystemWindow);
     public static string LanguageButtons => nameof(SystemWindow.language_buttons);
     /// <summary>The stages one move from the stage shown (the moves its template binds), each with where a stage
-    /// is placed on the canvas; none off the game screen.</summary>
+    /// is placed on the canvas; none off the game screen. The moves drawn as buttons come before the tap areas,
+    /// and a move that can show one of several stages gives the first, the one it shows until the story moves
+    /// on.</summary>
     public static IEnumerable<(Template Stage, Vector2 Origin, float Scale)> StagesOneMoveAway(Engine engine)
     {
         if (engine.FindComponent<Move>() is not { stage: { IsDestroyed: false } stage } || engine.GetSingleton<Global>() is not { } g) yield break;
         if (engine.LoadTemplate("gameScenes/" + g.presentScene) is not { } here) yield break;
         var seen = new HashSet<string>(StringComparer.Ordinal) { g.presentScene };
-        foreach (var node in here.AllNodes())
-            foreach (var b in node.Bindings.Values.Where(b => b.ComponentType == typeof(MoveMethod)))
-                foreach (var next in Places.ShownBy(b.Method.Name))
-                    if (seen.Add(next) && engine.LoadTemplate("gameScenes/" + next) is { } t)
-                        yield return (t, stage.WorldPosition, stage.WorldScale);
+        var moves = here.AllNodes()
+            .SelectMany(n => n.Bindings.Values.Where(b => b.ComponentType == typeof(MoveMethod)).Select(b => (Node: n, Binding: b)))
+            .OrderBy(m => m.Node.Visual is ImageSpec { Picture: not null } ? 0 : 1);
+        foreach (var (_, b) in moves)
+            if (Places.ShownBy(b.Method.Name).FirstOrDefault() is { } next && seen.Add(next) && engine.LoadTemplate("gameScenes/" + next) is { } t)
+                yield return (t, stage.WorldPosition, stage.WorldScale);
     }
 
     /// <summary>The slots of the inventory bar.</summary>

@@ -116,6 +116,16 @@ public class RendererTests
         using var cold = Fixture.Render(host, width, height);
         Assert.Equal(cold.Bytes, warm.Bytes);
         Assert.InRange(renderer.Pictures.RasterBytes, 1, renderer.Pictures.BudgetBytes);
+
+        // What is made ahead there keeps the stage just left, which is one move away too.
+        foreach (var item in Mosswood.Game.GameFacade.StagesOneMoveAway(host.Engine)
+                     .SelectMany(s => renderer.PicturesAhead(s.Stage, s.Origin, s.Scale)).ToList())
+            renderer.RasteriseAhead(item);
+        var there = renderer.Pictures.Rasterisations;
+        host.Tap("go_scene1");
+        host.StepFrames(3);
+        Fixture.Render(renderer, host.Engine, width, height).Dispose();
+        Assert.Equal(there, renderer.Pictures.Rasterisations);
     }
 
     [Theory]

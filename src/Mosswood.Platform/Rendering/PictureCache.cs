@@ -45,11 +45,12 @@ public sealed class PictureCache : IDisposable
 
     private readonly long minimumBudget;
 
-    /// <summary>Rasters grow with the screen: the budget is two and a half frames of this size (the pictures of
-    /// the stage shown and of the one before), never less than the budget the cache was made with.</summary>
+    /// <summary>Rasters grow with the screen: the budget is three and a half frames of this size (the pictures
+    /// of the stage shown and of the stages one move from it, made ahead), never less than the budget the cache
+    /// was made with.</summary>
     public void FitBudgetTo(int pixelWidth, int pixelHeight)
     {
-        BudgetBytes = Math.Max(minimumBudget, 5L * pixelWidth * pixelHeight * 4 / 2);
+        BudgetBytes = Math.Max(minimumBudget, 7L * pixelWidth * pixelHeight * 4 / 2);
         Trim();
     }
 
@@ -169,6 +170,13 @@ public sealed class PictureCache : IDisposable
         madeAhead.Add(key);
         rasters[key] = recent.AddLast((picture.Path, pixelWidth, pixelHeight, image));
         return true;
+    }
+
+    /// <summary>A raster a screen may soon need is kept: a raster made ahead does not push it out.</summary>
+    public void KeepAhead(string path, int pixelWidth, int pixelHeight)
+    {
+        var key = (path, Math.Min(pixelWidth, 4096), Math.Min(pixelHeight, 4096));
+        if (rasters.ContainsKey(key)) madeAhead.Add(key);
     }
 
     /// <summary>How many of the rasterisations were made ahead of need.</summary>

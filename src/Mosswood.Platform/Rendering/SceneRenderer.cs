@@ -91,7 +91,8 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>
     /// The pictures a template would draw, placed at <paramref name="origin"/> with <paramref name="scale"/> on
     /// the canvas, with the pixel sizes they would be rasterised at in the last frame's target, and not rasterised
-    /// at that size yet. What its components change once it is shown is not seen: this is for drawing ahead.
+    /// at that size yet; those that are are kept from being pushed out by the ones made ahead. What its
+    /// components change once it is shown is not seen: this is for drawing ahead.
     /// </summary>
     public List<(Picture Picture, int W, int H)> PicturesAhead(Template template, Vector2 origin, float scale)
     {
@@ -113,8 +114,9 @@ public sealed class SceneRenderer : IDisposable
                     dest = SKRect.Create(dest.Left + (dest.Width - natural.Width * f) / 2, dest.Top + (dest.Height - natural.Height * f) / 2, natural.Width * f, natural.Height * f);
                 }
                 var device = SKRectI.Round(m.MapRect(dest));
-                if (device.Width > 0 && device.Height > 0 && !Pictures.HasRaster(picture.Path, device.Width, device.Height))
-                    list.Add((picture, device.Width, device.Height));
+                if (device.Width <= 0 || device.Height <= 0) { }
+                else if (Pictures.HasRaster(picture.Path, device.Width, device.Height)) Pictures.KeepAhead(picture.Path, device.Width, device.Height);
+                else list.Add((picture, device.Width, device.Height));
             }
             foreach (var c in n.Children) Walk(c, pos, s, alpha);
         }
