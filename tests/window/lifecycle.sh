@@ -69,6 +69,8 @@ display() {
   Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$f" 2>/dev/null &
   XVFB=$!
   XVFBS+=("$XVFB")
+  # Each case runs in a subshell, whose list the script's own cleanup never sees: the display goes with the case.
+  trap 'kill "$XVFB" 2>/dev/null' EXIT
   for _ in $(seq 100); do [ -s "$f" ] && break; sleep 0.1; done
   export DISPLAY=":$(head -1 "$f")"
 }
@@ -91,7 +93,7 @@ listing() { (cd "$1" && find . ! -name player.log -printf '%p %s %T@\n' | sort; 
   "$BIN" --data-dir "$data" --lang en >"$WORK/first.out" 2>&1 &
   first=$!
   # A case that fails half way leaves no copy running.
-  trap 'kill -KILL "$first" 2>/dev/null' EXIT
+  trap 'kill -KILL "$first" 2>/dev/null; kill "$XVFB" 2>/dev/null' EXIT
   wait_for '[ -n "$(game_window)" ]' || { echo "the first copy opened no window"; exit 1; }
   sleep 1
   before=$(listing "$data")

@@ -91,11 +91,11 @@ public sealed class KeyboardFocus
         engine.MarkDirty();
     }
 
-    // The card or panel on top: the last-drawn visible blocking box at least as large as the stage, when something
-    // in it can be reached. Null when none is open: the whole view is the layer.
     /// <summary>A card, panel or item view is open over the view, and the ring stays inside it.</summary>
     public bool LayerOpen => TopLayer() != null;
 
+    // The card or panel on top: the last-drawn visible blocking box at least as large as the stage, when something
+    // in it can be reached. Null when none is open: the whole view is the layer.
     private SceneObject? TopLayer()
     {
         SceneObject? top = null;
