@@ -183,7 +183,7 @@ public class AdsTests
 
     [Theory]
     [InlineData("en", "Hint in 5 s", "Hint in 4 s")]
-    [InlineData("ja", "ヒントまであと5秒", "ヒントまであと4秒")]
+    [InlineData("ja", "ヒントまで5秒", "ヒントまで4秒")]
     public void The_house_advert_counts_down_in_a_sentence(string lang, string first, string later)
     {
         var host = GameHost.New(lang, ads: new HouseAdsClient());
