@@ -46,11 +46,20 @@ public static class LanguageSeed
                 var keys = m.Children.Keys.OfType<YamlScalarNode>().Select(k => k.Value).ToHashSet();
                 if (!written.All(keys.Contains) || keys.Contains(code)) continue;
                 var (key, value) = m.Children.First(kv => (kv.Key as YamlScalarNode)?.Value == from);
-                if (value is not YamlScalarNode) continue;
+                if (value is not YamlScalarNode scalar) continue;
+                var keyIndent = new string(' ', (int)key.Start.Column - 1);
+                if (scalar.Style is ScalarStyle.Literal or ScalarStyle.Folded)
+                {
+                    // A block text (| or >) ends where the next key's line begins; its copy goes in as a quoted
+                    // text on a line of its own before that.
+                    var lineStart = text.LastIndexOf('\n', Math.Max(0, (int)value.End.Index - 1)) + 1;
+                    inserts.Add((lineStart, $"{keyIndent}{code}: {Mark} {Quote(scalar.Value ?? "")}\n"));
+                    continue;
+                }
                 var raw = text[(int)value.Start.Index..(int)value.End.Index];
                 inserts.Add(m.Style == YamlDotNet.Core.Events.MappingStyle.Flow
                     ? ((int)value.End.Index, $", {code}: {Mark} {raw}")
-                    : ((int)value.End.Index, $"\n{new string(' ', (int)key.Start.Column - 1)}{code}: {Mark} {raw}"));
+                    : ((int)value.End.Index, $"\n{keyIndent}{code}: {Mark} {raw}"));
             }
             if (inserts.Count > 0) edits.Add((file, Apply(text, inserts), inserts.Count));
         }
@@ -59,6 +68,8 @@ public static class LanguageSeed
         if (!TryParse(source, out var textsRoot, out var textsProblem) || textsRoot is not YamlMappingNode texts)
             return (false, new[] { $"seed-language: {content.Relative(textsFrom)}: {textsProblem ?? "not a mapping"}" });
         var marks = texts.Children.Values.OfType<YamlScalarNode>().Select(v => ((int)v.Start.Index, Mark + " ")).ToList();
+        if (texts.Children.Values.OfType<YamlScalarNode>().Any(v => v.Style is ScalarStyle.Literal or ScalarStyle.Folded))
+            return (false, new[] { $"seed-language: {content.Relative(textsFrom)} holds a block text (| or >); write it quoted first" });
         edits.Add((Path.Combine(content.Root, "texts", code + ".yaml"), Apply(source, marks), marks.Count));
 
         var tableFile = Path.Combine(content.Root, LanguageTable.FileName);
@@ -87,7 +98,21 @@ public static class LanguageSeed
         return (true, lines);
     }
 
-    private static string Quote(string s) => "\"" + s.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\"", "\\\"", StringComparison.Ordinal) + "\"";
+    private static string Quote(string s)
+    {
+        var sb = new StringBuilder("\"");
+        foreach (var c in s)
+            sb.Append(c switch
+            {
+                '\\' => "\\\\",
+                '"' => "\\\"",
+                '\n' => "\\n",
+                '\t' => "\\t",
+                _ when char.IsControl(c) => $"\\x{(int)c:x2}",
+                _ => c.ToString(),
+            });
+        return sb.Append('"').ToString();
+    }
 
     private static string Apply(string text, List<(int At, string Text)> inserts)
     {

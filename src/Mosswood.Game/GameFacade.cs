@@ -162,7 +162,8 @@ public static class GameFacade
         var next = at < 0
             ? (direction > 0 ? filled[0] : filled[^1])
             : filled[(at + direction + filled.Count) % filled.Count];
-        if (look.Positions[next] != look.Selected) TapSlot(engine, next);
+        if (look.Positions[next] != look.Selected && TapSlot(engine, next) && Remark.Of(engine).Text == engine.Text(Lines.Combine))
+            Remark.Of(engine).Dismiss();   // stepping along the bar is choosing, not trying one item on another
         if (SlotIcon(engine, next) is { } o) engine.Focus.FocusOn(o);
         return true;
     }

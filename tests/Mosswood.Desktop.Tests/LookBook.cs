@@ -74,7 +74,7 @@ public class LookBook
     {
         if (string.IsNullOrEmpty(Folder)) return;
         Directory.CreateDirectory(Folder);
-        foreach (var lang in new[] { "en", "ja" })
+        foreach (var lang in TestLanguages.Written)
         {
             var host = Game(lang, "room1_drawer");
             host.Tap("drawer1_close");

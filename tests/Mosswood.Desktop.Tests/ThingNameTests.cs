@@ -82,6 +82,8 @@ public class ThingNameTests
         var root = Path.Combine(Path.GetTempPath(), "mosswood-names-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "gameScenes"));
         File.Copy(Path.Combine(HeadlessHost.FindContentRoot(), "gameScenes", "room1.yaml"), Path.Combine(root, "gameScenes", "room1.yaml"));
+        // The stage's texts carry the content's languages: its table comes with it.
+        File.Copy(Path.Combine(HeadlessHost.FindContentRoot(), LanguageTable.FileName), Path.Combine(root, LanguageTable.FileName));
         File.WriteAllText(Path.Combine(root, "names.yaml"), """
             shared:
               "go_room2 go_room1_drawer go_scene2 close_clock": { en: "somewhere", ja: "どこか" }
@@ -105,7 +107,8 @@ public class ThingNameTests
         Find("'gameScenes/room99' is no template");
         Find("a name is { <language>: ..., ... }");
         Find("'no_such_flag' is none of the game's flags");
-        Assert.Equal(6, problems.Count);
+        // The fixture's names are written in Japanese and English; a language the content adds is missing in each.
+        Assert.Equal(6, problems.Count(p => !System.Text.RegularExpressions.Regex.IsMatch(p, @"has no name in (?!en\b|ja\b)")));
         // The game itself logs what it cannot read of the file, and plays on with the names it could.
         Assert.Contains(host.Log.Errors, e => e.Contains("names.yaml", StringComparison.Ordinal) && e.Contains("room1x", StringComparison.Ordinal));
         Assert.NotNull(host.Engine.Names.For("gameScenes/room1", "go_room2"));

@@ -174,11 +174,16 @@ public class AdsTests
         g.status[Items.Invitation] = Items.Used;  // hint 3 reached
         host.Tap("hint_button");
         Assert.True(host.IsVisible("house_advert"));
+
+        // The store link opens the browser, outside the game: the game says nothing of it.
+        var said = Remark.Of(host.Engine).Count;
+        host.Tap("house_store");
+        Assert.Equal(said, Remark.Of(host.Engine).Count);
     }
 
     [Theory]
     [InlineData("en", "Hint in 5 s", "Hint in 4 s")]
-    [InlineData("ja", "ヒントまであと5秒", "ヒントまであと4秒")]
+    [InlineData("ja", "ヒントまで5秒", "ヒントまで4秒")]
     public void The_house_advert_counts_down_in_a_sentence(string lang, string first, string later)
     {
         var host = GameHost.New(lang, ads: new HouseAdsClient());

@@ -33,6 +33,7 @@ public class ClickLineTests
         { "room3_ele", "room8_elbutton_ok", -1, "closedoor", Lines.DumbwaiterArrived },
         { "room8_el", "", -1, "close_door gobutton", Lines.DumbwaiterEmpty },
         { "room8_el", "11=used", -1, "gobutton", Lines.DumbwaiterDown },
+        { "room2_table", "1=used", -1, "water3", Lines.IceFloats },
         { "room2_table", "1=used 2=used", -1, "dish", Lines.PlateEaten },
         { "room2_table", "1=used 2=used eat_dish", -1, "dish", Lines.PlateCleared },
         { "room3_fence", "", 7, "fence1", Lines.GateOpens },
@@ -89,6 +90,12 @@ public class ClickLineTests
         host.Select(6);
         Assert.Equal(Line(host, Lines.Combine), Said(host));
         Assert.Equal(6, host.Inventory().selected);
+
+        // A pad's shoulder steps along the bar: that is choosing, and says nothing.
+        host.Engine.PointerDown(new System.Numerics.Vector2(640, 300));
+        Assert.True(GameFacade.StepSlot(host.Engine, -1));
+        Assert.Equal(5, host.Inventory().selected);
+        Assert.Null(Said(host));
     }
 
     [Fact]

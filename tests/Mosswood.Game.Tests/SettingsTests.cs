@@ -221,11 +221,12 @@ public class SettingsTests
     {
         var settings = new MemoryKeyValueStore();
         var host = OpenOnGame(settings: settings);
+        var next = TestLanguages.Table.Next("en").Code;
         host.Tap("language");
-        Assert.Equal("ja", settings.GetString(PlayerSettings.Language));
+        Assert.Equal(next, settings.GetString(PlayerSettings.Language));
         Assert.Equal(1, settings.SaveCount);
         host.Tap("language");
-        Assert.Equal("en", PlayerSettings.StoredLanguage(settings));
+        Assert.Equal(TestLanguages.Table.Next(next).Code, PlayerSettings.StoredLanguage(settings));
     }
 
     [Theory]
@@ -242,26 +243,32 @@ public class SettingsTests
     {
         var settings = new MemoryKeyValueStore();
         if (stored != null) settings.SetString(PlayerSettings.Language, stored);
-        Assert.Equal(expected, PlayerSettings.StartLanguage(commandLine, PlayerSettings.StoredLanguage(settings), system, LanguageTable.Default));
+        Assert.Equal(expected, PlayerSettings.StartLanguage(commandLine, PlayerSettings.StoredLanguage(settings), system, TestLanguages.Table));
     }
 
     [Fact]
-    public void The_language_control_flips_the_language_and_brightens_the_chosen_one_next_frame()
+    public void The_language_control_steps_through_the_table_and_brightens_the_chosen_one_next_frame()
     {
-        var host = OpenOnGame(language: "ja");
-        // The half not chosen fades, its name stays fully drawn in dark ink so it can still be read.
-        (float, float, float) Look(string half) =>
-            (host.Find(half)!.Image!.Color.A, host.Find(half)!.Alpha, host.Find(half + "_label")!.Label!.Color.R);
-        Assert.Equal((1f, 1f), (Look("jpn").Item1, Look("jpn").Item2));
-        Assert.Equal((0.3f, 1f), (Look("eng").Item1, Look("eng").Item2));
-        Assert.True(Look("eng").Item3 < 0.3f && Look("jpn").Item3 > 0.9f);
-        host.Tap("language");
-        Assert.False(host.G().jpn);
-        host.Step();
-        Assert.Equal((0.3f, 1f), (Look("jpn").Item1, Look("jpn").Item2));
-        Assert.Equal((1f, 1f), (Look("eng").Item1, Look("eng").Item2));
-        host.Tap("language");
-        Assert.True(host.G().jpn);
+        var host = OpenOnGame(language: TestLanguages.Written[0]);
+        var buttons = host.Engine.FindComponent<SystemWindow>()!.language_buttons.Select(b => b!.Name).ToArray();
+        Assert.Equal(TestLanguages.Written.Count, buttons.Length);
+        // The buttons not chosen fade, their names stay fully drawn in dark ink so they can still be read.
+        (float, float, float) Look(string button) =>
+            (host.Find(button)!.Image!.Color.A, host.Find(button)!.Alpha, host.Find(button + "_label")!.Label!.Color.R);
+        foreach (var step in Enumerable.Range(1, TestLanguages.Written.Count + 1))
+        {
+            var chosen = (step - 1) % TestLanguages.Written.Count;
+            Assert.Equal(TestLanguages.Written[chosen], host.G().language);
+            Assert.Equal(host.G().language == Global.Japanese, host.G().jpn);
+            for (var i = 0; i < buttons.Length; i++)
+            {
+                var look = Look(buttons[i]);
+                Assert.Equal(i == chosen ? (1f, 1f) : (0.3f, 1f), (look.Item1, look.Item2));
+                Assert.True(i == chosen ? look.Item3 > 0.9f : look.Item3 < 0.3f, $"{buttons[i]}'s name");
+            }
+            host.Tap("language");
+            host.Step();
+        }
     }
 
     [Fact]

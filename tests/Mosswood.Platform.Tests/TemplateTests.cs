@@ -91,6 +91,7 @@ public class TemplateTests
         { "objects:\n  - name: a\n  - use: screens/Main\n", Part, "content/screens/Main.yaml:3: a template cannot use itself", false },
         { "objects:\n  - name: a\n  - use: ui/Part\n", "objects:\n  - name: b\n  - use: ui/Other\n", "content/screens/Main.yaml:3: 'ui/Part' uses", false },
         { "objects:\n  - name: a\n  - use: ui/Part\n    rect: [0, 0, 10, 10]\n", Part, "content/screens/Main.yaml:4: 'use' stands alone", false },
+        { "objects:\n  - name: a\n    children:\n      - use: ui/Part\n", Part, "content/screens/Main.yaml:4: 'use' stands only in the top-level objects list", false },
         // A name of the screen that a field of the part would bind to instead: refused, not bound at random.
         { "objects:\n  - name: victim\n  - use: ui/Part\n", Part, "content/screens/Main.yaml:3: ui/Part: Spawner.victim binds 'victim', a name given more than once here", false },
     };

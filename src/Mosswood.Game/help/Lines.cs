@@ -20,6 +20,7 @@ public static class Lines
     public const string Opened = "say.opened";
     public const string DoorOpens = "say.door_opens";
     public const string IceMoved = "say.ice_moved";
+    public const string IceFloats = "say.ice_floats";
     public const string KnobFixed = "say.knob_fixed";
     public const string KnobMissing = "say.knob_missing";
     public const string LampHere = "say.lamp_here";
@@ -60,7 +61,7 @@ public static class Lines
     public static readonly IReadOnlyList<string> All = new[]
     {
         Locked, WrongItem, NothingMore, Nothing, Combine,
-        Taken, Opened, DoorOpens, IceMoved, KnobFixed, KnobMissing, LampHere,
+        Taken, Opened, DoorOpens, IceMoved, IceFloats, KnobFixed, KnobMissing, LampHere,
         LampNextRoom, PlateEaten, PlateCleared, DumbwaiterDown, DumbwaiterEmpty, DumbwaiterArrived,
         CanFilled, CanEmpty, SeedsSown, FloorOpens, ShadeFastened,
         ShadeLoose, WallColoured, WallBlank, PencilDone, PieceFits, Knock, LettersWrong, NoHint, GateOpens, PlantsGrew, NothingSown, SeedsThirsty, WaitToGrow, SproutsThirsty,
@@ -84,6 +85,10 @@ public sealed class TapAnswers : ITapWatcher
     public object? BeforeTap(SceneObject tapped)
     {
         if (engine.ActiveScreenName != GameFacade.GameScreen || Global.instance == null) return null;
+        // Only the play itself is answered: the stage, the item views and the bar. The settings, how to play, the
+        // notebook and whatever lies over every screen (an advert, its store link that opens the browser) answer
+        // in their own way.
+        if (!InPlay(tapped)) return null;
         var bar = engine.FindComponent<Item>();
         return new Before(Print(), AudioManager.instance?.Requested ?? 0, SpentTaps.IsSpent(engine, tapped), bar is { selected: >= 0 });
     }
@@ -95,6 +100,15 @@ public sealed class TapAnswers : ITapWatcher
         // The bar's own slots and the game's buttons always change something; a backdrop is no thing to answer for.
         var key = b.Holding ? Lines.WrongItem : b.Spent ? Lines.NothingMore : Lines.Nothing;
         Remark.Of(engine).Say(engine.Text(key));
+    }
+
+    private static readonly string[] PlayParts = { "stage", "About", "Item" };
+
+    private bool InPlay(SceneObject tapped)
+    {
+        for (var o = tapped; o != null; o = o.Parent)
+            if (ReferenceEquals(o.Parent, engine.Root)) return Array.IndexOf(PlayParts, o.Name) >= 0;
+        return false;
     }
 
     // What a player could see change, and the state: every visible object's place, picture and text, and Global.

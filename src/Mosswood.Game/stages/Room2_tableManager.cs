@@ -93,7 +93,10 @@ public sealed class Room2_tableManager : Component, ITapSpent
 
     public void Onclick_water()
     {
-        if (!G.icebutton) up_water?.Show();
+        if (G.icebutton) return;
+        up_water?.Show();
+        // Plain ice at first sight: the line says the glass answers a second click.
+        if (!G.glass_ok) Say(Lines.IceFloats);
     }
 
     public void Closebutton() => up_water?.Hide();

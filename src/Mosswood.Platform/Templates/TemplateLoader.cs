@@ -115,7 +115,7 @@ public sealed partial class TemplateLoader
         foreach (var (k, v) in map.Children)
         {
             var key = Scalar(k);
-            if (!ObjectKeys.Contains(key)) { Error(k, $"unknown key '{key}'"); continue; }
+            if (!ObjectKeys.Contains(key)) { Error(k, key == "use" ? "'use' stands only in the top-level objects list, alone" : $"unknown key '{key}'"); continue; }
             switch (key)
             {
                 case "name": node.Name = Scalar(v); break;

@@ -50,8 +50,12 @@ public sealed record Options(string Bin, int W, int H, bool Fullscreen, string I
         var interrupt = new Option<string>("--interrupt") { Description = "On first entering each room: close the game (Ctrl+Q or the close button) or kill it, then continue", DefaultValueFactory = _ => "none" };
         interrupt.AcceptOnlyFromAmong("none", "close", "kill");
         var output = new Option<string?>("--out") { Description = "Folder for screenshots, logs and the save (default: artifacts/window/<run>)", HelpName = "DIR" };
-        var lang = new Option<string>("--lang") { Description = "The game's language", DefaultValueFactory = _ => "en" };
-        lang.AcceptOnlyFromAmong("en", "ja");
+        // Any code of content/languages.yaml: the game itself refuses one the content does not have.
+        var lang = new Option<string>("--lang") { Description = "The game's language (a code of content/languages.yaml)", DefaultValueFactory = _ => "en" };
+        lang.Validators.Add(r =>
+        {
+            if (!Regex.IsMatch(r.GetValueOrDefault<string>() ?? "", "^[a-z]{2,3}$")) r.AddError("--lang takes a language code such as en or ja.");
+        });
         var script = new Option<string>("--script") { Description = "The walkthrough to play", DefaultValueFactory = _ => Path.Combine(root, "tests", "walkthrough.txt"), HelpName = "FILE" };
         var content = new Option<string?>("--content") { Description = "Play from another content folder (a copy with a fault in it)", HelpName = "DIR" };
         var dataDir = new Option<string?>("--data-dir") { Description = "A data folder prepared beforehand instead of a fresh one", HelpName = "DIR" };
