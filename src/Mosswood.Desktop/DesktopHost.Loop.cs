@@ -116,8 +116,8 @@ public sealed unsafe partial class DesktopHost
     private bool HostKeepsTime(ulong now) =>
         gameWindow.Changed || reportPending || tour != null || windowIcon?.Pending == true || pad?.UntilRepeat(now) != null;
 
-    // While the screen stands still, the pictures of the stages one move away are rasterised, one a turn of the
-    // loop so that an event waits for one picture at most: the first visit then only copies them (a 4K
+    // While the screen stands still, the pictures of the stages one move away (and on the opening, of the game
+    // screen its start opens) are rasterised, one a turn of the loop so that an event waits for one picture at most: the first visit then only copies them (a 4K
     // background takes tens of milliseconds to rasterise). Planned once the frames stop, again after each frame
     // drawn.
     private void RasteriseOneAhead()
@@ -126,7 +126,7 @@ public sealed unsafe partial class DesktopHost
         if (ahead == null)
         {
             ahead = new Queue<(Picture, int, int)>();
-            foreach (var (stage, origin, scale) in GameFacade.StagesOneMoveAway(engine))
+            foreach (var (stage, origin, scale) in GameFacade.StagesOneMoveAway(engine).Concat(GameFacade.NextScreenAhead(engine)))
                 foreach (var item in sceneRenderer.PicturesAhead(stage, origin, scale))
                     ahead.Enqueue(item);
         }

@@ -65,6 +65,19 @@ public static class GameFacade
                 yield return (t, stage.WorldPosition, stage.WorldScale);
     }
 
+    /// <summary>What the screen the opening's start leads to will show: the stage the game screen opens on (where
+    /// the game screen places its stage) and the game screen itself; nothing on any other screen. Drawn ahead,
+    /// the first frame of the game only copies them.</summary>
+    public static IEnumerable<(Template Template, Vector2 Origin, float Scale)> NextScreenAhead(Engine engine)
+    {
+        if (engine.ActiveScreenName != "OpeningScene" || engine.GetSingleton<Global>() is not { } g) yield break;
+        if (engine.LoadTemplate("screens/" + GameScreen) is not { } screen) yield break;
+        var stage = Places.IsStage(g.presentScene ?? "") ? g.presentScene! : Places.FirstStage;
+        if (screen.Objects.FirstOrDefault(n => n.Name == "stage") is { } place && engine.LoadTemplate("gameScenes/" + stage) is { } t)
+            yield return (t, new Vector2(place.X, place.Y), place.Scale);
+        yield return (screen, Vector2.Zero, 1);
+    }
+
     /// <summary>The slots of the inventory bar.</summary>
     public static int SlotCount => Item.SlotCount;
 

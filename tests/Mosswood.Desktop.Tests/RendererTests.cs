@@ -129,6 +129,35 @@ public class RendererTests
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(3840, 2160)]
+    public void The_opening_rasterises_the_game_screen_ahead_and_its_first_frame_draws_as_a_cold_one(int width, int height)
+    {
+        var host = Mosswood.Game.Tests.GameHost.New();
+        host.LoadScreen("OpeningScene");
+        host.StepFrames(3);
+        using var renderer = new SceneRenderer(host.Engine.Content, host.Log);
+        Fixture.Render(renderer, host.Engine, width, height).Dispose();
+        Assert.Empty(Mosswood.Game.GameFacade.StagesOneMoveAway(host.Engine));
+        var ahead = Mosswood.Game.GameFacade.NextScreenAhead(host.Engine)
+            .SelectMany(s => renderer.PicturesAhead(s.Template, s.Origin, s.Scale)).ToList();
+        Assert.NotEmpty(ahead);
+        foreach (var item in ahead) renderer.RasteriseAhead(item);
+        Assert.True(renderer.Pictures.RasterisedAhead > 0);
+        var made = renderer.Pictures.Rasterisations;
+
+        host.Tap("start_button");
+        host.StepFrames(3);
+        Assert.Equal(Mosswood.Game.GameFacade.GameScreen, host.Engine.ActiveScreenName);
+        Assert.Equal("scene1", Mosswood.Game.GameFacade.Look(host.Engine).Stage);
+        using var warm = Fixture.Render(renderer, host.Engine, width, height);
+        Assert.Equal(made, renderer.Pictures.Rasterisations);
+        using var cold = Fixture.Render(host, width, height);
+        Assert.Equal(cold.Bytes, warm.Bytes);
+        Assert.Empty(Mosswood.Game.GameFacade.NextScreenAhead(host.Engine));
+    }
+
+    [Theory]
     [InlineData("pictures/nothing_here")]
     [InlineData("pictures/broken")]
     [InlineData("../../etc/passwd")]
