@@ -136,6 +136,13 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
                 }
                 else
                 {
+                    // The music's file (5 MB) is garbage now: it goes before its decoded copy is made, not at
+                    // the next full collection, which a screen that keeps moving may not see for many seconds.
+                    if (bytes.Length > LongClipBytes)
+                    {
+                        bytes = null!;
+                        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+                    }
                     var data = new byte[len];
                     Marshal.Copy((nint)buf, data, 0, (int)len);
                     SDL_free(buf);

@@ -264,10 +264,15 @@ public sealed class PictureCache : IDisposable
         }
         preparing = Task.Run(() =>
         {
+            // Each picture's parsed document is garbage once recorded; left to the collector's own pace, some
+            // 20 MB of it piled up before the first collection, the start-up's highest footprint. A young
+            // collection every few pictures costs well under a millisecond each.
+            var parsed = 0;
             foreach (var parse in work)
             {
                 if (stopPreparing) return;
                 _ = parse.Value;
+                if (++parsed % 8 == 0) GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: true);
             }
         });
         return preparing;
