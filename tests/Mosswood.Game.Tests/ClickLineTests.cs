@@ -38,6 +38,8 @@ public class ClickLineTests
         { "room2_table", "1=used 2=used eat_dish", -1, "dish", Lines.PlateCleared },
         { "room3_fence", "", 7, "fence1", Lines.GateOpens },
         { "room1_drawer", "", 2, "drawer1_close", Lines.Opened },
+        { "room1_ondrawer", "", -1, "enter", Lines.WrongAnswer },
+        { "room4_sofa", "", -1, "cushion2 box lever0 enter", Lines.WrongAnswer },
         { "room9_floor", "room9floor_ok", -1, "spot", Lines.NothingSown },
         { "room9_floor", "room9floor_ok", 16, "spot", Lines.NothingSown },
         { "room10", "futaba_water futaba_water_move", -1, "go_room7", Lines.PlantsGrew },
