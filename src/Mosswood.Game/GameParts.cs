@@ -23,11 +23,13 @@ public static class GameParts
     public static void PlaySE(SoundEffect effect) => AudioManager.instance?.PlaySE((int)effect);
 
     /// <summary>A lock given a wrong answer: its display turns red with a cross for a moment, the "wrong" sound
-    /// plays. Nothing of the game changes.</summary>
+    /// plays and the line says so. Nothing of the game changes.</summary>
     public static void ShowWrong(params SceneObject?[] display)
     {
         if (display.FirstOrDefault(d => d != null) is { } first) first.Engine.Feedback.MarkWrong(display);
         PlaySE(SoundEffect.Wrong);
+        // The red mark is gone in a moment; the line says it was wrong, and that the answer is to be found.
+        Say(Lines.WrongAnswer);
     }
 
     /// <summary>Something locked tried without what opens it: it rattles, with the "locked" sound, and the line

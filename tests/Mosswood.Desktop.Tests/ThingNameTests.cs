@@ -123,8 +123,8 @@ public class ThingNameTests
     }
 
     [Theory]
-    [InlineData("en", "dial a, at 1", "dial b, white", "lock on the chest", "lock on the chest (solved)")]
-    [InlineData("ja", "ダイヤルa、1の位置", "ダイヤルbの白", "チェストの上の錠", "チェストの上の錠（解除済み）")]
+    [InlineData("en", "slider a, at 1", "dial b, white", "lock on the chest", "lock on the chest (solved)")]
+    [InlineData("ja", "スライダーa、1の位置", "ダイヤルbの白", "チェストの上の錠", "チェストの上の錠（解除済み）")]
     public void Tags_say_what_the_panel_prints_and_a_solved_lock_says_so(string language, string button, string dial, string locked, string solved)
     {
         var host = RealGame.New("room1_ondrawer");

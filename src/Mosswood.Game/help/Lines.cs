@@ -53,6 +53,8 @@ public static class Lines
     public const string LampsOff = "say.lamps_off";
     public const string DumbwaiterFromAbove = "say.dumbwaiter_from_above";
     public const string Grow = "say.grow";
+    public const string WrongAnswer = "say.wrong_answer";
+    public const string ScrewedShut = "say.screwed_shut";
 
     /// <summary>The lines for a tap that changed nothing at all.</summary>
     public static readonly IReadOnlyList<string> ForNothing = new[] { WrongItem, NothingMore, Nothing };
@@ -65,7 +67,7 @@ public static class Lines
         LampNextRoom, PlateEaten, PlateCleared, DumbwaiterDown, DumbwaiterEmpty, DumbwaiterArrived,
         CanFilled, CanEmpty, SeedsSown, FloorOpens, ShadeFastened,
         ShadeLoose, WallColoured, WallBlank, PencilDone, PieceFits, Knock, LettersWrong, NoHint, GateOpens, PlantsGrew, NothingSown, SeedsThirsty, WaitToGrow, SproutsThirsty,
-        Slot, LampsOff, DumbwaiterFromAbove, Grow,
+        Slot, LampsOff, DumbwaiterFromAbove, Grow, WrongAnswer, ScrewedShut,
     };
 }
 

@@ -42,7 +42,7 @@ public sealed class Room2_boxManager : Component
     {
         if (item == null || item.selected != Items.Screwdriver)
         {
-            ShowLocked(lid);
+            ShowLocked(lid, Lines.ScrewedShut);
             return;
         }
         lid?.Destroy();
