@@ -117,9 +117,9 @@ public sealed unsafe partial class DesktopHost
         gameWindow.Changed || reportPending || tour != null || windowIcon?.Pending == true || pad?.UntilRepeat(now) != null;
 
     // While the screen stands still, the pictures of the stages one move away (and on the opening, of the game
-    // screen its start opens) are rasterised, one a turn of the loop so that an event waits for one picture at most: the first visit then only copies them (a 4K
-    // background takes tens of milliseconds to rasterise). Planned once the frames stop, again after each frame
-    // drawn.
+    // screen its start opens) are rasterised, one a turn of the loop so that an event waits for one picture at
+    // most: the first visit then only copies them (a 4K background takes tens of milliseconds to rasterise).
+    // Planned once the frames stop, again after each frame drawn.
     private void RasteriseOneAhead()
     {
         if (sceneRenderer == null || !firstDrawn || tour != null) return;
