@@ -68,6 +68,28 @@ public class ThingNameTests
             }
     }
 
+    // A dial's letter sits right under it: the tag under the pointer goes elsewhere, as it covers nothing a click
+    // reaches there either.
+    [Theory]
+    [MemberData(nameof(TestLanguages.Each), MemberType = typeof(TestLanguages))]
+    public void A_tag_keeps_off_the_letters_printed_beside_what_it_names(string language)
+    {
+        var host = RealGame.New("room1_drawer");
+        host.G().ChooseLanguage(language);
+        var engine = host.Engine;
+        engine.AllObjects().First(o => o.Name == "drawer2_up").Show();
+        host.Step();
+        foreach (var (dial, letter) in new[] { ("aw", "dial_a_name"), ("bw", "dial_b_name"), ("cw", "dial_c_name") })
+        {
+            var o = host.Find(dial)!;
+            var caption = host.Find(letter)!.WorldRect;
+            var name = engine.PointerNames.NameOf(o)!;
+            RectF tag;
+            lock (Measure) tag = Measure.ThingNameBox(engine, name, o, o.WorldRect, o.WorldRect.Center, 1);
+            Assert.True(TagPlacement.Overlap(tag, caption) == 0, $"'{name}' covers the letter {letter}");
+        }
+    }
+
     private static bool InScreenPanel(SceneObject o)
     {
         if (o.TemplatePath?.StartsWith("screens/", StringComparison.Ordinal) != true) return false;

@@ -115,9 +115,13 @@ public class Room2Tests
         Assert.True(host.IsVisible("up_water"));
         Assert.True(host.IsVisible("before"));
         Assert.False(host.IsVisible("after"));
+        // The plain ice glints, so the glass in the close-up reads as something to click again.
+        Assert.True(host.IsVisible("glass_up_glint"));
 
         host.ClearRecord();
         host.Tap("glass_up");
+        host.Step();
+        Assert.False(host.IsVisible("glass_up_glint"));
         Assert.False(host.Exists("before"));
         Assert.False(host.Exists("water1"));
         Assert.True(host.IsVisible("after"));

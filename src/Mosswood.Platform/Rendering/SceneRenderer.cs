@@ -550,7 +550,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Where a name is drawn in the view as it is now, at a text size.</summary>
-    public RectF ThingNameBox(Engine engine, string text, SceneObject? target, RectF box, Vector2? pointer, float scale) => TagPlacement.Place(ThingNameWidth(text, scale), ThingNameHeight(scale), box, pointer, TagPlacement.Clickable(engine, target), engine.CoversStage(box));
+    public RectF ThingNameBox(Engine engine, string text, SceneObject? target, RectF box, Vector2? pointer, float scale) => TagPlacement.Place(ThingNameWidth(text, scale), ThingNameHeight(scale), box, pointer, TagPlacement.Clickable(engine, target), engine.CoversStage(box), TagPlacement.Captions(engine, target));
 
     public static float ThingNameHeight(float scale) => ThingNameSize * scale * 1.5f;
 

@@ -36,9 +36,25 @@ public static class TagPlacement
         return list;
     }
 
+    /// <summary>The short texts of the view (a dial's letter, OFF, a colour's word, a panel's title): a tag keeps
+    /// off them where it can, as they are often what the player is reading beside the thing named.</summary>
+    public static List<RectF> Captions(Engine engine, SceneObject? except = null)
+    {
+        var list = new List<RectF>();
+        foreach (var o in engine.AllObjects())
+        {
+            if (ReferenceEquals(o, except) || o.Label is not { } label || string.IsNullOrWhiteSpace(label.Text) || !o.ActiveInHierarchy) continue;
+            var r = o.WorldRect;
+            if (r.Width <= 0 || r.Height <= 0 || r.Width > 360 || r.Height > 120) continue;
+            list.Add(r);
+        }
+        return list;
+    }
+
     /// <summary>The box of a tag <paramref name="w"/>×<paramref name="h"/> naming <paramref name="target"/>,
-    /// with the pointer at <paramref name="pointer"/> (null: the focus ring's name, kept off the ring too).</summary>
-    public static RectF Place(float w, float h, RectF target, Vector2? pointer, IReadOnlyList<RectF> avoid, bool background = false)
+    /// with the pointer at <paramref name="pointer"/> (null: the focus ring's name, kept off the ring too).
+    /// <paramref name="soft"/> are kept clear where a place clear of <paramref name="avoid"/> allows it.</summary>
+    public static RectF Place(float w, float h, RectF target, Vector2? pointer, IReadOnlyList<RectF> avoid, bool background = false, IReadOnlyList<RectF>? soft = null)
     {
         var keep = new List<RectF>(avoid.Count + 2);
         keep.AddRange(avoid);
@@ -54,7 +70,8 @@ public static class TagPlacement
         bool Try(float x, float y)
         {
             var r = Clamp(new RectF(x, y, w, h));
-            var cover = Covered(r, keep);
+            // Covering a caption weighs far less than covering anything a click reaches.
+            var cover = Covered(r, keep) + (soft == null ? 0 : Covered(r, soft) * 1e-4f);
             if (cover < bestCover) { best = r; bestCover = cover; }
             return cover <= 0;
         }
