@@ -40,6 +40,7 @@ public class ClickLineTests
         { "room1_drawer", "", 2, "drawer1_close", Lines.Opened },
         { "room1_ondrawer", "", -1, "enter", Lines.WrongAnswer },
         { "room2_box", "", -1, "lid", Lines.ScrewedShut },
+        { "room9_floor", "", -1, "enter", Lines.LettersRun },
         { "room4_sofa", "", -1, "cushion2 box lever0 enter", Lines.WrongAnswer },
         { "room9_floor", "room9floor_ok", -1, "spot", Lines.NothingSown },
         { "room9_floor", "room9floor_ok", 16, "spot", Lines.NothingSown },

@@ -55,6 +55,7 @@ public static class Lines
     public const string Grow = "say.grow";
     public const string WrongAnswer = "say.wrong_answer";
     public const string ScrewedShut = "say.screwed_shut";
+    public const string LettersRun = "say.letters_run";
 
     /// <summary>The lines for a tap that changed nothing at all.</summary>
     public static readonly IReadOnlyList<string> ForNothing = new[] { WrongItem, NothingMore, Nothing };
@@ -67,7 +68,7 @@ public static class Lines
         LampNextRoom, PlateEaten, PlateCleared, DumbwaiterDown, DumbwaiterEmpty, DumbwaiterArrived,
         CanFilled, CanEmpty, SeedsSown, FloorOpens, ShadeFastened,
         ShadeLoose, WallColoured, WallBlank, PencilDone, PieceFits, Knock, LettersWrong, NoHint, GateOpens, PlantsGrew, NothingSown, SeedsThirsty, WaitToGrow, SproutsThirsty,
-        Slot, LampsOff, DumbwaiterFromAbove, Grow, WrongAnswer, ScrewedShut,
+        Slot, LampsOff, DumbwaiterFromAbove, Grow, WrongAnswer, ScrewedShut, LettersRun,
     };
 }
 

@@ -76,7 +76,9 @@ public sealed class Room9_floorManager : Component
         if (alphabet_text.Count == 0 || alphabet_text[0]?.Text != "G")
         {
             ShowWrong(alphabet_text.Select(l => l?.Owner.Parent).ToArray());
-            Say(Lines.LettersWrong);
+            // While the last four still read H I J K the line points at the first tile; otherwise at the order.
+            var rest = string.Concat(alphabet_text.Skip(1).Select(l => l?.Text));
+            Say(rest == "HIJK" ? Lines.LettersRun : Lines.LettersWrong);
             return;
         }
         soil?.Show();
