@@ -23,13 +23,10 @@ public static class SafeFile
         try
         {
             var info = new FileInfo(path);
-            if (info.LinkTarget != null) { problem = "it is a link, not a file"; return false; }
-            if (Directory.Exists(path)) { problem = "it is a folder, not a file"; return false; }
-            if (!info.Exists) { problem = "it is missing"; return false; }
+            if (NoPlainFile(info, path, cap) is { } why) { problem = why; return false; }
             // The length a device or a pipe reports is 0 whatever it holds; a file is read only up to the length it
             // reports, and one that gives more than that is no plain file.
             var claimed = info.Length;
-            if (claimed > cap) { problem = "the file is too large"; return false; }
             using var handle = OpenForReading(path);
             using var stream = new FileStream(handle, FileAccess.Read, 0);
             // A pipe or a socket cannot seek; a plain file can.
@@ -53,6 +50,14 @@ public static class SafeFile
         }
     }
 
+    // What the path's entry says against reading it as a file of at most that size, before it is opened.
+    private static string? NoPlainFile(FileInfo info, string path, long cap) =>
+        info.LinkTarget != null ? "it is a link, not a file"
+        : Directory.Exists(path) ? "it is a folder, not a file"
+        : !info.Exists ? "it is missing"
+        : info.Length > cap ? "the file is too large"
+        : null;
+
     /// <summary>A plain file of at most <paramref name="cap"/> bytes mapped read-only into memory, with the checks
     /// of <see cref="TryRead"/>: its pages are read as they are used and are the system's to drop again, where a
     /// file read whole stays in the process. False with a reason when it is no such file.</summary>
@@ -63,10 +68,7 @@ public static class SafeFile
         try
         {
             var info = new FileInfo(path);
-            if (info.LinkTarget != null) { problem = "it is a link, not a file"; return false; }
-            if (Directory.Exists(path)) { problem = "it is a folder, not a file"; return false; }
-            if (!info.Exists) { problem = "it is missing"; return false; }
-            if (info.Length > cap) { problem = "the file is too large"; return false; }
+            if (NoPlainFile(info, path, cap) is { } why) { problem = why; return false; }
             var handle = OpenForReading(path);
             var stream = new FileStream(handle, FileAccess.Read, 0);
             // A pipe or a socket cannot seek; a plain file can.

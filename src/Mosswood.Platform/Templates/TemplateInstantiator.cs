@@ -20,26 +20,35 @@ internal static class TemplateInstantiator
                 Source = $"{file}:{n.Line}",
                 TemplatePath = template.ResourcePath,
             };
-            o.LocalPosition = new Vector2(n.X, n.Y);
-            o.Size = new Vector2(n.W, n.H);
-            o.LocalScale = n.Scale;
-            o.Alpha = n.Alpha;
-            if (!n.Active) o.SetActive(false);
-            o.Visual = n.Visual switch
-            {
-                ImageSpec i => new Image { Picture = i.Picture, Color = i.Color, PreserveAspect = i.PreserveAspect },
-                LabelSpec l => new Label
-                {
-                    Text = l.Text, FontSize = l.Size, Color = l.Color, Align = l.Align, VAlign = l.VAlign, Bold = l.Bold,
-                    ShrinkToFit = l.Shrink, LineSpacing = l.LineSpacing, Texts = l.Texts,
-                },
-                _ => null,
-            };
+            Lay(o, n, lookOnly: true);
             foreach (var c in n.Children)
                 if (!leaveOut(c)) Build(c).SetParentSilently(o);
             return o;
         }
         return Build(root);
+    }
+
+    /// <summary>An object's place, size, scale, alpha, active flag and visual as its node gives them; a copy for
+    /// looking at only gets no slider and no tap area.</summary>
+    private static void Lay(SceneObject o, TemplateNode n, bool lookOnly)
+    {
+        o.LocalPosition = new Vector2(n.X, n.Y);
+        o.Size = new Vector2(n.W, n.H);
+        o.LocalScale = n.Scale;
+        o.Alpha = n.Alpha;
+        if (!n.Active) o.SetActive(false);
+        o.Visual = n.Visual switch
+        {
+            ImageSpec i => new Image { Picture = i.Picture, Color = i.Color, PreserveAspect = i.PreserveAspect },
+            LabelSpec l => new Label
+            {
+                Text = l.Text, FontSize = l.Size, Color = l.Color, Align = l.Align, VAlign = l.VAlign, Bold = l.Bold,
+                ShrinkToFit = l.Shrink, LineSpacing = l.LineSpacing, Texts = l.Texts, SizeGroup = l.Group, Whole = l.Whole,
+            },
+            SliderSpec s when !lookOnly => new Slider { Min = s.Min, Max = s.Max, Value = s.Value },
+            AreaSpec when !lookOnly => new TapArea(),
+            _ => null,
+        };
     }
 
     public static List<SceneObject> Create(Engine engine, Template template)
@@ -59,23 +68,7 @@ internal static class TemplateInstantiator
                 TemplatePath = template.ResourcePath,
                 Cursor = n.Cursor,
             };
-            o.LocalPosition = new Vector2(n.X, n.Y);
-            o.Size = new Vector2(n.W, n.H);
-            o.LocalScale = n.Scale;
-            o.Alpha = n.Alpha;
-            if (!n.Active) o.SetActive(false);
-            o.Visual = n.Visual switch
-            {
-                ImageSpec i => new Image { Picture = i.Picture, Color = i.Color, PreserveAspect = i.PreserveAspect },
-                LabelSpec l => new Label
-                {
-                    Text = l.Text, FontSize = l.Size, Color = l.Color, Align = l.Align, VAlign = l.VAlign, Bold = l.Bold,
-                    ShrinkToFit = l.Shrink, LineSpacing = l.LineSpacing, Texts = l.Texts, SizeGroup = l.Group, Whole = l.Whole,
-                },
-                SliderSpec s => new Slider { Min = s.Min, Max = s.Max, Value = s.Value },
-                AreaSpec => new TapArea(),
-                _ => null,
-            };
+            Lay(o, n, lookOnly: false);
             byNode[n] = o;
             byName.TryAdd(n.Name, o);
             if (parent != null) o.SetParentSilently(parent);
