@@ -132,6 +132,8 @@ public class NotebookTests
         Assert.Null(host.Engine.Find("note_before"));
         Assert.NotNull(host.Engine.Find("notebook_tab0_done"));
         Assert.Null(host.Engine.Find("note_close_water"));
+        // The close-up's glint says the glass can be clicked; a copy has no component to hide it, so the page does.
+        Assert.Null(host.Engine.Find("note_glass_up_glint"));
         // Nothing of a copy answers a click, and no copy takes the name of the original.
         Assert.DoesNotContain(host.Engine.Find("notebook_page")!.SelfAndDescendants().Skip(1), o => o.IsTappable || !o.Name.StartsWith("note_"));
         host.Tap("notebook_tab2");

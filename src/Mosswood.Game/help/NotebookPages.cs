@@ -68,7 +68,8 @@ public static class NotebookPages
             (g, _) => g.glass_ok ? 1 : -1,
             g => g.icebutton,
             new ClueSighting[] { new("room2_table", "before", 0), new("room2_table", "after", 1) },
-            new[] { new[] { "before", "!after" }, new[] { "!before", "after" } }),
+            // The glint only says the glass can be clicked: no part of the clue.
+            new[] { new[] { "before", "!after", "!glass_up_glint" }, new[] { "!before", "after", "!glass_up_glint" } }),
         new("wall_clock", "gameScenes/room1", "up_clock", Panel,
             (g, stage) => If(Inside(g, stage)),
             g => g.room4box_ok,
