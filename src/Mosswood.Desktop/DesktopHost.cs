@@ -55,7 +55,7 @@ public sealed unsafe partial class DesktopHost : IDisposable
         // SDL's start is not safe against another thread's calls, and the two racing (an ahead-of-time build gets
         // there within milliseconds) now and then found "no available video device". GameWindow.Open reports a failure.
         GameWindow.SetVideoHints();
-        SDL_Init(SDL.SDL_InitFlags.SDL_INIT_VIDEO);
+        using (ComposeTable.SkippedWhileVideoStarts()) SDL_Init(SDL.SDL_InitFlags.SDL_INIT_VIDEO);
         // The player's settings are kept with the real save, also for a development start on its copy.
         // Without a data folder they last for this run, as the game does.
         settings = dataDir == null ? new MemoryKeyValueStore() : new PlayerSettingsFile(Path.Combine(dataDir, PlayerSettingsFile.FileName), log, Mosswood.Game.GameFacade.SettingsProblem);

@@ -43,7 +43,9 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
     public bool Open(GameOptions options, string? settingsPath)
     {
         SetVideoHints();
-        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
+        bool started;
+        using (ComposeTable.SkippedWhileVideoStarts()) started = SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO);
+        if (!started)
         {
             var why = SDL_GetError();
             log.Error($"Cannot open a window ({why}). Mosswood needs a graphical desktop to play.");
