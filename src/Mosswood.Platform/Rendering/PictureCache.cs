@@ -12,10 +12,15 @@ public sealed class PictureCache : IDisposable
 {
     private sealed class Source : IDisposable
     {
-        public SKPicture? Vector;
+        // An SVG is kept as its recorded drawing commands, serialised: one block in the managed heap, where a
+        // live recording is thousands of small native ones (9 MB of the C heap once every picture was shown).
+        // It is read back for each rasterisation, which costs a small part of the rasterising.
+        public byte[]? Vector;
         public SKImage? Bitmap;
         public SKRect Bounds;
-        public void Dispose() { Vector?.Dispose(); Bitmap?.Dispose(); }
+        public string File = "";
+        public bool Unreadable;
+        public void Dispose() => Bitmap?.Dispose();
     }
 
     private readonly Dictionary<string, Source?> sources = new(StringComparer.Ordinal);
@@ -79,7 +84,7 @@ public sealed class PictureCache : IDisposable
     public int RasterCount => rasters.Count;
     public int SourceCount => sources.Count;
     /// <summary>What the parsed pictures take, as Skia estimates it.</summary>
-    public long SourceBytes => sources.Values.Sum(s => s == null ? 0 : (s.Vector?.ApproximateBytesUsed ?? 0) + (s.Bitmap == null ? 0 : (long)s.Bitmap.Width * s.Bitmap.Height * 4));
+    public long SourceBytes => sources.Values.Sum(s => s == null ? 0 : (s.Vector?.Length ?? 0) + (s.Bitmap == null ? 0 : (long)s.Bitmap.Width * s.Bitmap.Height * 4));
     /// <summary>How many SVG rasterisations were made; a warm screen makes none.</summary>
     public long Rasterisations { get; private set; }
 
@@ -192,7 +197,16 @@ public sealed class PictureCache : IDisposable
         if (s.Bounds.Width > 0 && s.Bounds.Height > 0)
             canvas.Scale(w / s.Bounds.Width, h / s.Bounds.Height);
         canvas.Translate(-s.Bounds.Left, -s.Bounds.Top);
-        canvas.DrawPicture(s.Vector);
+        using (var picture = SKPicture.Deserialize(s.Vector))
+        {
+            if (picture == null)
+            {
+                if (!s.Unreadable) log?.Error($"Picture {s.File} could not be read back from its recording; it is not drawn.");
+                s.Unreadable = true;
+                return null;
+            }
+            canvas.DrawPicture(picture);
+        }
         Rasterisations++;
         return surface.Snapshot();
     }
@@ -304,7 +318,9 @@ public sealed class PictureCache : IDisposable
             var bounds = picture.CullRect;
             using var recorder = new SKPictureRecorder();
             recorder.BeginRecording(bounds).DrawPicture(picture);
-            return new Source { Vector = recorder.EndRecording(), Bounds = bounds };
+            using var recording = recorder.EndRecording();
+            using var data = recording.Serialize();
+            return new Source { Vector = data.ToArray(), Bounds = bounds, File = file };
         }
         catch (Exception e)
         {
