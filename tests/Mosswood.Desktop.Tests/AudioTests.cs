@@ -223,19 +223,71 @@ public unsafe class MusicFeedTests
         return buf;
     }
 
+    // A WAV file of 16-bit mono samples, with a chunk of odd size (padded) between its format and its samples.
+    private static byte[] Wav(byte[] samples, int tag = 1, int bits = 16, bool dataFirst = false, int claimed = -1)
+    {
+        var fmt = new byte[16];
+        BitConverter.GetBytes((ushort)tag).CopyTo(fmt, 0);
+        BitConverter.GetBytes((ushort)1).CopyTo(fmt, 2);
+        BitConverter.GetBytes(8000).CopyTo(fmt, 4);
+        BitConverter.GetBytes(8000 * bits / 8).CopyTo(fmt, 8);
+        BitConverter.GetBytes((ushort)(bits / 8)).CopyTo(fmt, 12);
+        BitConverter.GetBytes((ushort)bits).CopyTo(fmt, 14);
+        static byte[] Chunk(string id, byte[] body, int size = -1) =>
+            [.. System.Text.Encoding.ASCII.GetBytes(id), .. BitConverter.GetBytes(size < 0 ? body.Length : size), .. body, .. body.Length % 2 == 1 ? new byte[1] : []];
+        var parts = new List<byte[]> { Chunk("fmt ", fmt), Chunk("LIST", new byte[3]), Chunk("data", samples, claimed) };
+        if (dataFirst) parts.Reverse();
+        var body = parts.SelectMany(p => p).ToArray();
+        return [.. "RIFF"u8.ToArray(), .. BitConverter.GetBytes(body.Length + 4), .. "WAVE"u8.ToArray(), .. body];
+    }
+
+    [Fact]
+    public void Only_plain_samples_whose_header_is_whole_are_played_from_the_file()
+    {
+        var samples = new byte[5001];
+        var plain = Wav(samples);
+        var found = SdlAudio.PlainSamples(plain, plain.Length);
+        Assert.NotNull(found);
+        Assert.Equal(SDL_AudioFormat.SDL_AUDIO_S16LE, found.Value.Spec.format);
+        Assert.Equal((1, 8000), (found.Value.Spec.channels, found.Value.Spec.freq));
+        // After the padded odd chunk; the odd byte left over from the last whole frame is not played.
+        Assert.Equal((plain.Length - samples.Length - 1, 5000L), (found.Value.Start, found.Value.Length));
+        Assert.Equal(SDL_AudioFormat.SDL_AUDIO_F32LE, SdlAudio.PlainSamples(Wav(new byte[400], tag: 3, bits: 32), 460)?.Spec.format);
+        foreach (var (wav, why) in new[]
+        {
+            (Wav(samples, tag: 2, bits: 4), "ADPCM is decoded whole"),
+            (Wav(samples, dataFirst: true), "samples before their format"),
+            (Wav(samples, claimed: 90000), "samples promised past the file's end"),
+            (plain[..40], "a header cut inside its chunks"),
+            ("RIFX"u8.ToArray().Concat(plain[4..]).ToArray(), "no RIFF"),
+        })
+            Assert.True(SdlAudio.PlainSamples(wav, wav.Length) == null, why);
+    }
+
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Music_wraps_round_to_its_start_without_a_gap_or_stops_at_its_end(bool loop)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void Music_wraps_round_to_its_start_without_a_gap_or_stops_at_its_end(bool loop, bool fromFile)
     {
         // 16-bit mono in and out: the stream hands the bytes through unchanged.
         var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_S16LE, channels = 1, freq = 8000 };
         var s = SDL_CreateAudioStream(&spec, &spec);
         Assert.True(s != null, SDL_GetError());
+        var path = Path.GetTempFileName();
         try
         {
             var clip = Enumerable.Range(0, 3000).Select(i => (byte)(i * 7 % 251)).ToArray();
             var feed = new SdlAudio.MusicFeed { Data = clip, Loop = loop, Active = true };
+            if (fromFile)
+            {
+                var wav = Wav(clip);
+                File.WriteAllBytes(path, wav);
+                Assert.True(SafeFile.TryOpen(path, 1 << 20, out var handle, out var length, out var why), why);
+                var layout = SdlAudio.PlainSamples(wav, length)!.Value;
+                feed = new SdlAudio.MusicFeed { File = new SdlAudio.MusicFile { Handle = handle!, Start = layout.Start, Length = layout.Length, Spec = layout.Spec }, Loop = loop, Active = true };
+            }
             var heard = new List<byte>();
             for (var i = 0; i < 4; i++)
             {
@@ -243,6 +295,7 @@ public unsafe class MusicFeedTests
                 SDL_FlushAudioStream(s);
                 heard.AddRange(Drain(s));
             }
+            feed.File?.Dispose();
             if (loop)
             {
                 Assert.True(heard.Count >= 3 * clip.Length);
@@ -255,6 +308,10 @@ public unsafe class MusicFeedTests
                 Assert.False(feed.Active);
             }
         }
-        finally { SDL_DestroyAudioStream(s); }
+        finally
+        {
+            SDL_DestroyAudioStream(s);
+            File.Delete(path);
+        }
     }
 }

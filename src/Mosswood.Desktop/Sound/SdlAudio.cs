@@ -25,13 +25,29 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
         public double Seconds => Data.Length / (double)(FrameBytes * Math.Max(1, Spec.freq));
     }
 
-    /// <summary>What the audio thread reads to feed the music; guarded by the music stream's lock.</summary>
+    /// <summary>Music played from its file a piece at a time, as it is heard: the opening's 28 s are 5 MB of
+    /// samples, which a copy in memory would hold for the whole game.</summary>
+    internal sealed class MusicFile : IDisposable
+    {
+        public required Microsoft.Win32.SafeHandles.SafeFileHandle Handle;
+        public required long Start;
+        public required long Length;
+        public required SDL_AudioSpec Spec;
+        public void Dispose() => Handle.Dispose();
+    }
+
+    /// <summary>What the audio thread reads to feed the music (the clip in memory, or its file); guarded by the
+    /// music stream's lock.</summary>
     internal sealed class MusicFeed
     {
         public byte[]? Data;
-        public int Position;
+        public MusicFile? File;
+        public long Position;
         public bool Loop = true;
         public bool Active;
+        /// <summary>Why the file could not be read on the audio thread, for the main thread to log.</summary>
+        public string? Failure;
+        public readonly byte[] Buffer = new byte[16 * 1024];
     }
 
     private readonly ILogSink log;
@@ -177,6 +193,76 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
 
     internal Decoded? ClipFor(AudioClip c) => Decode(c.Path);
 
+    /// <summary>A long clip of plain samples (8, 16 or 32-bit, or float), opened to be played from its file; null
+    /// for anything else, which is decoded whole as before (and reports its own problems then).</summary>
+    private MusicFile? OpenStreamed(string path)
+    {
+        var file = content.SoundFile(path);
+        if (file == null) return null;
+        try
+        {
+            if (new FileInfo(file).Length <= LongClipBytes) return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
+        if (!SafeFile.TryOpen(file, MaxFileBytes, out var handle, out var length, out _) || handle == null) return null;
+        try
+        {
+            var head = new byte[Math.Min(length, 64 * 1024)];
+            var read = RandomAccess.Read(handle, head, 0);
+            if (PlainSamples(head.AsSpan(0, read), length) is { } layout)
+                return new MusicFile { Handle = handle, Start = layout.Start, Length = layout.Length, Spec = layout.Spec };
+        }
+        catch (Exception e) when (e is IOException or NotSupportedException) { }
+        handle.Dispose();
+        return null;
+    }
+
+    /// <summary>Where a WAV file's samples lie and how they are laid out, when they are plain PCM or float that SDL
+    /// takes as they are and the header's chunks up to the samples are all in <paramref name="head"/> and whole.</summary>
+    internal static (SDL_AudioSpec Spec, long Start, long Length)? PlainSamples(ReadOnlySpan<byte> head, long fileLength)
+    {
+        if (head.Length < 12 || !head[..4].SequenceEqual("RIFF"u8) || !head[8..12].SequenceEqual("WAVE"u8)) return null;
+        SDL_AudioSpec? spec = null;
+        long at = 12;
+        while (at + 8 <= head.Length)
+        {
+            var chunk = head.Slice((int)at, 8);
+            long size = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(chunk[4..]);
+            var body = at + 8;
+            if (size > fileLength - body) return null;
+            if (chunk[..4].SequenceEqual("fmt "u8))
+            {
+                if (size < 16 || body + size > head.Length) return null;
+                var f = head.Slice((int)body, (int)size);
+                int tag = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(f);
+                int channels = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(f[2..]);
+                var rate = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(f[4..]);
+                int bits = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(f[14..]);
+                // WAVE_FORMAT_EXTENSIBLE names its format in the first two bytes of its sub-format.
+                if (tag == 0xFFFE && size >= 26) tag = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(f[24..]);
+                SDL_AudioFormat? format = (tag, bits) switch
+                {
+                    (1, 8) => SDL_AudioFormat.SDL_AUDIO_U8,
+                    (1, 16) => SDL_AudioFormat.SDL_AUDIO_S16LE,
+                    (1, 32) => SDL_AudioFormat.SDL_AUDIO_S32LE,
+                    (3, 32) => SDL_AudioFormat.SDL_AUDIO_F32LE,
+                    _ => null,
+                };
+                if (format == null || channels is < 1 or > 8 || rate is < 1000 or > 384000) return null;
+                spec = new SDL_AudioSpec { format = format.Value, channels = channels, freq = (int)rate };
+            }
+            else if (chunk[..4].SequenceEqual("data"u8))
+            {
+                if (spec is not { } s) return null;
+                var frame = SDL_AUDIO_BYTESIZE(s.format) * s.channels;
+                var length = size - size % frame;
+                return length <= 0 ? null : (s, body, length);
+            }
+            at = body + size + (size & 1);
+        }
+        return null;
+    }
+
     // ---- effects ----
 
     public void PlayOneShot(AudioClip clip)
@@ -297,7 +383,10 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
             if (!Available || music == null) return true;
             SDL_LockAudioStream(music);
             var active = feed.Active;
+            var failure = feed.Failure;
+            feed.Failure = null;
             SDL_UnlockAudioStream(music);
+            if (failure != null) log.Error($"The music stopped: its file could not be read ({failure}).");
             if (!active && SDL_GetAudioStreamQueued(music) == 0) playing = false;
             return playing;
         }
@@ -308,23 +397,32 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
     {
         if (clip == null) return;
         playing = true;
-        var data = Decode(clip.Path);
-        if (!Available || data == null) return;
-        if (!Reopen()) { playing = false; return; }
-        if (music == null && !OpenMusic(data)) { playing = false; return; }
-        SDL_LockAudioStream(music);
-        if (!SameSpec(musicSpec, data.Spec))
+        if (!Available) return;
+        var streamed = OpenStreamed(clip.Path);
+        var data = streamed == null ? Decode(clip.Path) : null;
+        if (streamed == null && data == null) return;
+        var format = streamed?.Spec ?? data!.Spec;
+        if (!Reopen() || (music == null && !OpenMusic(format)))
         {
-            var spec = data.Spec;
-            SDL_SetAudioStreamFormat(music, &spec, null);
-            musicSpec = spec;
+            streamed?.Dispose();
+            playing = false;
+            return;
+        }
+        SDL_LockAudioStream(music);
+        if (!SameSpec(musicSpec, format))
+        {
+            SDL_SetAudioStreamFormat(music, &format, null);
+            musicSpec = format;
         }
         SDL_ClearAudioStream(music);
-        feed.Data = data.Data;
+        var before = feed.File;
+        feed.Data = data?.Data;
+        feed.File = streamed;
         feed.Position = 0;
         feed.Loop = loop;
         feed.Active = true;
         SDL_UnlockAudioStream(music);
+        before?.Dispose();
         SDL_SetAudioStreamGain(music, volume);
         Wake();
     }
@@ -336,13 +434,15 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
         SDL_LockAudioStream(music);
         feed.Active = false;
         feed.Data = null;
+        var before = feed.File;
+        feed.File = null;
         SDL_ClearAudioStream(music);
         SDL_UnlockAudioStream(music);
+        before?.Dispose();
     }
 
-    private bool OpenMusic(Decoded data)
+    private bool OpenMusic(SDL_AudioSpec spec)
     {
-        var spec = data.Spec;
         var dst = deviceSpec;
         music = SDL_CreateAudioStream(&spec, &dst);
         if (music == null || !SDL_BindAudioStream(device, music))
@@ -370,23 +470,41 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
     internal static void Feed(MusicFeed f, SDL_AudioStream* stream, int additional)
     {
         var data = f.Data;
-        if (!f.Active || data == null || data.Length == 0) return;
+        var file = f.File;
+        var length = file?.Length ?? data?.Length ?? 0;
+        if (!f.Active || length == 0) return;
         // A little ahead of what SDL asks for, so a busy moment never starves the device.
         var want = Math.Max(additional, 4096);
-        fixed (byte* p = data)
+        try
         {
-            while (want > 0)
+            fixed (byte* clip = data)
+            fixed (byte* buffer = f.Buffer)
             {
-                if (f.Position >= data.Length)
+                while (want > 0)
                 {
-                    if (!f.Loop) { f.Active = false; SDL_FlushAudioStream(stream); return; }
-                    f.Position = 0;
+                    if (f.Position >= length)
+                    {
+                        if (!f.Loop) { f.Active = false; SDL_FlushAudioStream(stream); return; }
+                        f.Position = 0;
+                    }
+                    var n = (int)Math.Min(want, length - f.Position);
+                    if (file == null) SDL_PutAudioStreamData(stream, (nint)(clip + f.Position), n);
+                    else
+                    {
+                        n = RandomAccess.Read(file.Handle, f.Buffer.AsSpan(0, Math.Min(n, f.Buffer.Length)), file.Start + f.Position);
+                        if (n <= 0) throw new IOException("the file ended before its samples did");
+                        SDL_PutAudioStreamData(stream, (nint)buffer, n);
+                    }
+                    f.Position += n;
+                    want -= n;
                 }
-                var n = Math.Min(want, data.Length - f.Position);
-                SDL_PutAudioStreamData(stream, (nint)(p + f.Position), n);
-                f.Position += n;
-                want -= n;
             }
+        }
+        catch (Exception e)
+        {
+            // Nothing may escape into SDL's thread: the music stops, and the main thread says why.
+            f.Active = false;
+            f.Failure ??= e.Message;
         }
     }
 
@@ -496,6 +614,8 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
         spareEffects.Clear();
         if (music != null) SDL_DestroyAudioStream(music);
         music = null;
+        feed.File?.Dispose();
+        feed.File = null;
         if (device != 0) SDL_CloseAudioDevice(device);
         device = 0;
         feedHandle.Free();

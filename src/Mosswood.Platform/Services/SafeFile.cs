@@ -97,6 +97,47 @@ public static class SafeFile
         }
     }
 
+    /// <summary>A plain file of at most <paramref name="cap"/> bytes opened for reading a piece at a time, with the
+    /// checks of <see cref="TryRead"/>; false with a reason when it is no such file.</summary>
+    public static bool TryOpen(string path, long cap, out Microsoft.Win32.SafeHandles.SafeFileHandle? handle, out long length, out string problem)
+    {
+        handle = null;
+        length = 0;
+        problem = "";
+        try
+        {
+            var info = new FileInfo(path);
+            if (NoPlainFile(info, path, cap) is { } why) { problem = why; return false; }
+            var opened = OpenForReading(path);
+            try
+            {
+                // A pipe or a socket cannot be read at an offset (that throws); a plain file can, and its length
+                // is the one its entry says.
+                Span<byte> first = stackalloc byte[1];
+                if (RandomAccess.GetLength(opened) != info.Length || info.Length == 0 || RandomAccess.Read(opened, first, 0) != 1)
+                {
+                    opened.Dispose();
+                    problem = info.Length == 0 ? "it is empty" : "it is not a plain file";
+                    return false;
+                }
+            }
+            catch (Exception e) when (e is NotSupportedException or IOException)
+            {
+                opened.Dispose();
+                problem = e is IOException ? e.Message : "it is not a plain file";
+                return false;
+            }
+            handle = opened;
+            length = info.Length;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
     /// <summary>A text file through <see cref="TryRead"/>, decoded as UTF-8 (invalid bytes are an error, not replaced).</summary>
     public static bool TryReadText(string path, long cap, out string text, out string problem)
     {
