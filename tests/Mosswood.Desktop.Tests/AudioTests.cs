@@ -295,6 +295,10 @@ public unsafe class MusicFeedTests
                 SDL_FlushAudioStream(s);
                 heard.AddRange(Drain(s));
             }
+            // Asked with nothing needed, the feed adds nothing: answering every ask once let the queue grow
+            // to the whole clip.
+            SdlAudio.Feed(feed, s, 0);
+            Assert.Equal(0, SDL_GetAudioStreamQueued(s));
             feed.File?.Dispose();
             if (loop)
             {

@@ -473,7 +473,10 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
         var file = f.File;
         var length = file?.Length ?? data?.Length ?? 0;
         if (!f.Active || length == 0) return;
-        // A little ahead of what SDL asks for, so a busy moment never starves the device.
+        // SDL asks again and again, also when what is queued is enough (nothing more needed then): each ask
+        // answered with more let the queue grow to the whole clip. When more is needed, a little ahead of it, so
+        // a busy moment never starves the device.
+        if (additional <= 0) return;
         var want = Math.Max(additional, 4096);
         try
         {
