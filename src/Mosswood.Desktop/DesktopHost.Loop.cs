@@ -19,6 +19,11 @@ public sealed unsafe partial class DesktopHost
     private ulong? inputReadNs;
     private volatile bool picturesParsed;
     private Queue<(Picture Picture, int W, int H)>? ahead;
+    private Queue<(Template Template, System.Numerics.Vector2 Origin, float Scale)>? placesAhead;
+    private AheadRasteriser? rasteriser;
+    private (string? Screen, string? Stage) shownPlace;
+    private string? cameFrom;
+    private ulong? coverSince;
 
     private double FramePeriodSeconds => 1.0 / Math.Clamp(engine.Clock.TargetFrameRate <= 0 ? 60 : engine.Clock.TargetFrameRate, 1, 240);
 
@@ -41,7 +46,9 @@ public sealed unsafe partial class DesktopHost
                 picturesParsed = false;
                 tidy.Now();
             }
-            if (gate.Next(now, FramePeriodSeconds, engine, hostToDraw: gameWindow.Changed || !firstPresented) is { } dt)
+            var holding = HoldingForCover(now);
+            if (holding) FeedAhead();
+            else if (gate.Next(now, FramePeriodSeconds, engine, hostToDraw: gameWindow.Changed || !firstPresented) is { } dt)
             {
                 engine.Step(dt);
                 audio?.SleepWhenSilent(now);
@@ -57,7 +64,7 @@ public sealed unsafe partial class DesktopHost
                     var drawStart = SDL_GetTicksNS();
                     SafeDraw();
                     tidy.OnDrawn(now);
-                    ahead = null;
+                    NoteShownPlace(now);
                     if (inputReadNs is { } read && options.LogPresents)
                         log.Log($"Input on screen {(SDL_GetTicksNS() - read) / 1e6:F1} ms after it was read ({engine.ActiveScreenName} {GameFacade.Look(engine).Stage}); " +
                                 $"the frame ran {(drawStart - now) / 1e6:F1} ms, drew and presented in {(SDL_GetTicksNS() - drawStart) / 1e6:F1} ms, {(sceneRenderer?.Pictures.Rasterisations ?? 0) - rasters} pictures rasterised.");
@@ -86,6 +93,7 @@ public sealed unsafe partial class DesktopHost
                 }
                 else if (reportPending) WriteLayoutReport();
                 inputReadNs = null;
+                FeedAhead();
                 tidy.OnFrame(now);
                 if (platform.QuitRequested) break;
                 gate.AfterFrame(engine, HostKeepsTime(now));
@@ -94,11 +102,12 @@ public sealed unsafe partial class DesktopHost
             {
                 // The still frame is drawn again where the window was uncovered or resized; nothing moves.
                 if (gameWindow.Changed) SafeDraw();
-                else RasteriseOneAhead();
+                else FeedAhead();
                 audio?.SleepWhenSilent(now);
                 tidy.OnFrame(now);
             }
-            if (SDL_WaitEventTimeout(&e, gate.WaitMs(SDL_GetTicksNS(), NextHostTimer(now))))
+            else FeedAhead();
+            if (SDL_WaitEventTimeout(&e, holding ? 5 : gate.WaitMs(SDL_GetTicksNS(), NextHostTimer(now))))
             {
                 NoteInput(ref e);
                 Handle(ref e);
@@ -116,38 +125,74 @@ public sealed unsafe partial class DesktopHost
     private bool HostKeepsTime(ulong now) =>
         gameWindow.Changed || reportPending || tour != null || windowIcon?.Pending == true || pad?.UntilRepeat(now) != null;
 
-    // While the screen stands still, the pictures of the stages one move away (and on the opening, of the game
-    // screen its start opens) are rasterised, one a turn of the loop so that an event waits for one picture at
-    // most: the first visit then only copies them (a 4K background takes tens of milliseconds to rasterise).
-    // Planned once the frames stop, again after each frame drawn.
-    private void RasteriseOneAhead()
+    // The pictures of the stages one move away (and on the opening, of the game screen its start opens) are
+    // rasterised ahead on a worker, also while the screen moves: the first visit then only copies them (a 4K
+    // background takes a hundred milliseconds or more). Those an opaque cover hid in the frame come first, as
+    // the frames after it draw them. Each turn of the loop takes in what the worker made and asks for more, as
+    // the budget allows; planned again after each frame drawn.
+    private void FeedAhead()
     {
         if (sceneRenderer == null || !firstDrawn || tour != null) return;
+        rasteriser ??= new AheadRasteriser(sceneRenderer.Pictures, log, WakeForRaster);
+        rasteriser.Collect();
         if (ahead == null)
         {
-            ahead = new Queue<(Picture, int, int)>();
-            foreach (var (stage, origin, scale) in GameFacade.StagesOneMoveAway(engine).Concat(GameFacade.NextScreenAhead(engine)))
-                foreach (var item in sceneRenderer.PicturesAhead(stage, origin, scale))
-                    ahead.Enqueue(item);
+            ahead = new Queue<(Picture, int, int)>(sceneRenderer.PicturesUnderCover);
+            placesAhead = new(GameFacade.StagesOneMoveAway(engine, cameFrom).Concat(GameFacade.NextScreenAhead(engine)));
         }
-        while (ahead.TryDequeue(out var item))
+        while (rasteriser.HasRoom)
         {
-            try
+            if (!ahead.TryDequeue(out var item))
             {
-                if (sceneRenderer.RasteriseAhead(item)) return;
+                if (placesAhead is not { Count: > 0 }) return;
+                var (template, origin, scale) = placesAhead.Dequeue();
+                foreach (var p in sceneRenderer.PicturesAhead(template, origin, scale)) ahead.Enqueue(p);
+                continue;
             }
+            try { rasteriser.Offer(engine.Content, item.Picture, item.W, item.H); }
             catch (Exception e)
             {
                 // Only a head start is lost: the picture is rasterised when it is shown, as before.
                 log.Error($"Could not rasterise {item.Picture.Path} ahead: {e.Message}");
                 ahead.Clear();
+                placesAhead?.Clear();
                 return;
             }
         }
     }
 
-    private bool AheadWaiting => (gate.Asleep || gate.Resting) && !gameWindow.Changed &&
-                                 (ahead == null ? firstDrawn && tour == null && sceneRenderer != null : ahead.Count > 0);
+    // After each frame drawn: what the worker was asked for a place the screen has left is dropped, and the
+    // plan is made again (what is kept for the screen shown changes with each frame).
+    private void NoteShownPlace(ulong now)
+    {
+        ahead = null;
+        var place = (engine.ActiveScreenName, GameFacade.Look(engine).Stage);
+        if (place != shownPlace)
+        {
+            rasteriser?.NewPlace();
+            cameFrom = place.ActiveScreenName == shownPlace.Screen ? shownPlace.Stage : null;
+            shownPlace = place;
+        }
+        coverSince = sceneRenderer is { PicturesUnderCover.Count: > 0 } && tour == null ? now : null;
+    }
+
+    // The first frame under an opaque cover (a fade from black) is shown at once, its pictures left to the
+    // worker; the frames after wait for them, and the game's clock with them, so the fade starts from black as
+    // it would have: no frame stalls in it and none jumps. Input, or half a second, ends the wait.
+    private bool HoldingForCover(ulong now)
+    {
+        if (coverSince is not { } since || sceneRenderer == null) return false;
+        if (inputReadNs == null && !gameWindow.Changed && now - since < 500_000_000 &&
+            sceneRenderer.PicturesUnderCover.Any(p => !sceneRenderer.Pictures.HasRaster(p.Picture.Path, p.W, p.H) &&
+                (rasteriser?.IsInFlight(p.Picture.Path, p.W, p.H) == true || ahead?.Contains(p) == true)))
+            return true;
+        coverSince = null;
+        gate.Restart(now);
+        return false;
+    }
+
+    private bool AheadWaiting => (gate.Asleep || gate.Resting) && !gameWindow.Changed && firstDrawn && tour == null && sceneRenderer != null &&
+                                 (ahead == null || ahead.Count > 0 || placesAhead is { Count: > 0 }) && rasteriser?.HasRoom != false;
 
     // The host's own timers: the sound device's sleep, the memory tidy-up, a pad script, a picture to rasterise
     // ahead. With none, a still screen waits for the next event however long it takes.
@@ -166,10 +211,21 @@ public sealed unsafe partial class DesktopHost
         SDL_PushEvent(&wake);
     }
 
+    private const int RasterReady = 1;
+
+    // A raster made ahead is ready to take in: the loop wakes, but the frames do not.
+    private static void WakeForRaster()
+    {
+        var wake = new SDL_Event { type = (uint)SDL_EventType.SDL_EVENT_USER };
+        wake.user.code = RasterReady;
+        SDL_PushEvent(&wake);
+    }
+
     // A click or a key is answered in a frame run at once, not at the next tick of the frame rate; any other
     // event but a stick's drift wakes the frames too (the engine hears of it in the next one).
     private void NoteInput(ref SDL_Event e)
     {
+        if (e.Type == SDL_EventType.SDL_EVENT_USER && e.user.code == RasterReady) return;
         if (e.Type != SDL_EventType.SDL_EVENT_GAMEPAD_AXIS_MOTION) gate.Wake(SDL_GetTicksNS());
         if (e.Type is not (SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN or SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP or SDL_EventType.SDL_EVENT_KEY_DOWN)) return;
         inputReadNs ??= e.common.timestamp;
