@@ -19,11 +19,10 @@ public sealed unsafe partial class DesktopHost
     private ulong? inputReadNs;
     private volatile bool picturesParsed;
     private Queue<(Picture Picture, int W, int H)>? ahead;
-    private Queue<(Template Template, System.Numerics.Vector2 Origin, float Scale)>? placesAhead;
     private AheadRasteriser? rasteriser;
     private (string? Screen, string? Stage) shownPlace;
-    private string? cameFrom;
     private ulong? coverSince;
+    private string? steppedScreen;
 
     private double FramePeriodSeconds => 1.0 / Math.Clamp(engine.Clock.TargetFrameRate <= 0 ? 60 : engine.Clock.TargetFrameRate, 1, 240);
 
@@ -48,9 +47,13 @@ public sealed unsafe partial class DesktopHost
             }
             var holding = HoldingForCover(now);
             if (holding) FeedAhead();
-            else if (gate.Next(now, FramePeriodSeconds, engine, hostToDraw: gameWindow.Changed || !firstPresented) is { } dt)
+            else if (gate.Next(now, FramePeriodSeconds, engine, hostToDraw: gameWindow.Changed || !firstPresented) is { } frame)
             {
+                // A screen a click loaded between frames starts its clock at its first frame: the time before was
+                // the last screen's (a fade from black shows black first).
+                var dt = engine.ActiveScreenName == steppedScreen ? frame : 0;
                 engine.Step(dt);
+                steppedScreen = engine.ActiveScreenName;
                 audio?.SleepWhenSilent(now);
                 // A panel that opened or closed takes the focus ring to its first button.
                 engine.Focus.Sync();
@@ -138,28 +141,45 @@ public sealed unsafe partial class DesktopHost
         if (ahead == null)
         {
             ahead = new Queue<(Picture, int, int)>(sceneRenderer.PicturesUnderCover);
-            placesAhead = new(GameFacade.StagesOneMoveAway(engine, cameFrom).Concat(GameFacade.NextScreenAhead(engine)));
+            // Taken in turns, each place's first picture (its background) before any place's second: a place's
+            // close-ups, hidden until asked for, would otherwise fill the budget before the next place's
+            // background.
+            var places = PlacesAhead().Select(p => sceneRenderer.PicturesAhead(p.Item1, p.Origin, p.Scale)).ToList();
+            for (var i = 0; places.Any(p => i < p.Count); i++)
+                foreach (var p in places.Where(p => i < p.Count)) ahead.Enqueue(p[i]);
         }
-        while (rasteriser.HasRoom)
+        while (rasteriser.HasRoom && ahead.TryDequeue(out var item))
         {
-            if (!ahead.TryDequeue(out var item))
-            {
-                if (placesAhead is not { Count: > 0 }) return;
-                var (template, origin, scale) = placesAhead.Dequeue();
-                foreach (var p in sceneRenderer.PicturesAhead(template, origin, scale)) ahead.Enqueue(p);
-                continue;
-            }
             try { rasteriser.Offer(engine.Content, item.Picture, item.W, item.H); }
             catch (Exception e)
             {
                 // Only a head start is lost: the picture is rasterised when it is shown, as before.
                 log.Error($"Could not rasterise {item.Picture.Path} ahead: {e.Message}");
                 ahead.Clear();
-                placesAhead?.Clear();
                 return;
             }
         }
     }
+
+    // The places one move away as far as the budget holds their largest pictures beside the screen shown, likeliest
+    // first: those not seen yet since the start (the player explores), then those seen, the latest first. The
+    // rest are not kept, so the rasters of a place seen long ago make room for one not seen yet.
+    private IEnumerable<(Template, System.Numerics.Vector2 Origin, float Scale)> PlacesAhead()
+    {
+        var pictures = sceneRenderer!.Pictures;
+        var room = pictures.BudgetBytes - pictures.ShownBytes;
+        var stages = GameFacade.StagesOneMoveAway(engine).Select((p, i) => (Place: p, Order: i)).ToList();
+        foreach (var (place, _) in stages.OrderBy(s => placesSeen.IndexOf(s.Place.Stage.Objects.FirstOrDefault()?.Name ?? "") is var seen and >= 0 ? placesSeen.Count - seen : 0).ThenBy(s => s.Order))
+        {
+            room -= sceneRenderer.PicturesAhead(place.Stage, place.Origin, place.Scale, keep: false).Select(p => (long)p.W * p.H * 4).DefaultIfEmpty(0).Max();
+            if (room < 0) break;
+            yield return place;
+        }
+        foreach (var next in GameFacade.NextScreenAhead(engine)) yield return next;
+    }
+
+    // Places shown since the start, the latest last.
+    private readonly List<string> placesSeen = new();
 
     // After each frame drawn: what the worker was asked for a place the screen has left is dropped, and the
     // plan is made again (what is kept for the screen shown changes with each frame).
@@ -170,8 +190,12 @@ public sealed unsafe partial class DesktopHost
         if (place != shownPlace)
         {
             rasteriser?.NewPlace();
-            cameFrom = place.ActiveScreenName == shownPlace.Screen ? shownPlace.Stage : null;
             shownPlace = place;
+            if (place.Stage is { } stage)
+            {
+                placesSeen.Remove(stage);
+                placesSeen.Add(stage);
+            }
         }
         coverSince = sceneRenderer is { PicturesUnderCover.Count: > 0 } && tour == null ? now : null;
     }
@@ -192,7 +216,7 @@ public sealed unsafe partial class DesktopHost
     }
 
     private bool AheadWaiting => (gate.Asleep || gate.Resting) && !gameWindow.Changed && firstDrawn && tour == null && sceneRenderer != null &&
-                                 (ahead == null || ahead.Count > 0 || placesAhead is { Count: > 0 }) && rasteriser?.HasRoom != false;
+                                 (ahead == null || ahead.Count > 0) && rasteriser?.HasRoom != false;
 
     // The host's own timers: the sound device's sleep, the memory tidy-up, a pad script, a picture to rasterise
     // ahead. With none, a still screen waits for the next event however long it takes.

@@ -49,23 +49,21 @@ public static class GameFacade
     public static Type SettingsWindow => typeof(SystemWindow);
     public static string LanguageButtons => nameof(SystemWindow.language_buttons);
     /// <summary>The stages one move from the stage shown (the moves its template binds, but those hidden now),
-    /// each with where a stage is placed on the canvas; none off the game screen. Likeliest first, as far as the
-    /// budget for rasters made ahead holds them: the moves drawn as buttons, then the way back to
-    /// <paramref name="cameFrom"/>, then the tap areas. A move that can show one of several stages gives the
-    /// first, the one it shows until the story moves on.</summary>
-    public static IEnumerable<(Template Stage, Vector2 Origin, float Scale)> StagesOneMoveAway(Engine engine, string? cameFrom = null)
+    /// each with where a stage is placed on the canvas; none off the game screen. The moves drawn as buttons come
+    /// before the tap areas, and a move that can show one of several stages gives the first, the one it shows
+    /// until the story moves on.</summary>
+    public static IEnumerable<(Template Stage, Vector2 Origin, float Scale)> StagesOneMoveAway(Engine engine)
     {
         if (engine.FindComponent<Move>() is not { stage: { IsDestroyed: false } stage } || engine.GetSingleton<Global>() is not { } g) yield break;
         if (engine.LoadTemplate("gameScenes/" + g.presentScene) is not { } here) yield break;
         var seen = new HashSet<string>(StringComparer.Ordinal) { g.presentScene };
-        var live = stage.SelfAndDescendants().Where(o => o.Name != null).GroupBy(o => o.Name).ToDictionary(o => o.Key, o => o.First());
+        var live = stage.SelfAndDescendants().GroupBy(o => o.Name).ToDictionary(o => o.Key, o => o.First());
         var moves = here.AllNodes()
             .Where(n => !live.TryGetValue(n.Name, out var o) || o.ActiveInHierarchy)
-            .SelectMany(n => n.Bindings.Values.Where(b => b.ComponentType == typeof(MoveMethod)).Select(b => (Node: n, Next: Places.ShownBy(b.Method.Name).FirstOrDefault())))
-            .Where(m => m.Next != null)
-            .OrderBy(m => m.Next == cameFrom ? 1 : m.Node.Visual is ImageSpec { Picture: not null } ? 0 : 2);
-        foreach (var (_, next) in moves)
-            if (seen.Add(next!) && engine.LoadTemplate("gameScenes/" + next) is { } t)
+            .SelectMany(n => n.Bindings.Values.Where(b => b.ComponentType == typeof(MoveMethod)).Select(b => (Node: n, Binding: b)))
+            .OrderBy(m => m.Node.Visual is ImageSpec { Picture: not null } ? 0 : 1);
+        foreach (var (_, b) in moves)
+            if (Places.ShownBy(b.Method.Name).FirstOrDefault() is { } next && seen.Add(next) && engine.LoadTemplate("gameScenes/" + next) is { } t)
                 yield return (t, stage.WorldPosition, stage.WorldScale);
     }
 

@@ -247,6 +247,9 @@ public sealed class PictureCache : IDisposable
         return true;
     }
 
+    /// <summary>What the rasters the last frame drew take.</summary>
+    public long ShownBytes => shown.Sum(k => rasters.ContainsKey(k) ? (long)k.W * k.H * 4 : 0);
+
     /// <summary>The screen shows this raster now, though nothing drew it (it lies under a cover): it is not pushed out.</summary>
     public void MarkShown(string path, int pixelWidth, int pixelHeight)
     {

@@ -116,9 +116,10 @@ public sealed class SceneRenderer : IDisposable
     /// The pictures a template would draw, placed at <paramref name="origin"/> with <paramref name="scale"/> on
     /// the canvas, with the pixel sizes they would be rasterised at in the last frame's target, and not rasterised
     /// at that size yet; those that are are kept from being pushed out by the ones made ahead. What its
-    /// components change once it is shown is not seen: this is for drawing ahead.
+    /// components change once it is shown is not seen: this is for drawing ahead. With <paramref name="keep"/>
+    /// false, every picture, rasterised or not, and nothing is kept.
     /// </summary>
-    public List<(Picture Picture, int W, int H)> PicturesAhead(Template template, Vector2 origin, float scale)
+    public List<(Picture Picture, int W, int H)> PicturesAhead(Template template, Vector2 origin, float scale, bool keep = true)
     {
         var list = new List<(Picture, int, int)>();
         if (lastFit is not { } fit) return list;
@@ -139,7 +140,7 @@ public sealed class SceneRenderer : IDisposable
                 }
                 var device = SKRectI.Round(m.MapRect(dest));
                 if (device.Width <= 0 || device.Height <= 0) { }
-                else if (Pictures.HasRaster(picture.Path, device.Width, device.Height)) Pictures.KeepAhead(picture.Path, device.Width, device.Height);
+                else if (keep && Pictures.HasRaster(picture.Path, device.Width, device.Height)) Pictures.KeepAhead(picture.Path, device.Width, device.Height);
                 else list.Add((picture, device.Width, device.Height));
             }
             foreach (var c in n.Children) Walk(c, pos, s, alpha);
