@@ -168,8 +168,8 @@ public sealed unsafe partial class DesktopHost
     {
         var pictures = sceneRenderer!.Pictures;
         var room = pictures.BudgetBytes - pictures.ShownBytes;
-        var stages = GameFacade.StagesOneMoveAway(engine).Select((p, i) => (Place: p, Order: i)).ToList();
-        foreach (var (place, _) in stages.OrderBy(s => placesSeen.IndexOf(s.Place.Stage.Objects.FirstOrDefault()?.Name ?? "") is var seen and >= 0 ? placesSeen.Count - seen : 0).ThenBy(s => s.Order))
+        var stages = GameFacade.StagesOneMoveAway(engine).Select((p, i) => (Where: p, Order: i)).ToList();
+        foreach (var (place, _) in stages.OrderBy(s => placesSeen.IndexOf(s.Where.Stage.Objects.FirstOrDefault()?.Name ?? "") is var seen and >= 0 ? placesSeen.Count - seen : 0).ThenBy(s => s.Order))
         {
             room -= sceneRenderer.PicturesAhead(place.Stage, place.Origin, place.Scale, keep: false).Select(p => (long)p.W * p.H * 4).DefaultIfEmpty(0).Max();
             if (room < 0) break;
