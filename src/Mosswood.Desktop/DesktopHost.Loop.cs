@@ -19,6 +19,10 @@ public sealed unsafe partial class DesktopHost
     private ulong? inputReadNs;
     private volatile bool picturesParsed;
     private Queue<(Picture Picture, int W, int H)>? ahead;
+    private AheadRasteriser? rasteriser;
+    private (string? Screen, string? Stage) shownPlace;
+    private ulong? coverSince;
+    private string? steppedScreen;
 
     private double FramePeriodSeconds => 1.0 / Math.Clamp(engine.Clock.TargetFrameRate <= 0 ? 60 : engine.Clock.TargetFrameRate, 1, 240);
 
@@ -41,9 +45,15 @@ public sealed unsafe partial class DesktopHost
                 picturesParsed = false;
                 tidy.Now();
             }
-            if (gate.Next(now, FramePeriodSeconds, engine, hostToDraw: gameWindow.Changed || !firstPresented) is { } dt)
+            var holding = HoldingForCover(now);
+            if (holding) FeedAhead();
+            else if (gate.Next(now, FramePeriodSeconds, engine, hostToDraw: gameWindow.Changed || !firstPresented) is { } frame)
             {
+                // A screen a click loaded between frames starts its clock at its first frame: the time before was
+                // the last screen's (a fade from black shows black first).
+                var dt = engine.ActiveScreenName == steppedScreen ? frame : 0;
                 engine.Step(dt);
+                steppedScreen = engine.ActiveScreenName;
                 audio?.SleepWhenSilent(now);
                 // A panel that opened or closed takes the focus ring to its first button.
                 engine.Focus.Sync();
@@ -57,7 +67,7 @@ public sealed unsafe partial class DesktopHost
                     var drawStart = SDL_GetTicksNS();
                     SafeDraw();
                     tidy.OnDrawn(now);
-                    ahead = null;
+                    NoteShownPlace(now);
                     if (inputReadNs is { } read && options.LogPresents)
                         log.Log($"Input on screen {(SDL_GetTicksNS() - read) / 1e6:F1} ms after it was read ({engine.ActiveScreenName} {GameFacade.Look(engine).Stage}); " +
                                 $"the frame ran {(drawStart - now) / 1e6:F1} ms, drew and presented in {(SDL_GetTicksNS() - drawStart) / 1e6:F1} ms, {(sceneRenderer?.Pictures.Rasterisations ?? 0) - rasters} pictures rasterised.");
@@ -86,6 +96,7 @@ public sealed unsafe partial class DesktopHost
                 }
                 else if (reportPending) WriteLayoutReport();
                 inputReadNs = null;
+                FeedAhead();
                 tidy.OnFrame(now);
                 if (platform.QuitRequested) break;
                 gate.AfterFrame(engine, HostKeepsTime(now));
@@ -94,11 +105,12 @@ public sealed unsafe partial class DesktopHost
             {
                 // The still frame is drawn again where the window was uncovered or resized; nothing moves.
                 if (gameWindow.Changed) SafeDraw();
-                else RasteriseOneAhead();
+                else FeedAhead();
                 audio?.SleepWhenSilent(now);
                 tidy.OnFrame(now);
             }
-            if (SDL_WaitEventTimeout(&e, gate.WaitMs(SDL_GetTicksNS(), NextHostTimer(now))))
+            else FeedAhead();
+            if (SDL_WaitEventTimeout(&e, holding ? 5 : gate.WaitMs(SDL_GetTicksNS(), NextHostTimer(now))))
             {
                 NoteInput(ref e);
                 Handle(ref e);
@@ -116,26 +128,29 @@ public sealed unsafe partial class DesktopHost
     private bool HostKeepsTime(ulong now) =>
         gameWindow.Changed || reportPending || tour != null || windowIcon?.Pending == true || pad?.UntilRepeat(now) != null;
 
-    // While the screen stands still, the pictures of the stages one move away (and on the opening, of the game
-    // screen its start opens) are rasterised, one a turn of the loop so that an event waits for one picture at
-    // most: the first visit then only copies them (a 4K background takes tens of milliseconds to rasterise).
-    // Planned once the frames stop, again after each frame drawn.
-    private void RasteriseOneAhead()
+    // The pictures of the stages one move away (and on the opening, of the game screen its start opens) are
+    // rasterised ahead on a worker, also while the screen moves: the first visit then only copies them (a 4K
+    // background takes a hundred milliseconds or more). Those an opaque cover hid in the frame come first, as
+    // the frames after it draw them. Each turn of the loop takes in what the worker made and asks for more, as
+    // the budget allows; planned again after each frame drawn.
+    private void FeedAhead()
     {
         if (sceneRenderer == null || !firstDrawn || tour != null) return;
+        rasteriser ??= new AheadRasteriser(sceneRenderer.Pictures, log, WakeForRaster);
+        rasteriser.Collect();
         if (ahead == null)
         {
-            ahead = new Queue<(Picture, int, int)>();
-            foreach (var (stage, origin, scale) in GameFacade.StagesOneMoveAway(engine).Concat(GameFacade.NextScreenAhead(engine)))
-                foreach (var item in sceneRenderer.PicturesAhead(stage, origin, scale))
-                    ahead.Enqueue(item);
+            ahead = new Queue<(Picture, int, int)>(sceneRenderer.PicturesUnderCover);
+            // Taken in turns, each place's first picture (its background) before any place's second: a place's
+            // close-ups, hidden until asked for, would otherwise fill the budget before the next place's
+            // background.
+            var places = PlacesAhead().Select(p => sceneRenderer.PicturesAhead(p.Item1, p.Origin, p.Scale)).ToList();
+            for (var i = 0; places.Any(p => i < p.Count); i++)
+                foreach (var p in places.Where(p => i < p.Count)) ahead.Enqueue(p[i]);
         }
-        while (ahead.TryDequeue(out var item))
+        while (rasteriser.HasRoom && ahead.TryDequeue(out var item))
         {
-            try
-            {
-                if (sceneRenderer.RasteriseAhead(item)) return;
-            }
+            try { rasteriser.Offer(engine.Content, item.Picture, item.W, item.H); }
             catch (Exception e)
             {
                 // Only a head start is lost: the picture is rasterised when it is shown, as before.
@@ -146,8 +161,62 @@ public sealed unsafe partial class DesktopHost
         }
     }
 
-    private bool AheadWaiting => (gate.Asleep || gate.Resting) && !gameWindow.Changed &&
-                                 (ahead == null ? firstDrawn && tour == null && sceneRenderer != null : ahead.Count > 0);
+    // The places one move away as far as the budget holds their largest pictures beside the screen shown, likeliest
+    // first: those not seen yet since the start (the player explores), then those seen, the latest first. The
+    // rest are not kept, so the rasters of a place seen long ago make room for one not seen yet.
+    private IEnumerable<(Template, System.Numerics.Vector2 Origin, float Scale)> PlacesAhead()
+    {
+        var pictures = sceneRenderer!.Pictures;
+        var room = pictures.BudgetBytes - pictures.ShownBytes;
+        var stages = GameFacade.StagesOneMoveAway(engine).Select((p, i) => (Where: p, Order: i)).ToList();
+        foreach (var (place, _) in stages.OrderBy(s => placesSeen.IndexOf(s.Where.Stage.Objects.FirstOrDefault()?.Name ?? "") is var seen and >= 0 ? placesSeen.Count - seen : 0).ThenBy(s => s.Order))
+        {
+            room -= sceneRenderer.PicturesAhead(place.Stage, place.Origin, place.Scale, keep: false).Select(p => (long)p.W * p.H * 4).DefaultIfEmpty(0).Max();
+            if (room < 0) break;
+            yield return place;
+        }
+        foreach (var next in GameFacade.NextScreenAhead(engine)) yield return next;
+    }
+
+    // Places shown since the start, the latest last.
+    private readonly List<string> placesSeen = new();
+
+    // After each frame drawn: what the worker was asked for a place the screen has left is dropped, and the
+    // plan is made again (what is kept for the screen shown changes with each frame).
+    private void NoteShownPlace(ulong now)
+    {
+        ahead = null;
+        var place = (engine.ActiveScreenName, GameFacade.Look(engine).Stage);
+        if (place != shownPlace)
+        {
+            rasteriser?.NewPlace();
+            shownPlace = place;
+            if (place.Stage is { } stage)
+            {
+                placesSeen.Remove(stage);
+                placesSeen.Add(stage);
+            }
+        }
+        coverSince = sceneRenderer is { PicturesUnderCover.Count: > 0 } && tour == null ? now : null;
+    }
+
+    // The first frame under an opaque cover (a fade from black) is shown at once, its pictures left to the
+    // worker; the frames after wait for them, and the game's clock with them, so the fade starts from black as
+    // it would have: no frame stalls in it and none jumps. Input, or half a second, ends the wait.
+    private bool HoldingForCover(ulong now)
+    {
+        if (coverSince is not { } since || sceneRenderer == null) return false;
+        if (inputReadNs == null && !gameWindow.Changed && now - since < 500_000_000 &&
+            sceneRenderer.PicturesUnderCover.Any(p => !sceneRenderer.Pictures.HasRaster(p.Picture.Path, p.W, p.H) &&
+                (rasteriser?.IsInFlight(p.Picture.Path, p.W, p.H) == true || ahead?.Contains(p) == true)))
+            return true;
+        coverSince = null;
+        gate.Restart(now);
+        return false;
+    }
+
+    private bool AheadWaiting => (gate.Asleep || gate.Resting) && !gameWindow.Changed && firstDrawn && tour == null && sceneRenderer != null &&
+                                 (ahead == null || ahead.Count > 0) && rasteriser?.HasRoom != false;
 
     // The host's own timers: the sound device's sleep, the memory tidy-up, a pad script, a picture to rasterise
     // ahead. With none, a still screen waits for the next event however long it takes.
@@ -166,10 +235,21 @@ public sealed unsafe partial class DesktopHost
         SDL_PushEvent(&wake);
     }
 
+    private const int RasterReady = 1;
+
+    // A raster made ahead is ready to take in: the loop wakes, but the frames do not.
+    private static void WakeForRaster()
+    {
+        var wake = new SDL_Event { type = (uint)SDL_EventType.SDL_EVENT_USER };
+        wake.user.code = RasterReady;
+        SDL_PushEvent(&wake);
+    }
+
     // A click or a key is answered in a frame run at once, not at the next tick of the frame rate; any other
     // event but a stick's drift wakes the frames too (the engine hears of it in the next one).
     private void NoteInput(ref SDL_Event e)
     {
+        if (e.Type == SDL_EventType.SDL_EVENT_USER && e.user.code == RasterReady) return;
         if (e.Type != SDL_EventType.SDL_EVENT_GAMEPAD_AXIS_MOTION) gate.Wake(SDL_GetTicksNS());
         if (e.Type is not (SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN or SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP or SDL_EventType.SDL_EVENT_KEY_DOWN)) return;
         inputReadNs ??= e.common.timestamp;

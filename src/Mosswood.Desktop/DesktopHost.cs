@@ -144,6 +144,8 @@ public sealed unsafe partial class DesktopHost : IDisposable
     {
         CloseGamepads();
         audio?.Dispose();
+        // The worker plays the cache's pictures back: it stops first.
+        rasteriser?.Dispose();
         sceneRenderer?.Dispose();
         sceneRenderer = null;
         gameWindow?.Dispose();

@@ -48,16 +48,18 @@ public static class GameFacade
     /// <summary>The settings window's component and its list of language buttons (one per written language).</summary>
     public static Type SettingsWindow => typeof(SystemWindow);
     public static string LanguageButtons => nameof(SystemWindow.language_buttons);
-    /// <summary>The stages one move from the stage shown (the moves its template binds), each with where a stage
-    /// is placed on the canvas; none off the game screen. The moves drawn as buttons come before the tap areas,
-    /// and a move that can show one of several stages gives the first, the one it shows until the story moves
-    /// on.</summary>
+    /// <summary>The stages one move from the stage shown (the moves its template binds, but those hidden now),
+    /// each with where a stage is placed on the canvas; none off the game screen. The moves drawn as buttons come
+    /// before the tap areas, and a move that can show one of several stages gives the first, the one it shows
+    /// until the story moves on.</summary>
     public static IEnumerable<(Template Stage, Vector2 Origin, float Scale)> StagesOneMoveAway(Engine engine)
     {
         if (engine.FindComponent<Move>() is not { stage: { IsDestroyed: false } stage } || engine.GetSingleton<Global>() is not { } g) yield break;
         if (engine.LoadTemplate("gameScenes/" + g.presentScene) is not { } here) yield break;
         var seen = new HashSet<string>(StringComparer.Ordinal) { g.presentScene };
+        var live = stage.SelfAndDescendants().GroupBy(o => o.Name).ToDictionary(o => o.Key, o => o.First());
         var moves = here.AllNodes()
+            .Where(n => !live.TryGetValue(n.Name, out var o) || o.ActiveInHierarchy)
             .SelectMany(n => n.Bindings.Values.Where(b => b.ComponentType == typeof(MoveMethod)).Select(b => (Node: n, Binding: b)))
             .OrderBy(m => m.Node.Visual is ImageSpec { Picture: not null } ? 0 : 1);
         foreach (var (_, b) in moves)

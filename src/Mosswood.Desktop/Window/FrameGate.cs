@@ -72,6 +72,10 @@ public sealed class FrameGate
         lastFrame = nextFrame = nowNs;
     }
 
+    /// <summary>Frames were held back (the host waited for pictures): the time held is not the game's time, and
+    /// the next frame is due now.</summary>
+    public void Restart(ulong nowNs) => lastFrame = nextFrame = nowNs;
+
     /// <summary>The duration of the frame due now, or null when none is due (too early, resting or asleep).</summary>
     public float? Due(ulong nowNs, double periodSeconds)
     {

@@ -125,7 +125,7 @@ public sealed class PictureCache : IDisposable
             recent.AddFirst(node);
             return node.Value.Image;
         }
-        var image = Rasterise(s, pixelWidth, pixelHeight);
+        var image = InFlight?.Invoke(picture.Path, pixelWidth, pixelHeight) ?? Rasterise(s, pixelWidth, pixelHeight);
         if (image == null) return null;
         rasterBytes += (long)pixelWidth * pixelHeight * 4;
         rasters[key] = recent.AddFirst((picture.Path, pixelWidth, pixelHeight, image));
@@ -189,26 +189,107 @@ public sealed class PictureCache : IDisposable
 
     private SKImage? Rasterise(Source s, int w, int h)
     {
+        var image = RasteriseVector(s.Vector!, s.Bounds, w, h);
+        if (image != null) Rasterisations++;
+        else if (!s.Unreadable)
+        {
+            s.Unreadable = true;
+            log?.Error($"Picture {s.File} could not be rasterised at {w}x{h} (its recording did not read back, or no memory for the pixels); it is not drawn.");
+        }
+        return image;
+    }
+
+    /// <summary>Plays a picture's recorded drawing commands (serialised) back into a raster of their own; safe on
+    /// any thread. Null when they do not read back or the pixels cannot be had.</summary>
+    public static SKImage? RasteriseVector(byte[] recording, SKRect bounds, int w, int h)
+    {
         var info = new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info);
         if (surface == null) return null;
         var canvas = surface.Canvas;
         canvas.Clear(SKColors.Transparent);
-        if (s.Bounds.Width > 0 && s.Bounds.Height > 0)
-            canvas.Scale(w / s.Bounds.Width, h / s.Bounds.Height);
-        canvas.Translate(-s.Bounds.Left, -s.Bounds.Top);
-        using (var picture = SKPicture.Deserialize(s.Vector))
-        {
-            if (picture == null)
-            {
-                if (!s.Unreadable) log?.Error($"Picture {s.File} could not be read back from its recording; it is not drawn.");
-                s.Unreadable = true;
-                return null;
-            }
-            canvas.DrawPicture(picture);
-        }
-        Rasterisations++;
+        if (bounds.Width > 0 && bounds.Height > 0)
+            canvas.Scale(w / bounds.Width, h / bounds.Height);
+        canvas.Translate(-bounds.Left, -bounds.Top);
+        using var picture = SKPicture.Deserialize(recording);
+        if (picture == null) return null;
+        canvas.DrawPicture(picture);
         return surface.Snapshot();
+    }
+
+    // ---- rasters made elsewhere (AheadRasteriser) ----
+
+    /// <summary>A raster being made elsewhere, asked for before this cache makes it: waited for and taken, or null.</summary>
+    public Func<string, int, int, SKImage?>? InFlight { get; set; }
+
+    /// <summary>Raised first when the cache is disposed: whatever plays its pictures back elsewhere stops.</summary>
+    public event Action? Disposing;
+
+    /// <summary>Counts the times every raster was dropped for a new size: a raster made for an older size is not wanted.</summary>
+    public int RasterEpoch { get; private set; }
+
+    /// <summary>The recorded drawing commands of an SVG picture, for playing back elsewhere; null for a PNG or a broken file.</summary>
+    public (byte[] Vector, SKRect Bounds)? VectorFor(ContentStore content, Picture picture) =>
+        Get(content, picture.Path) is { Vector: { } v } s ? (v, s.Bounds) : null;
+
+    /// <summary>Makes room for a raster made ahead of this size beside <paramref name="reservedBytes"/> being made,
+    /// from the rasters of screens gone by only, as <see cref="RasteriseAhead"/> does; true when it fits.</summary>
+    public bool MakeRoomAhead(int pixelWidth, int pixelHeight, long reservedBytes)
+    {
+        var bytes = (long)pixelWidth * pixelHeight * 4 + reservedBytes;
+        if (pixelWidth <= 0 || pixelHeight <= 0 || pixelWidth > 4096 || pixelHeight > 4096 || bytes > BudgetBytes) return false;
+        FreeGoneBy(bytes);
+        return rasterBytes + bytes <= BudgetBytes;
+    }
+
+    /// <summary>Keeps a raster made elsewhere as <see cref="RasteriseAhead"/> keeps its own, if it still fits;
+    /// the cache owns it either way (one that does not fit, or is kept already, is disposed). True when kept.</summary>
+    public bool InsertAhead(string path, int pixelWidth, int pixelHeight, SKImage image)
+    {
+        var key = (path, pixelWidth, pixelHeight);
+        var bytes = (long)pixelWidth * pixelHeight * 4;
+        if (rasters.ContainsKey(key) || image.Width != pixelWidth || image.Height != pixelHeight || !MakeRoomAhead(pixelWidth, pixelHeight, 0))
+        {
+            image.Dispose();
+            return false;
+        }
+        rasterBytes += bytes;
+        RasterisedAhead++;
+        madeAhead.Add(key);
+        rasters[key] = recent.AddLast((path, pixelWidth, pixelHeight, image));
+        return true;
+    }
+
+    /// <summary>What the rasters the last frame drew take.</summary>
+    public long ShownBytes => shown.Sum(k => rasters.ContainsKey(k) ? (long)k.W * k.H * 4 : 0);
+
+    /// <summary>The screen shows this raster now, though nothing drew it (it lies under a cover): it is not pushed out.</summary>
+    public void MarkShown(string path, int pixelWidth, int pixelHeight)
+    {
+        if (frameBegun)
+        {
+            frameBegun = false;
+            shown.Clear();
+            madeAhead.Clear();
+        }
+        shown.Add((path, Math.Min(pixelWidth, 4096), Math.Min(pixelHeight, 4096)));
+    }
+
+    private void FreeGoneBy(long bytes)
+    {
+        for (var n = recent.Last; n != null && rasterBytes + bytes > BudgetBytes;)
+        {
+            var before = n.Previous;
+            var k = (n.Value.Path, n.Value.W, n.Value.H);
+            if (!shown.Contains(k) && !madeAhead.Contains(k))
+            {
+                recent.Remove(n);
+                rasters.Remove(k);
+                rasterBytes -= (long)n.Value.W * n.Value.H * 4;
+                n.Value.Image.Dispose();
+            }
+            n = before;
+        }
     }
 
     private void Trim()
@@ -227,6 +308,7 @@ public sealed class PictureCache : IDisposable
     /// <summary>Drops every raster (the window's scale changed); parsed pictures stay.</summary>
     public void ClearRasters()
     {
+        RasterEpoch++;
         shown.Clear();
         madeAhead.Clear();
         foreach (var r in recent) r.Image.Dispose();
@@ -346,6 +428,7 @@ public sealed class PictureCache : IDisposable
 
     public void Dispose()
     {
+        Disposing?.Invoke();
         stopPreparing = true;
         preparing?.Wait(TimeSpan.FromSeconds(2));
         ClearRasters();

@@ -74,9 +74,15 @@ public sealed class SceneRenderer : IDisposable
         feedback = engine.Feedback;
         TextScale = engine.TextScale;
         SizeGroups(engine);
+        // Under an opaque cover (a fade's first frame) the tree shows nothing: its pictures are only noted, so
+        // the frame is on screen at once and they can be rasterised elsewhere for the frames after.
+        underCover.Clear();
+        collecting = CoveredByGui(engine.LastGui);
         foreach (var top in engine.Root.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1, 1);
         foreach (var top in engine.Overlay.Children.ToArray()) DrawTree(canvas, top, Vector2.Zero, 1, 1, 1);
-        foreach (var cover in feedback.WrongCrosses()) DrawWrongCross(canvas, cover);
+        if (!collecting)
+            foreach (var cover in feedback.WrongCrosses()) DrawWrongCross(canvas, cover);
+        collecting = false;
         DrawGui(canvas, engine.LastGui);
         if (engine.ShowHotspots) DrawHotspots(canvas, engine);
         if (engine.Focus.Visible && engine.Focus.Current is { } focused) DrawFocusRing(canvas, focused);
@@ -88,13 +94,32 @@ public sealed class SceneRenderer : IDisposable
 
     private (float Scale, float OffsetX, float OffsetY)? lastFit;
 
+    private bool collecting;
+    private readonly List<(Picture Picture, int W, int H)> underCover = new();
+
+    /// <summary>The pictures the last frame did not draw because an opaque cover hid them, and not rasterised at
+    /// that size yet: the frames after the cover's first will draw them.</summary>
+    public IReadOnlyList<(Picture Picture, int W, int H)> PicturesUnderCover => underCover;
+
+    // A GUI draw of one opaque colour over the whole canvas hides every object drawn before it.
+    private static bool CoveredByGui(Gui gui)
+    {
+        foreach (var d in gui.Draws)
+            if (d.Texture.Width == 1 && d.Texture.Height == 1 && d.Rect.X <= 0 && d.Rect.Y <= 0 &&
+                d.Rect.Right >= Engine.CanvasWidth && d.Rect.Bottom >= Engine.CanvasHeight &&
+                To8(d.Texture.GetPixel(0, 0).A * d.Color.A) == 255)
+                return true;
+        return false;
+    }
+
     /// <summary>
     /// The pictures a template would draw, placed at <paramref name="origin"/> with <paramref name="scale"/> on
     /// the canvas, with the pixel sizes they would be rasterised at in the last frame's target, and not rasterised
     /// at that size yet; those that are are kept from being pushed out by the ones made ahead. What its
-    /// components change once it is shown is not seen: this is for drawing ahead.
+    /// components change once it is shown is not seen: this is for drawing ahead. With <paramref name="keep"/>
+    /// false, every picture, rasterised or not, and nothing is kept.
     /// </summary>
-    public List<(Picture Picture, int W, int H)> PicturesAhead(Template template, Vector2 origin, float scale)
+    public List<(Picture Picture, int W, int H)> PicturesAhead(Template template, Vector2 origin, float scale, bool keep = true)
     {
         var list = new List<(Picture, int, int)>();
         if (lastFit is not { } fit) return list;
@@ -115,7 +140,7 @@ public sealed class SceneRenderer : IDisposable
                 }
                 var device = SKRectI.Round(m.MapRect(dest));
                 if (device.Width <= 0 || device.Height <= 0) { }
-                else if (Pictures.HasRaster(picture.Path, device.Width, device.Height)) Pictures.KeepAhead(picture.Path, device.Width, device.Height);
+                else if (keep && Pictures.HasRaster(picture.Path, device.Width, device.Height)) Pictures.KeepAhead(picture.Path, device.Width, device.Height);
                 else list.Add((picture, device.Width, device.Height));
             }
             foreach (var c in n.Children) Walk(c, pos, s, alpha);
@@ -159,14 +184,14 @@ public sealed class SceneRenderer : IDisposable
             canvas.Scale(PressedScale, PressedScale, box.X + box.Width / 2, box.Y + box.Height / 2);
             shade *= PressedShade;
         }
-        var wrong = feedback != null && feedback.IsMarkedWrong(o);
+        var wrong = !collecting && feedback != null && feedback.IsMarkedWrong(o);
         if (wrong) canvas.SaveLayer();
         switch (o.Visual)
         {
             case Image image: DrawImage(canvas, image, box, alpha, shade); break;
-            case Label label: DrawLabel(canvas, label, box, alpha, shade); break;
-            case Slider slider: DrawSlider(canvas, slider, box, alpha); break;
-            case TapArea when pressedHere: DrawVeil(canvas, box, alpha); break;
+            case Label label when !collecting: DrawLabel(canvas, label, box, alpha, shade); break;
+            case Slider slider when !collecting: DrawSlider(canvas, slider, box, alpha); break;
+            case TapArea when pressedHere && !collecting: DrawVeil(canvas, box, alpha); break;
         }
         if (o.ClipsChildren)
         {
@@ -271,6 +296,12 @@ public sealed class SceneRenderer : IDisposable
         var m = canvas.TotalMatrix;
         var device = SKRectI.Round(m.MapRect(dest));
         if (device.Width <= 0 || device.Height <= 0) return;
+        if (collecting)
+        {
+            if (!Pictures.HasRaster(image.Picture.Path, device.Width, device.Height)) underCover.Add((image.Picture, device.Width, device.Height));
+            Pictures.MarkShown(image.Picture.Path, device.Width, device.Height);
+            return;
+        }
         var bitmap = Pictures.Image(content, image.Picture, device.Width, device.Height);
         if (bitmap == null) return;
         paint.Reset();
