@@ -203,8 +203,9 @@ public sealed unsafe partial class DesktopHost
         if (!gameWindow.Present((canvas, w, h, last) => sceneRenderer!.RenderWindow(engine, canvas, w, h, last))) return;
         if (engine.ActiveScreenName != drawnScreen)
         {
+            // The splash, the title and the opening are not seen again once left.
+            if (drawnScreen != null && !GameFacade.ComesBackTo(drawnScreen)) screenLeft = true;
             drawnScreen = engine.ActiveScreenName;
-            screenChanged = true;
         }
         if (!firstDrawn) { firstDrawn = true; startup.Mark("first frame drawn"); }
         engine.Dirty = false;
@@ -215,16 +216,16 @@ public sealed unsafe partial class DesktopHost
     }
 
     private string? drawnScreen;
-    private bool screenChanged;
+    private bool screenLeft;
 
     // What only drawing needs while the screen stands still: the frame's own pixels (the renderer presenter's),
-    // the rasters of the screen gone by, and what the window's image shows of the rasters themselves.
+    // the rasters of a screen left for good, and what the window's image shows of the rasters themselves.
     private void LetGoAtRest()
     {
         gameWindow.ReleaseFrame();
         if (sceneRenderer == null) return;
-        if (screenChanged) sceneRenderer.Pictures.DropUnshown();
-        screenChanged = false;
+        if (screenLeft) sceneRenderer.Pictures.DropUnshown();
+        screenLeft = false;
         gameWindow.WithShownFrame(sceneRenderer.LetWindowHold);
     }
 
