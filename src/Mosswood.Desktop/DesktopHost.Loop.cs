@@ -28,7 +28,7 @@ public sealed unsafe partial class DesktopHost
 
     private void Loop()
     {
-        tidy = new MemoryTidy(log, verbose: options.Tour || options.LogMemory, gameWindow.ReleaseFrame,
+        tidy = new MemoryTidy(log, verbose: options.Tour || options.LogMemory, LetGoAtRest,
             options.LogMemory ? () => $"{sceneRenderer?.Stats}, {engine.AllObjects().Count()} objects" : null);
         if (options.Tour) tour = new HostTour(log);
         gate = new FrameGate(SDL_GetTicksNS()) { Focused = focused, Minimized = minimized };
@@ -280,13 +280,33 @@ public sealed unsafe partial class DesktopHost
     private void Draw()
     {
         EnsureRenderer();
-        if (!gameWindow.Present((canvas, w, h) => sceneRenderer!.Render(engine, canvas, w, h))) return;
+        if (!gameWindow.Present((canvas, w, h, last) => sceneRenderer!.RenderWindow(engine, canvas, w, h, last))) return;
+        if (engine.ActiveScreenName != drawnScreen)
+        {
+            // The splash, the title and the opening are not seen again once left.
+            if (drawnScreen != null && !GameFacade.ComesBackTo(drawnScreen)) screenLeft = true;
+            drawnScreen = engine.ActiveScreenName;
+        }
         if (!firstDrawn) { firstDrawn = true; startup.Mark("first frame drawn"); }
         engine.Dirty = false;
         // Too small a window for its text is said once, with fullscreen offered.
         SmallWindowNotice.Check(engine, gameWindow.FrameSize.W / Engine.CanvasWidth, TextFit.MinReadableSize);
         UpdateCursor();
         WriteLayoutReport();
+    }
+
+    private string? drawnScreen;
+    private bool screenLeft;
+
+    // What only drawing needs while the screen stands still: the frame's own pixels (the renderer presenter's),
+    // the rasters of a screen left for good, and what the window's image shows of the rasters themselves.
+    private void LetGoAtRest()
+    {
+        gameWindow.ReleaseFrame();
+        if (sceneRenderer == null) return;
+        if (screenLeft) sceneRenderer.Pictures.DropUnshown();
+        screenLeft = false;
+        gameWindow.WithShownFrame(sceneRenderer.LetWindowHold);
     }
 
     private void WriteLayoutReport()

@@ -14,6 +14,10 @@ public static class GameFacade
     /// <summary>The screen the game is played on.</summary>
     public const string GameScreen = "GameScene";
 
+    /// <summary>Whether the player comes back to a screen once left (the game from the hints, the hints again),
+    /// so its pictures are worth keeping after it is gone.</summary>
+    public static bool ComesBackTo(string screen) => screen is GameScreen or "HintScene";
+
     /// <summary>The tag of every close button (item views, close-ups, the advert): what Esc taps.</summary>
     public const string CloseTag = "close";
 

@@ -103,7 +103,7 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
 
     /// <summary>Draws one frame with <paramref name="render"/> at the letterboxed area's pixel size and shows it;
     /// false when the frame could not be made.</summary>
-    public bool Present(Action<SKCanvas, int, int> render)
+    public bool Present(FrameDraw render)
     {
         if (presenter == null || !presenter.Present(render)) return false;
         Changed = false;
@@ -112,6 +112,9 @@ internal sealed unsafe class GameWindow : IFullscreenWindow, IDisposable
 
     /// <summary>Lets the frame's pixels go while the screen stands still; the next frame makes them anew.</summary>
     public void ReleaseFrame() => presenter?.ReleaseFrame();
+
+    /// <summary>Runs <paramref name="use"/> on the frame on screen, when the window's own image keeps it untouched.</summary>
+    public void WithShownFrame(Action<SKPixmap> use) => presenter?.WithShownFrame(use);
 
     private CanvasFit Fit => presenter?.Fit ?? new CanvasFit(1, 0, 0, 1);
 

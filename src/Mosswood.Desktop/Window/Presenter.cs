@@ -13,9 +13,12 @@ internal unsafe interface IPresenter : IDisposable
     /// <summary>For the log: how frames reach the window.</summary>
     string How { get; }
 
-    /// <summary>Draws one frame with <c>render</c> (canvas, pixel width, pixel height) and shows it; false when the
-    /// frame could not be made (logged).</summary>
-    bool Present(Action<SKCanvas, int, int> render);
+    /// <summary>Draws one frame with <c>render</c> and shows it; false when the frame could not be made (logged).</summary>
+    bool Present(FrameDraw render);
+
+    /// <summary>Runs <paramref name="use"/> on the pixels of the frame on screen when the presenter keeps them
+    /// and nothing has touched them since it was shown (the window's own image); otherwise does nothing.</summary>
+    void WithShownFrame(Action<SKPixmap> use);
 
     /// <summary>The letterboxed canvas in the window now.</summary>
     CanvasFit Fit { get; }
@@ -23,6 +26,10 @@ internal unsafe interface IPresenter : IDisposable
     /// <summary>Lets go what only drawing needs while the screen stands still; the next frame makes it anew.</summary>
     void ReleaseFrame();
 }
+
+/// <summary>Draws a frame: the canvas, its pixel width and height, and the pixels under it when they still show the
+/// last frame drawn there (null when they were made anew, or the presenter does not keep them).</summary>
+internal delegate void FrameDraw(SKCanvas canvas, int pixelWidth, int pixelHeight, SKPixmap? lastFrame);
 
 /// <summary>
 /// Where the 1280×720 logical canvas lies in a window: its scale and offsets in the window's pixels, and the

@@ -63,7 +63,7 @@ internal sealed unsafe class RendererPresenter : IPresenter
         }
     }
 
-    public bool Present(Action<SKCanvas, int, int> render)
+    public bool Present(FrameDraw render)
     {
         var rect = PresentationRect();
         var w = Math.Max(1, (int)MathF.Round(rect.w));
@@ -89,7 +89,7 @@ internal sealed unsafe class RendererPresenter : IPresenter
             frame = new SKBitmap(CanvasFit.FrameInfo(w, h));
         }
         using (var surface = SKSurface.Create(frame.Info, frame.GetPixels(), frame.RowBytes))
-            if (surface != null) render(surface.Canvas, w, h);
+            if (surface != null) render(surface.Canvas, w, h, null);
         if (!SDL_UpdateTexture(texture, null, frame.GetPixels(), frame.RowBytes))
         {
             log.Error($"Cannot draw the frame: {SDL_GetError()}");
@@ -101,6 +101,9 @@ internal sealed unsafe class RendererPresenter : IPresenter
         SDL_RenderPresent(renderer);
         return true;
     }
+
+    // The frame's own pixels are let go at rest instead.
+    public void WithShownFrame(Action<SKPixmap> use) { }
 
     public void ReleaseFrame()
     {

@@ -52,25 +52,51 @@ internal sealed unsafe class WindowImagePresenter : IPresenter
         }
     }
 
-    public bool Present(Action<SKCanvas, int, int> render)
+    // The image the last frame was drawn into and shown from, while nothing else has drawn into it: SDL makes
+    // it anew after the window's size changes (and may then hand out the same addresses).
+    private (nint Surface, nint Pixels, int W, int H, int Pitch)? shown;
+
+    private static (nint, nint, int, int, int) Identity(SDL_Surface* s) => ((nint)s, (nint)s->pixels, s->w, s->h, s->pitch);
+
+    public bool Present(FrameDraw render)
     {
-        // Made anew by SDL after the window's size changes.
         var surface = SDL_GetWindowSurface(window);
         if (surface == null || !SDL_LockSurface(surface))
         {
+            shown = null;
             log.Error($"Cannot draw the frame: {SDL_GetError()}");
             return false;
         }
+        var held = shown == Identity(surface);
+        shown = null;
         try
         {
             // The window's image is B,G,R,X in memory on little-endian machines: Skia's BGRA, the X left unseen.
-            using var sk = SKSurface.Create(CanvasFit.FrameInfo(surface->w, surface->h), surface->pixels, surface->pitch);
-            if (sk != null) render(sk.Canvas, surface->w, surface->h);
+            var info = CanvasFit.FrameInfo(surface->w, surface->h);
+            using var last = held ? new SKPixmap(info, (nint)surface->pixels, surface->pitch) : null;
+            using var sk = SKSurface.Create(info, surface->pixels, surface->pitch);
+            if (sk != null) render(sk.Canvas, surface->w, surface->h, last);
         }
         finally { SDL_UnlockSurface(surface); }
-        if (SDL_UpdateWindowSurface(window)) return true;
+        if (SDL_UpdateWindowSurface(window))
+        {
+            shown = Identity(surface);
+            return true;
+        }
         log.Error($"Cannot show the frame: {SDL_GetError()}");
         return false;
+    }
+
+    public void WithShownFrame(Action<SKPixmap> use)
+    {
+        var surface = SDL_GetWindowSurface(window);
+        if (surface == null || shown != Identity(surface) || !SDL_LockSurface(surface)) return;
+        try
+        {
+            using var frame = new SKPixmap(CanvasFit.FrameInfo(surface->w, surface->h), (nint)surface->pixels, surface->pitch);
+            use(frame);
+        }
+        finally { SDL_UnlockSurface(surface); }
     }
 
     // The frame is the window's own image: there is nothing of the game's to let go.

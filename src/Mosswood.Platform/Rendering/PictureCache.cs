@@ -8,7 +8,7 @@ namespace Mosswood.Platform.Rendering;
 /// still screen or a stage seen before costs a bitmap copy; PNGs are decoded once. Rasters are kept within a
 /// memory budget, least recently drawn first out. A missing or broken file is logged once and draws nothing.
 /// </summary>
-public sealed class PictureCache : IDisposable
+public sealed partial class PictureCache : IDisposable
 {
     private sealed class Source : IDisposable
     {
@@ -24,8 +24,8 @@ public sealed class PictureCache : IDisposable
     }
 
     private readonly Dictionary<string, Source?> sources = new(StringComparer.Ordinal);
-    private readonly Dictionary<(string Path, int W, int H), LinkedListNode<(string Path, int W, int H, SKImage Image)>> rasters = new();
-    private readonly LinkedList<(string Path, int W, int H, SKImage Image)> recent = new();
+    private readonly Dictionary<(string Path, int W, int H), LinkedListNode<Raster>> rasters = new();
+    private readonly LinkedList<Raster> recent = new();
     private readonly ILogSink? log;
     private long rasterBytes;
 
@@ -123,12 +123,18 @@ public sealed class PictureCache : IDisposable
         {
             recent.Remove(node);
             recent.AddFirst(node);
-            return node.Value.Image;
+            if (node.Value.Image is { } kept) return kept;
+            // Drawn elsewhere than into the window's image that holds part of it: made anew, whole.
+            var again = Rasterise(s, pixelWidth, pixelHeight);
+            if (again == null) { Drop(node); return null; }
+            rasterBytes += node.Value.Whole(again);
+            Trim();
+            return again;
         }
         var image = InFlight?.Invoke(picture.Path, pixelWidth, pixelHeight) ?? Rasterise(s, pixelWidth, pixelHeight);
         if (image == null) return null;
         rasterBytes += (long)pixelWidth * pixelHeight * 4;
-        rasters[key] = recent.AddFirst((picture.Path, pixelWidth, pixelHeight, image));
+        rasters[key] = recent.AddFirst(new Raster(picture.Path, pixelWidth, pixelHeight, image));
         Trim();
         return image;
     }
@@ -153,19 +159,7 @@ public sealed class PictureCache : IDisposable
         if (Get(content, picture.Path) is not { Vector: not null } s) return false;
         // Room is made from the rasters of screens gone by, least recently drawn first, never from the screen
         // shown or what was made ahead for it.
-        for (var n = recent.Last; n != null && rasterBytes + bytes > BudgetBytes;)
-        {
-            var before = n.Previous;
-            var k = (n.Value.Path, n.Value.W, n.Value.H);
-            if (!shown.Contains(k) && !madeAhead.Contains(k))
-            {
-                recent.Remove(n);
-                rasters.Remove(k);
-                rasterBytes -= (long)n.Value.W * n.Value.H * 4;
-                n.Value.Image.Dispose();
-            }
-            n = before;
-        }
+        FreeGoneBy(bytes);
         if (rasterBytes + bytes > BudgetBytes) return false;
         var image = Rasterise(s, pixelWidth, pixelHeight);
         if (image == null) return false;
@@ -173,7 +167,7 @@ public sealed class PictureCache : IDisposable
         RasterisedAhead++;
         var key = (picture.Path, pixelWidth, pixelHeight);
         madeAhead.Add(key);
-        rasters[key] = recent.AddLast((picture.Path, pixelWidth, pixelHeight, image));
+        rasters[key] = recent.AddLast(new Raster(picture.Path, pixelWidth, pixelHeight, image));
         return true;
     }
 
@@ -256,12 +250,12 @@ public sealed class PictureCache : IDisposable
         rasterBytes += bytes;
         RasterisedAhead++;
         madeAhead.Add(key);
-        rasters[key] = recent.AddLast((path, pixelWidth, pixelHeight, image));
+        rasters[key] = recent.AddLast(new Raster(path, pixelWidth, pixelHeight, image));
         return true;
     }
 
     /// <summary>What the rasters the last frame drew take.</summary>
-    public long ShownBytes => shown.Sum(k => rasters.ContainsKey(k) ? (long)k.W * k.H * 4 : 0);
+    public long ShownBytes => shown.Sum(k => rasters.TryGetValue(k, out var n) ? n.Value.Bytes : 0);
 
     /// <summary>The screen shows this raster now, though nothing drew it (it lies under a cover): it is not pushed out.</summary>
     public void MarkShown(string path, int pixelWidth, int pixelHeight)
@@ -280,14 +274,7 @@ public sealed class PictureCache : IDisposable
         for (var n = recent.Last; n != null && rasterBytes + bytes > BudgetBytes;)
         {
             var before = n.Previous;
-            var k = (n.Value.Path, n.Value.W, n.Value.H);
-            if (!shown.Contains(k) && !madeAhead.Contains(k))
-            {
-                recent.Remove(n);
-                rasters.Remove(k);
-                rasterBytes -= (long)n.Value.W * n.Value.H * 4;
-                n.Value.Image.Dispose();
-            }
+            if (!shown.Contains(n.Value.Key) && !madeAhead.Contains(n.Value.Key)) Drop(n);
             n = before;
         }
     }
@@ -295,13 +282,26 @@ public sealed class PictureCache : IDisposable
     private void Trim()
     {
         // Keep at least the raster just made, however large.
-        while (rasterBytes > BudgetBytes && recent.Count > 1)
+        while (rasterBytes > BudgetBytes && recent.Count > 1) Drop(recent.Last!);
+    }
+
+    private void Drop(LinkedListNode<Raster> node)
+    {
+        recent.Remove(node);
+        rasters.Remove(node.Value.Key);
+        rasterBytes -= node.Value.Bytes;
+        node.Value.Dispose();
+    }
+
+    /// <summary>Lets go the rasters of screens gone by: every one the last frame did not draw and none was made
+    /// or kept ahead for.</summary>
+    public void DropUnshown()
+    {
+        for (var n = recent.Last; n != null;)
         {
-            var last = recent.Last!;
-            recent.RemoveLast();
-            rasters.Remove((last.Value.Path, last.Value.W, last.Value.H));
-            rasterBytes -= (long)last.Value.W * last.Value.H * 4;
-            last.Value.Image.Dispose();
+            var before = n.Previous;
+            if (!shown.Contains(n.Value.Key) && !madeAhead.Contains(n.Value.Key)) Drop(n);
+            n = before;
         }
     }
 
@@ -311,7 +311,7 @@ public sealed class PictureCache : IDisposable
         RasterEpoch++;
         shown.Clear();
         madeAhead.Clear();
-        foreach (var r in recent) r.Image.Dispose();
+        foreach (var r in recent) r.Dispose();
         recent.Clear();
         rasters.Clear();
         rasterBytes = 0;

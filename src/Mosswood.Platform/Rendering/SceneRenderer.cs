@@ -42,7 +42,7 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>What the renderer holds, for the memory log.</summary>
     public string Stats =>
-        $"pictures {Pictures.SourceCount} parsed ({Pictures.SourceBytes / 1048576.0:F1} MB), {Pictures.RasterCount} rasters ({Pictures.RasterBytes / 1048576.0:F1} MB), " +
+        $"pictures {Pictures.SourceCount} parsed ({Pictures.SourceBytes / 1048576.0:F1} MB), {Pictures.RasterCount} rasters ({Pictures.RasterBytes / 1048576.0:F1} MB, {Pictures.HeldCount} held in part by the window), " +
         Text.Stats;
 
     /// <summary>Logical canvas pixels per target pixel, and where the canvas lies in the target.</summary>
@@ -51,6 +51,29 @@ public sealed class SceneRenderer : IDisposable
         var scale = Math.Min(pixelWidth / Engine.CanvasWidth, pixelHeight / Engine.CanvasHeight);
         return (scale, (pixelWidth - Engine.CanvasWidth * scale) / 2, (pixelHeight - Engine.CanvasHeight * scale) / 2);
     }
+
+    /// <summary>
+    /// Draws the whole frame into the window's own image. <paramref name="lastFrame"/> is that image's pixels
+    /// when it still shows the last frame drawn into it (null when it was made anew): the rasters it holds part
+    /// of are taken back from it before anything is drawn. What the frame copies whole is noted for
+    /// <see cref="LetWindowHold"/>.
+    /// </summary>
+    public void RenderWindow(Engine engine, SKCanvas canvas, int pixelWidth, int pixelHeight, SKPixmap? lastFrame)
+    {
+        Pictures.TakeBack(lastFrame);
+        placed.Clear();
+        notingPlaced = true;
+        try { Render(engine, canvas, pixelWidth, pixelHeight); }
+        finally { notingPlaced = false; }
+    }
+
+    /// <summary>Once the screen stands still: lets the window's image, as the last <see cref="RenderWindow"/>
+    /// left it, hold what it shows of the rasters that frame copied.</summary>
+    public void LetWindowHold(SKPixmap frame) => Pictures.LetWindowHold(frame, placed);
+
+    // The rasters the last frame into the window copied whole, and where.
+    private readonly List<(string Path, int W, int H, int X, int Y)> placed = new();
+    private bool notingPlaced;
 
     /// <summary>Draws the whole frame into a target of this many pixels.</summary>
     public void Render(Engine engine, SKCanvas canvas, int pixelWidth, int pixelHeight)
@@ -316,6 +339,7 @@ public sealed class SceneRenderer : IDisposable
             canvas.ResetMatrix();
             canvas.DrawImage(bitmap, device.Left, device.Top, SKSamplingOptions.Default, paint);
             canvas.Restore();
+            if (notingPlaced && filter == null) placed.Add((image.Picture.Path, device.Width, device.Height, device.Left, device.Top));
         }
         else canvas.DrawImage(bitmap, dest, Smooth, paint);
         paint.ColorFilter = null;
