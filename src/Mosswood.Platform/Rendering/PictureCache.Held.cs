@@ -14,10 +14,10 @@ public sealed partial class PictureCache
     /// <summary>The side of the square tiles a raster is let go in.</summary>
     public const int TileSize = 32;
 
-    // Rasters smaller than this are kept whole: taking one back costs the first frame after rest the time to
-    // fault in and copy its pages (2 ms for a 1280×720 screen's, where a warm frame takes 1.5; 16 ms at
-    // 3840×2160), worth it only where a background is large beside what the rest of the game holds.
-    public long LeastHeldBytes { get; set; } = 6L * 1024 * 1024;
+    // Rasters smaller than this (a thing, a button) are kept whole: taking one back costs the first frame after
+    // rest the time to fault in and copy its pages, for little. A background is worth it: 2 ms for a 1280×720
+    // screen's (where a warm frame takes 1.5), 16 ms at 3840×2160.
+    public long LeastHeldBytes { get; set; } = 2L * 1024 * 1024;
 
     private sealed class Raster : IDisposable
     {
