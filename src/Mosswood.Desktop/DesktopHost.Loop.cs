@@ -67,6 +67,7 @@ public sealed unsafe partial class DesktopHost
                     var drawStart = SDL_GetTicksNS();
                     SafeDraw();
                     tidy.OnDrawn(now);
+                    letGoSinceDrawn = false;
                     NoteShownPlace(now);
                     if (inputReadNs is { } read && options.LogPresents)
                         log.Log($"Input on screen {(SDL_GetTicksNS() - read) / 1e6:F1} ms after it was read ({engine.ActiveScreenName} {GameFacade.Look(engine).Stage}); " +
@@ -100,6 +101,13 @@ public sealed unsafe partial class DesktopHost
                 tidy.OnFrame(now);
                 if (platform.QuitRequested) break;
                 gate.AfterFrame(engine, HostKeepsTime(now));
+                // Once the frames stop, what only drawing needs goes at once; the tidy's collection waits for a
+                // quiet second.
+                if (gate.Asleep && !letGoSinceDrawn)
+                {
+                    letGoSinceDrawn = true;
+                    LetGoAtRest();
+                }
             }
             else if (gate.Resting || gate.Asleep)
             {
@@ -297,6 +305,7 @@ public sealed unsafe partial class DesktopHost
 
     private string? drawnScreen;
     private bool screenLeft;
+    private bool letGoSinceDrawn;
 
     // What only drawing needs while the screen stands still: the frame's own pixels (the renderer presenter's),
     // the rasters of a screen left for good, and what the window's image shows of the rasters themselves.

@@ -131,6 +131,8 @@ public sealed partial class PictureCache : IDisposable
             Trim();
             return again;
         }
+        // Room first, from screens gone by: the new raster's pixels and the old ones never both count at once.
+        FreeGoneBy((long)pixelWidth * pixelHeight * 4);
         var image = InFlight?.Invoke(picture.Path, pixelWidth, pixelHeight) ?? Rasterise(s, pixelWidth, pixelHeight);
         if (image == null) return null;
         rasterBytes += (long)pixelWidth * pixelHeight * 4;
