@@ -105,7 +105,8 @@ public sealed unsafe partial class DesktopHost
     {
         try
         {
-            audio = new SdlAudio(content, log);
+            // Each effect is decoded when first played: 0.9 MB the title does not need.
+            audio = new SdlAudio(content, log, SdlAudio.ClipDecoding.WhenPlayed);
             platform = new DesktopPlatform(language, log);
             store = dataDir == null ? new UnsavedStore()
                 : new FileKeyValueStore(SaveFileFor(options, dataDir, log), log, holdsGame: Mosswood.Game.GameFacade.HoldsSavedGame);

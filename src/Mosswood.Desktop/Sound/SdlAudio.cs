@@ -69,14 +69,19 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
     private bool hostPaused, asleep, closed, reopenFailed;
     private ulong? silentSinceNs;
 
-    /// <summary>Decodes the clips; the device opens later (<see cref="OpenDevice"/>), so start-up need not wait for it.</summary>
-    public SdlAudio(ContentStore content, ILogSink log)
+    /// <summary>Decodes the clips (<see cref="ClipDecoding.Ahead"/>: all of them now, so their problems are
+    /// said at once; otherwise each when first played: a title standing still holds none of them); the device
+    /// opens later (<see cref="OpenDevice"/>), so start-up need not wait for it.</summary>
+    public SdlAudio(ContentStore content, ILogSink log, ClipDecoding decoding = ClipDecoding.Ahead)
     {
         this.content = content;
         this.log = log;
         feedHandle = GCHandle.Alloc(feed);
-        DecodeAll();
+        if (decoding == ClipDecoding.Ahead) DecodeAll();
     }
+
+    /// <summary>When the short clips are decoded.</summary>
+    public enum ClipDecoding { Ahead, WhenPlayed }
 
     public SdlAudio(ContentStore content, ILogSink log, bool audioSubsystemReady) : this(content, log) => OpenDevice(audioSubsystemReady);
 
@@ -96,7 +101,7 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
         if (!SDL_GetAudioDeviceFormat(device, &want, &frames)) want = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = 48000 };
         deviceSpec = want;
         Available = true;
-        log.Log($"Sound: {SDL_GetCurrentAudioDriver()} at {deviceSpec.freq} Hz, {clips.Count(c => c.Value != null)} clips.");
+        log.Log($"Sound: {SDL_GetCurrentAudioDriver()} at {deviceSpec.freq} Hz, {clips.Count(c => c.Value != null)} clips decoded.");
         if (playing) Play();
         Volume = volume;
         ApplyPause();
