@@ -36,6 +36,31 @@ public class PicturesAheadTests
     }
 
     [Fact]
+    public void A_picture_growing_frame_by_frame_keeps_only_its_latest_size_and_a_size_at_rest_stays()
+    {
+        var content = new ContentStore(HeadlessHost.FindContentRoot());
+        var dust = new Picture("pictures/title/logo");
+        var button = new Picture("pictures/title/sign");
+        using var cache = new PictureCache();
+        void Frame(params (Picture P, int Size)[] drawn)
+        {
+            cache.BeginFrame();
+            foreach (var (p, size) in drawn) Assert.NotNull(cache.Image(content, p, size, size));
+        }
+        // The button rests for a while, then is pressed (drawn a little smaller) and let go.
+        Frame((button, 100));
+        Frame((button, 100));
+        for (var size = 40; size < 60; size++) Frame((dust, size), (button, size == 50 ? 97 : 100));
+        Assert.True(cache.HasRaster(dust.Path, 59, 59));
+        Assert.Equal(1, Enumerable.Range(40, 20).Count(s => cache.HasRaster(dust.Path, s, s)));
+        Assert.True(cache.HasRaster(button.Path, 100, 100) && cache.HasRaster(button.Path, 97, 97));
+        // The same picture drawn at two sizes in one frame (the bar and a close-up) keeps both.
+        Frame((dust, 30), (dust, 90));
+        Frame((dust, 30), (dust, 90));
+        Assert.True(cache.HasRaster(dust.Path, 30, 30) && cache.HasRaster(dust.Path, 90, 90));
+    }
+
+    [Fact]
     public void A_broken_picture_is_logged_once_whoever_parses_it()
     {
         var root = Path.Combine(Path.GetTempPath(), "mosswood-ahead-" + Guid.NewGuid().ToString("N"), "content");

@@ -31,11 +31,42 @@ public sealed partial class PictureCache : IDisposable
 
     // The rasters the last frame drew, and those made ahead since: what a raster made ahead may not push out.
     private readonly HashSet<(string Path, int W, int H)> shown = new();
+    private readonly HashSet<(string Path, int W, int H)> shownBefore = new();
+    // The rasters made while drawing this frame, and the last.
+    private readonly HashSet<(string Path, int W, int H)> made = new();
+    private readonly HashSet<(string Path, int W, int H)> madeBefore = new();
     private readonly HashSet<(string Path, int W, int H)> madeAhead = new();
     private bool frameBegun;
 
     /// <summary>A frame starts drawing: what it draws is what the screen shows now.</summary>
     public void BeginFrame() => frameBegun = true;
+
+    private void NewFrameSets()
+    {
+        frameBegun = false;
+        shownBefore.Clear();
+        shownBefore.UnionWith(shown);
+        shown.Clear();
+        madeBefore.Clear();
+        madeBefore.UnionWith(made);
+        made.Clear();
+        madeAhead.Clear();
+    }
+
+    // A picture whose size changes from frame to frame (a cloud of dust growing) is rasterised anew at each size,
+    // exactly as before, but only its latest size is kept: a size the last frame made and drew and this one does
+    // not draw is let go, so an animation does not fill the budget with sizes never drawn again. A size kept for
+    // longer (a button's at rest, while it is drawn pressed) stays.
+    private void DropSizeGoneBy(string path, int w, int h)
+    {
+        for (var n = recent.First; n != null;)
+        {
+            var next = n.Next;
+            var k = n.Value.Key;
+            if (k.Path == path && (k.W, k.H) != (w, h) && madeBefore.Contains(k) && shownBefore.Contains(k) && !shown.Contains(k) && !madeAhead.Contains(k)) Drop(n);
+            n = next;
+        }
+    }
 
     // Pictures a worker parses ahead of their first use; each is parsed once, by whichever thread asks first.
     private readonly Dictionary<string, Lazy<Source?>> ahead = new(StringComparer.Ordinal);
@@ -112,12 +143,7 @@ public sealed partial class PictureCache : IDisposable
         pixelWidth = Math.Min(pixelWidth, 4096);
         pixelHeight = Math.Min(pixelHeight, 4096);
         var key = (picture.Path, pixelWidth, pixelHeight);
-        if (frameBegun)
-        {
-            frameBegun = false;
-            shown.Clear();
-            madeAhead.Clear();
-        }
+        if (frameBegun) NewFrameSets();
         shown.Add(key);
         if (rasters.TryGetValue(key, out var node))
         {
@@ -132,9 +158,11 @@ public sealed partial class PictureCache : IDisposable
             return again;
         }
         // Room first, from screens gone by: the new raster's pixels and the old ones never both count at once.
+        DropSizeGoneBy(picture.Path, pixelWidth, pixelHeight);
         FreeGoneBy((long)pixelWidth * pixelHeight * 4);
         var image = InFlight?.Invoke(picture.Path, pixelWidth, pixelHeight) ?? Rasterise(s, pixelWidth, pixelHeight);
         if (image == null) return null;
+        made.Add(key);
         rasterBytes += (long)pixelWidth * pixelHeight * 4;
         rasters[key] = recent.AddFirst(new Raster(picture.Path, pixelWidth, pixelHeight, image));
         Trim();
@@ -262,12 +290,7 @@ public sealed partial class PictureCache : IDisposable
     /// <summary>The screen shows this raster now, though nothing drew it (it lies under a cover): it is not pushed out.</summary>
     public void MarkShown(string path, int pixelWidth, int pixelHeight)
     {
-        if (frameBegun)
-        {
-            frameBegun = false;
-            shown.Clear();
-            madeAhead.Clear();
-        }
+        if (frameBegun) NewFrameSets();
         shown.Add((path, Math.Min(pixelWidth, 4096), Math.Min(pixelHeight, 4096)));
     }
 
@@ -312,6 +335,9 @@ public sealed partial class PictureCache : IDisposable
     {
         RasterEpoch++;
         shown.Clear();
+        shownBefore.Clear();
+        made.Clear();
+        madeBefore.Clear();
         madeAhead.Clear();
         foreach (var r in recent) r.Dispose();
         recent.Clear();
