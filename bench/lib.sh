@@ -21,11 +21,18 @@ trap bench_cleanup EXIT
 
 # The player build as tools/release.sh makes it, and the bare window compiled the same way (Native AOT), so
 # that their ratio compares the game's own work and not two ways of compiling.
+# Two scripts started together would publish into the same folders at once: one waits for the other.
 build_all() {
+  mkdir -p "$ROOT/artifacts/bench"
+  exec 9>"$ROOT/artifacts/bench/.build-lock"
+  flock 9
   if [ -z "${MOSSWOOD_PLAYER:-}" ]; then
-    dotnet publish "$ROOT/src/Mosswood.Desktop" -c Release -r linux-x64 -o "$ROOT/artifacts/bench/player" -nologo -v q >/dev/null
+    dotnet publish "$ROOT/src/Mosswood.Desktop" -c Release -r linux-x64 -o "$ROOT/artifacts/bench/player" -nologo -v q >"$WORK/build.log" ||
+      { echo "bench: the player build failed:" >&2; cat "$WORK/build.log" >&2; exit 1; }
   fi
-  dotnet publish "$ROOT/bench/MinimalWindow" -c Release -r linux-x64 -p:PublishAot=true -o "$ROOT/artifacts/bench/floor" -nologo -v q >/dev/null
+  dotnet publish "$ROOT/bench/MinimalWindow" -c Release -r linux-x64 -p:PublishAot=true -o "$ROOT/artifacts/bench/floor" -nologo -v q >"$WORK/build.log" ||
+    { echo "bench: the bare window's build failed:" >&2; cat "$WORK/build.log" >&2; exit 1; }
+  flock -u 9
 }
 
 start_display() {

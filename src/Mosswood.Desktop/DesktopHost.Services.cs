@@ -105,7 +105,7 @@ public sealed unsafe partial class DesktopHost
     {
         try
         {
-            // Each effect is decoded when first played: 0.9 MB the title does not need.
+            // Each effect is checked now and kept only once played: 0.9 MB the title does not need.
             audio = new SdlAudio(content, log, SdlAudio.ClipDecoding.WhenPlayed);
             platform = new DesktopPlatform(language, log);
             store = dataDir == null ? new UnsavedStore()

@@ -69,15 +69,15 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
     private bool hostPaused, asleep, closed, reopenFailed;
     private ulong? silentSinceNs;
 
-    /// <summary>Decodes the clips (<see cref="ClipDecoding.Ahead"/>: all of them now, so their problems are
-    /// said at once; otherwise each when first played: a title standing still holds none of them); the device
-    /// opens later (<see cref="OpenDevice"/>), so start-up need not wait for it.</summary>
+    /// <summary>Decodes the clips, all of them now so that their problems are said at once, and keeps them
+    /// (<see cref="ClipDecoding.Ahead"/>) or decodes each again when first played (a title standing still then
+    /// holds none of them); the device opens later (<see cref="OpenDevice"/>), so start-up need not wait for it.</summary>
     public SdlAudio(ContentStore content, ILogSink log, ClipDecoding decoding = ClipDecoding.Ahead)
     {
         this.content = content;
         this.log = log;
         feedHandle = GCHandle.Alloc(feed);
-        if (decoding == ClipDecoding.Ahead) DecodeAll();
+        DecodeAll(keep: decoding == ClipDecoding.Ahead);
     }
 
     /// <summary>When the short clips are decoded.</summary>
@@ -113,7 +113,8 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
     public IMusicChannel Music => this;
     public IEffectChannel Effects => this;
 
-    private void DecodeAll()
+    // Every short clip is decoded now, so its problems are said at start; kept, or decoded again when first played.
+    private void DecodeAll(bool keep)
     {
         var dir = Path.Combine(content.Root, "sounds");
         if (!Directory.Exists(dir)) { log.Error($"The sounds folder {dir} is missing; the game plays without sound."); return; }
@@ -121,7 +122,9 @@ public sealed unsafe class SdlAudio : IAudioOutput, IMusicChannel, IEffectChanne
         {
             // The music waits until it is first played: megabytes a silent title does not need.
             if (new FileInfo(f).Length > LongClipBytes) continue;
-            Decode("sounds/" + Path.GetFileNameWithoutExtension(f));
+            var path = "sounds/" + Path.GetFileNameWithoutExtension(f);
+            // A clip that could not be decoded stays known as such, so it is not tried (and reported) again.
+            if (Decode(path) != null && !keep) clips.Remove(path);
         }
     }
 
