@@ -183,22 +183,9 @@ public sealed partial class PictureCache : IDisposable
     {
         pixelWidth = Math.Min(pixelWidth, 4096);
         pixelHeight = Math.Min(pixelHeight, 4096);
-        if (pixelWidth <= 0 || pixelHeight <= 0 || HasRaster(picture.Path, pixelWidth, pixelHeight)) return false;
-        var bytes = (long)pixelWidth * pixelHeight * 4;
-        if (bytes > BudgetBytes) return false;
-        if (Get(content, picture.Path) is not { Vector: not null } s) return false;
-        // Room is made from the rasters of screens gone by, least recently drawn first, never from the screen
-        // shown or what was made ahead for it.
-        FreeGoneBy(bytes);
-        if (rasterBytes + bytes > BudgetBytes) return false;
-        var image = Rasterise(s, pixelWidth, pixelHeight);
-        if (image == null) return false;
-        rasterBytes += bytes;
-        RasterisedAhead++;
-        var key = (picture.Path, pixelWidth, pixelHeight);
-        madeAhead.Add(key);
-        rasters[key] = recent.AddLast(new Raster(picture.Path, pixelWidth, pixelHeight, image));
-        return true;
+        if (HasRaster(picture.Path, pixelWidth, pixelHeight) || !MakeRoomAhead(pixelWidth, pixelHeight, 0)) return false;
+        if (Get(content, picture.Path) is not { Vector: not null } s || Rasterise(s, pixelWidth, pixelHeight) is not { } image) return false;
+        return InsertAhead(picture.Path, pixelWidth, pixelHeight, image);
     }
 
     /// <summary>A raster a screen may soon need is kept: a raster made ahead does not push it out.</summary>
